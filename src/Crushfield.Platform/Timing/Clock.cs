@@ -1,0 +1,53 @@
+namespace Crushfield.Platform.Timing;
+
+/// <summary>
+/// Game and real time. Game time follows <see cref="TimeScale"/> (1 normal, 0 paused); real time
+/// does not. Frame deltas are clamped so a stall never throws the simulation far ahead.
+/// </summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDeltaTime = 1f / 50f;
+    private float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0 ? MathF.Min(value, 100f) : 0f;
+    }
+
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Scaled frame time, or the fixed step while fixed updates run.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time since start.</summary>
+    public double Time { get; private set; }
+    /// <summary>Unscaled frame time summed since start.</summary>
+    public double UnscaledTime { get; private set; }
+    /// <summary>Real (wall or simulated wall) seconds since start, straight from the backend's clock.</summary>
+    public double RealtimeSinceStartup { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    /// <summary>Game time at the start of the current fixed step.</summary>
+    public double FixedTime { get; internal set; }
+
+    private double _lastReal = double.NaN;
+    private double _startReal;
+
+    /// <summary>Starts a frame at the given real time (seconds on the backend's monotonic clock).</summary>
+    internal void BeginFrame(double realNow)
+    {
+        if (double.IsNaN(_lastReal)) { _lastReal = realNow; _startReal = realNow; }
+        float raw = (float)Math.Max(0, realNow - _lastReal);
+        _lastReal = realNow;
+        UnscaledDeltaTime = MathF.Min(raw, MaximumDeltaTime);
+        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        Time += FrameDeltaTime;
+        UnscaledTime += UnscaledDeltaTime;
+        RealtimeSinceStartup = realNow - _startReal;
+        FrameCount++;
+    }
+}
