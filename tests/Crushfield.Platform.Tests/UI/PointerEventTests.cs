@@ -133,4 +133,38 @@ public class PointerEventTests
         UiTestDriver.Click(host, "Alert");
         Assert.Equal(1, taps);
     }
+
+    private sealed class Pedal : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public bool Pressing;
+        public void OnPointerDown(PointerEventData e) => Pressing = true;
+        public void OnPointerUp(PointerEventData e) => Pressing = false;
+    }
+
+    [Fact]
+    public void Keys_can_hold_an_on_screen_control_through_the_same_handlers()
+    {
+        using var host = new TestHost();
+        Pedal pedal = null!;
+        int pressed = 0;
+        UiNode gas = null!;
+        host.LoadFixture(_ =>
+        {
+            gas = UiBuilder.Canvas("C").Button("Gas", "").Anchor(AnchorPreset.BottomRight);
+            pedal = gas.Object.AddComponent<Pedal>();
+            gas.ButtonComponent!.Pressed.Subscribe(() => pressed++);
+        });
+        host.Step();
+        var ui = host.Engine.GetService<UiModule>()!;
+        Assert.True(ui.PressVirtual(gas.Object, pointerId: 1));
+        Assert.True(pedal.Pressing);
+        // The mouse on another control does not release the key's press.
+        host.Click(new Vector2(10, 10));
+        Assert.True(pedal.Pressing);
+        ui.ReleaseVirtual(1);
+        Assert.False(pedal.Pressing);
+        Assert.Equal(1, pressed);
+        gas.Active(false);
+        Assert.False(ui.PressVirtual(gas.Object));
+    }
 }
