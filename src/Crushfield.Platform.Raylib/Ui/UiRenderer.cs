@@ -156,13 +156,24 @@ public sealed class UiRenderer : IDisposable
         bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
         // Glyphs sit in the middle of the taller line box.
         float glyphOffset = (layout.LineHeight * scale - layout.PixelSize) * 0.5f;
+        if (text.ShadowColor is { } shadow)
+        {
+            var offset = Vector2.TransformNormal(text.ShadowOffset, m);
+            var shadowColor = ToRaylib(shadow with { A = shadow.A * item.Color.A });
+            DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
+        }
+        DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
+    }
+
+    private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
+    {
         foreach (var line in layout.Lines)
         {
             if (line.Text.Length == 0) continue;
-            var start = Vector2.Transform(new Vector2(line.X, line.Top), m);
+            var start = Vector2.Transform(new Vector2(line.X, line.Top), m) + offset;
             if (MathF.Abs(angle) < 0.01f || mirrored)
             {
-                if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X);
+                if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X + offset.X);
                 var pos = new Vector2(MathF.Round(start.X), MathF.Round(start.Y + glyphOffset));
                 RL.DrawTextEx(font, line.Text, pos, layout.PixelSize, spacing, color);
             }

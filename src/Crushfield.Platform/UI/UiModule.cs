@@ -109,6 +109,11 @@ public sealed class UiModule : IEngineModule
     {
         var obj = rt.SceneObject;
         if (!isRoot) rt.Refresh();
+        if (obj.GetComponent<WorldAnchor>() is { Enabled: true } anchor)
+        {
+            if (!anchor.Apply()) return;
+            rt.Refresh();
+        }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is not null)
         {
