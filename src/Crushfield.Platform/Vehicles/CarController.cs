@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Timing;
@@ -74,7 +75,9 @@ public sealed class CarController : Behaviour
     public float MaxEnginePitch { get; set; } = 2f;
     public float MinEngineVolume { get; set; } = 0.5f;
     public float MaxEngineVolume { get; set; } = 1f;
-    /// <summary>Receives the engine sound's pitch and volume every frame (an audio source, for example).</summary>
+    /// <summary>The looping engine sound; its pitch and volume follow the engine every frame.</summary>
+    public AudioSource? EngineAudio { get; set; }
+    /// <summary>Also receives the engine sound's pitch and volume every frame.</summary>
     public Action<float, float>? EngineSoundOutput { get; set; }
 
     // State.
@@ -353,6 +356,11 @@ public sealed class CarController : Behaviour
         EngineVolume = ThrottleInput > 0.05f
             ? MinEngineVolume + (MaxEngineVolume - MinEngineVolume) * ThrottleInput
             : MinEngineVolume * IdleEngineVolume;
+        if (EngineAudio is { } audio && audio.IsAlive)
+        {
+            audio.Pitch = EnginePitch;
+            audio.Volume = EngineVolume;
+        }
         EngineSoundOutput?.Invoke(EnginePitch, EngineVolume);
     }
 
