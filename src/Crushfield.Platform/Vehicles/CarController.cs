@@ -39,11 +39,12 @@ public sealed class CarController : Behaviour
     public float MaxSpeed { get; set; } = 110f;
     /// <summary>Top speed in reverse, km/h.</summary>
     public float MaxReverseSpeed { get; set; } = 35f;
-    /// <summary>Engine torque at the wheels in total, newton-metres.</summary>
-    public float EngineTorque { get; set; } = 6000f;
-    /// <summary>Brake torque per wheel, newton-metres.</summary>
-    public float BrakeTorque { get; set; } = 4000f;
-    public float HandbrakeTorque { get; set; } = 8000f;
+    /// <summary>Pull of the engine at the tyres in total at full throttle, newtons.</summary>
+    public float MotorForce { get; set; } = 9000f;
+    /// <summary>Braking at the tyres in total at full pedal, newtons.</summary>
+    public float BrakeForce { get; set; } = 13000f;
+    /// <summary>Braking of the rear wheels with the handbrake, newtons in total.</summary>
+    public float HandbrakeForce { get; set; } = 9000f;
     /// <summary>Front wheel lock at low speed, degrees.</summary>
     public float MaxSteerAngle { get; set; } = 35f;
     /// <summary>Front wheel lock at <see cref="HighSpeedSteerAngleAtSpeed"/> and above, degrees.</summary>
@@ -187,7 +188,7 @@ public sealed class CarController : Behaviour
         // Torque fades out approaching the top speed.
         float fade = Math.Clamp(1f - along / MathF.Max(0.1f, limit), 0, 1);
         fade = MathF.Min(1, fade * 4f);
-        float total = EngineTorque * ThrottleInput * fade * Direction;
+        float total = MotorForce * ThrottleInput * fade * Direction;
         int driven = DriveType == DriveType.AllWheelDrive ? 4 : 2;
         for (int i = 0; i < 4; i++)
         {
@@ -195,11 +196,11 @@ public sealed class CarController : Behaviour
             if (w is null) continue;
             bool front = i < 2;
             bool isDriven = DriveType == DriveType.AllWheelDrive || (front ? DriveType == DriveType.FrontWheelDrive : DriveType == DriveType.RearWheelDrive);
-            w.MotorTorque = isDriven ? total / driven : 0;
-            float brake = BrakeTorque * BrakeInput;
-            if (!front) brake = MathF.Max(brake, HandbrakeTorque * HandbrakeInput);
-            else if (HandbrakeInput > 0.5f && !CanControl) brake = MathF.Max(brake, HandbrakeTorque * HandbrakeInput);
-            w.BrakeTorque = brake;
+            w.MotorTorque = isDriven ? total / driven * w.Radius : 0;
+            float brake = BrakeForce / 4f * BrakeInput;
+            // Rear wheels carry the handbrake; parked (no control) all four hold.
+            if (!front || !CanControl) brake = MathF.Max(brake, HandbrakeForce / 2f * HandbrakeInput);
+            w.BrakeTorque = brake * w.Radius;
         }
 
         // Engine: a five-speed box by speed bands.
