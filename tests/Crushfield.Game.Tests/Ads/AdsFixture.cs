@@ -85,6 +85,17 @@ internal sealed class AdsFixture : IDisposable
     public bool Logged(string line) => Host.LogSink.Entries.Any(e => e.Message == line);
     public int LoggedCount(string line) => Host.LogSink.Entries.Count(e => e.Message == line);
 
+    /// <summary>Steps frames until work finishing on other threads has come back (bounded by a wall-clock limit).</summary>
+    public void StepUntil(Func<bool> condition, double limitSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < limitSeconds, "timed out waiting for asynchronous work");
+            Host.Step();
+        }
+    }
+
     public void CloseShowing()
     {
         Assert.True(Sdk.Showing!.Close());
