@@ -44,9 +44,7 @@ internal sealed class AdsFixture : IDisposable
             ads.AddComponent(new AdConsentController());
             ads.AddComponent(Manager);
             Facade = new AdsController { _admobManager = Manager, TestMode = testMode, DebugMode = debug };
-            Facade.BlackBackgroundImage = new SceneObject("Black", ads);
-            Facade.BlackBackgroundImage.SetActive(false);
-            Facade._LoadingAdStuff._Timer_Panel = new SceneObject("Timer", ads);
+            AdOverlays.Build(ads, Facade);
             facade?.Invoke(Facade);
             ads.AddComponent(Facade);
             var firebase = new SceneObject("Firebase");

@@ -64,18 +64,28 @@ public sealed class FacadeTests
     public void Loading_countdown_counts_down_in_real_time_while_paused_then_shows()
     {
         using var f = new AdsFixture(holdSdkStart: true);
+        var display = f.Facade._LoadingAdStuff._CountdownDisplay!;
         var shownTexts = new List<string>();
-        f.Facade._LoadingAdStuff._CountdownDisplay.Changed = shownTexts.Add;
+        void Watch(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                if (shownTexts.Count == 0 || shownTexts[^1] != display.Value) shownTexts.Add(display.Value);
+                f.Host.Step();
+            }
+            if (shownTexts[^1] != display.Value) shownTexts.Add(display.Value);
+        }
         int rewards = 0;
 
         f.Facade.ShowRewardedAd_Loading_Admob(() => rewards++);
         Assert.True(f.Facade._LoadingAdStuff._Timer_Panel!.ActiveSelf);
+        Assert.True(f.Facade._LoadingAdStuff._BackGround!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, f.Loads(FullScreenKind.Rewarded));
 
-        f.Host.StepSeconds(4.9f);
+        Watch(4.9f);
         Assert.Null(f.Sdk.Showing);
-        f.Host.StepSeconds(0.2f);
+        Watch(0.2f);
         Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shownTexts);
         Assert.False(f.Facade._LoadingAdStuff._Timer_Panel.ActiveSelf);
         Assert.Equal(FullScreenKind.Rewarded, f.Sdk.Showing?.Kind);
@@ -89,7 +99,7 @@ public sealed class FacadeTests
         f.Facade.ShowInterstitialAd_Loading_Admob();
         f.Host.StepSeconds(1.1f);
         Assert.Equal(FullScreenKind.Interstitial, f.Sdk.Showing?.Kind);
-        Assert.Equal("0", f.Facade._LoadingAdStuff._CountdownDisplay.text);
+        Assert.Equal("0", f.Facade._LoadingAdStuff._CountdownDisplay!.Value);
     }
 
     // The AdMob variants keep a game that was already paused paused; the list variants always resume.
