@@ -1,5 +1,6 @@
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Content;
@@ -23,6 +24,10 @@ public static class PersistentObjects
         if (!DataManager.Instance.IsLive())
         {
             new SceneObject("DataManager").AddComponent<DataManager>();
+        }
+        if (!GameController.Instance.IsLive())
+        {
+            new SceneObject("GameController").AddComponent<GameController>();
         }
     }
 }
