@@ -116,9 +116,11 @@ public sealed class UiRenderer : IDisposable
         var tex = TextureFor(image.Sprite ?? Sprites.White);
         var m = item.LocalToScreen;
         var color = ToRaylib(item.Color);
-        Rlgl.CheckRenderBatchLimit(_mesh.Count);
+        // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
+        // triangle draw would lose its texture whenever the batch switches draw mode.
+        Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 2 < _mesh.Count; i += 3)
         {
@@ -129,7 +131,7 @@ public sealed class UiRenderer : IDisposable
             // raylib culls clockwise triangles; mirrored rects flip the winding, so fix it per triangle.
             float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
             if (cross > 0) { (b, c) = (c, b); (pb, pc) = (pc, pb); }
-            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc);
+            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc); Vertex(c.Uv, pc);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -157,7 +157,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var c = kids[i];
             float crossSize = ControlChildCrossSize
                 ? (ForceExpandCross ? innerCross : Preferred(c, cross, true))
-                : (cross == 0 ? c.Rect.Width : c.Rect.Height);
+                : Preferred(c, cross, false);
             float crossPos = AlignOffset(cross, innerCross - crossSize);
             float mainPos = pos + slotExtra * 0.5f;
             if (main == 0) Place(c, p.Left + mainPos, p.Top + crossPos, sizes[i], crossSize);
