@@ -154,3 +154,30 @@ public class WorldAnchorTests
         Assert.DoesNotContain(ui.BuildDrawList(), i => i.Graphic.SceneObject == bar.Object);
     }
 }
+
+public class ReparentTests
+{
+    [Fact]
+    public void Reparenting_with_world_position_kept_leaves_the_widget_in_place()
+    {
+        using var host = new TestHost(1920, 1080);
+        RectTransform coin = null!;
+        UiNode bar = null!;
+        host.LoadFixture(_ =>
+        {
+            var c = UiBuilder.Canvas("C");
+            coin = c.Image("Coin", Sprites.Coin(32), width: 40, height: 40).Pos(-300, 100).Rect;
+            bar = c.Child("Bar").Anchor(AnchorPreset.TopRight).Pos(-50, -50).Size(400, 80);
+        });
+        host.Step();
+        var before = coin.ScreenCenter;
+        coin.Transform.SetParent(bar.Object.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(before.X, coin.ScreenCenter.X, 2);
+        Assert.Equal(before.Y, coin.ScreenCenter.Y, 2);
+        // And it keeps following its new parent from there on.
+        bar.Rect.AnchoredPosition += new Vector2(-100, 0);
+        host.Step();
+        Assert.Equal(before.X - 100, coin.ScreenCenter.X, 2);
+    }
+}
