@@ -65,7 +65,6 @@ internal static class UiHook
 {
     public static void Attach(Crushfield.Platform.Raylib.RaylibBackend window)
     {
-        // UI: hook Crushfield.Platform.Raylib.Ui.UiRenderer.Draw here once the UI renderer is in.
-        window.UiPass = null;
+        window.UiPass = Crushfield.Platform.Raylib.Ui.UiRenderer.Draw;
     }
 }

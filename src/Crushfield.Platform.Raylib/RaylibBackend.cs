@@ -65,8 +65,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
     public List<Action<Engine>> Overlays { get; } = new();
 
-    /// <summary>Draws the UI canvases (the UI renderer by default); null draws no UI.</summary>
-    public Action<Engine>? UiPass { get; set; } = Ui.UiRenderer.Draw;
+    /// <summary>Draws the UI canvases. Set by the UI renderer's owner; null draws no UI.</summary>
+    public Action<Engine>? UiPass { get; set; }
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
     public int Triangles => _scene?.Triangles ?? 0;
