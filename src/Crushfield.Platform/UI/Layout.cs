@@ -47,7 +47,6 @@ public abstract class LayoutGroup : Component
     /// <summary>Places a child by its top-left corner, measured from the group's top-left (y down).</summary>
     protected void Place(RectTransform child, float x, float y, float w, float h)
     {
-        var r = RectTransform.Of(SceneObject).Rect;
         var top = new Vector2(0, 1);
         if (child.AnchorMin != top) child.AnchorMin = top;
         if (child.AnchorMax != top) child.AnchorMax = top;
@@ -56,7 +55,6 @@ public abstract class LayoutGroup : Component
         var p = child.Pivot;
         var pos = new Vector2(x + p.X * w, -(y + (1 - p.Y) * h));
         if (child.AnchoredPosition != pos) child.AnchoredPosition = pos;
-        _ = r;
     }
 
     internal static float Preferred(RectTransform rt, int axis, bool controlled)

@@ -74,6 +74,25 @@ public sealed class UiModule : IEngineModule
         old?.DeactivateInputField();
     }
 
+    /// <summary>Tab: moves the keyboard to the next (or previous) input field on the same canvas, in screen order.</summary>
+    internal void FocusNext(InputField from, bool backwards)
+    {
+        var canvas = from.RectTransform.Canvas;
+        if (canvas is null) return;
+        var fields = canvas.SceneObject.GetComponentsInChildren<InputField>().Where(f => f.IsInteractable()).ToList();
+        if (fields.Count < 2) return;
+        // Top to bottom, then left to right.
+        fields.Sort((a, b) =>
+        {
+            var pa = a.RectTransform.ScreenRect; var pb = b.RectTransform.ScreenRect;
+            int rows = MathF.Abs(pa.Y - pb.Y) > 1 ? pa.Y.CompareTo(pb.Y) : 0;
+            return rows != 0 ? rows : pa.X.CompareTo(pb.X);
+        });
+        int i = fields.IndexOf(from);
+        var next = fields[((i + (backwards ? -1 : 1)) % fields.Count + fields.Count) % fields.Count];
+        next.ActivateInputField();
+    }
+
     internal void Unfocus(InputField field) { if (ReferenceEquals(_focused, field)) _focused = null; }
 
     private List<Canvas> SortedCanvases()

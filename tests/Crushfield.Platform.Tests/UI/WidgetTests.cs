@@ -123,6 +123,30 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Tab_moves_the_keyboard_to_the_next_field_and_ends_the_first_edit()
+    {
+        using var host = new TestHost();
+        InputField name = null!, age = null!;
+        var ended = new List<string>();
+        host.LoadFixture(_ =>
+        {
+            var col = UiBuilder.Canvas("C").Column("Wizard");
+            name = col.InputField("Name", "Name", t => ended.Add("name " + t)).InputFieldComponent!;
+            age = col.InputField("Age", "Age", t => ended.Add("age " + t)).InputFieldComponent!;
+        });
+        host.Step();
+        UiTestDriver.Click(host, "Name");
+        UiTestDriver.Type(host, "Max");
+        host.TapKey(Key.Tab);
+        Assert.True(age.IsFocused);
+        Assert.False(name.IsFocused);
+        UiTestDriver.Type(host, "12");
+        host.TapKey(Key.Tab);
+        Assert.True(name.IsFocused);
+        Assert.Equal(new[] { "name Max", "age 12" }, ended);
+    }
+
+    [Fact]
     public void Scroll_view_normalized_position_wheel_and_clipping()
     {
         using var host = new TestHost();
