@@ -66,5 +66,7 @@ internal static class UiHook
     public static void Attach(Crushfield.Platform.Raylib.RaylibBackend window)
     {
         window.UiPass = Crushfield.Platform.Raylib.Ui.UiRenderer.Draw;
+        // Real font metrics from the first frame on, so texts measured at scene start wrap as drawn.
+        Crushfield.Platform.Raylib.Ui.UiRenderer.Attach(Crushfield.Platform.Hosting.Engine.Current);
     }
 }
