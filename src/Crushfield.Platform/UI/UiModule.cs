@@ -168,6 +168,8 @@ public sealed class UiModule : IEngineModule
             }
             Visit(crt, canvas, alpha, blocks, clip, false);
         }
+        // Content that shrank (items removed) must not leave the viewport half empty.
+        if (obj.GetComponent<ScrollRect>() is { Enabled: true } scroll) scroll.Clamp();
     }
 
     // ---- hit testing --------------------------------------------------------------------------

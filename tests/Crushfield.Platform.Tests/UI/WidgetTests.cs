@@ -226,6 +226,15 @@ public class WidgetTests
         Assert.Equal(0.6f, scroll.VerticalNormalizedPosition, 2);
         UiTestDriver.Scroll(host, scroll.RectTransform.ScreenCenter, 100);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        // Scrolled to the bottom, then most items go: the content snaps back to cover the view.
+        scroll.VerticalNormalizedPosition = 0f;
+        host.Step();
+        for (int i = 2; i < 10; i++) Crushfield.Platform.Objects.SceneObject.Destroy(UiTestDriver.Find<Button>(host, $"Item{i}")!.SceneObject);
+        host.Step(2);
+        var content = scroll.Content.ScreenRect;
+        var view = scroll.ViewRect.ScreenRect;
+        Assert.Equal(view.Y, content.Y, 1);
     }
 
     [Fact]
