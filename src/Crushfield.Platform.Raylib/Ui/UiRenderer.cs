@@ -19,6 +19,7 @@ public sealed class UiRenderer : IDisposable
     private static UiRenderer? _shared;
     private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiVertex> _mesh = new();
+    private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
 
     public UiFonts Fonts => _fonts;
@@ -66,11 +67,19 @@ public sealed class UiRenderer : IDisposable
                     scissor = true;
                 }
             }
-            switch (item.Kind)
+            try
             {
-                case UiDrawKind.Image: DrawImage((UiImage)item.Graphic, item); break;
-                case UiDrawKind.Text: DrawText((Text)item.Graphic, item); break;
-                case UiDrawKind.Caret: DrawCaret((Text)item.Graphic, item); break;
+                switch (item.Graphic)
+                {
+                    case UiImage image when item.Kind == UiDrawKind.Image: DrawImage(image, item); break;
+                    case Text text when item.Kind == UiDrawKind.Text: DrawText(text, item); break;
+                    case Text text when item.Kind == UiDrawKind.Caret: DrawCaret(text, item); break;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // One broken widget must not blank the whole UI; say so once.
+                if (_failed.Add(item.Graphic)) Diagnostics.Log.Error($"drawing {item.Graphic} failed: {ex.Message}");
             }
         }
         if (scissor) RL.EndScissorMode();
