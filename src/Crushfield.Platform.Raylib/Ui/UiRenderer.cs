@@ -51,6 +51,7 @@ public sealed class UiRenderer : IDisposable
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
         var items = ui.BuildDrawList();
+        UpdateCursor(ui);
         UiRect? clip = null;
         bool scissor = false;
         foreach (var item in items)
@@ -83,6 +84,19 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) RL.EndScissorMode();
+    }
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>A hand over buttons and other clickables, a text beam over input fields.</summary>
+    private void UpdateCursor(UiModule ui)
+    {
+        var want = MouseCursor.Default;
+        if (ui.HoveredObject?.GetComponentInParent<InputField>() is { } f && f.IsInteractable()) want = MouseCursor.IBeam;
+        else if (ui.IsPointerOverClickable) want = MouseCursor.PointingHand;
+        if (want == _cursor) return;
+        _cursor = want;
+        RL.SetMouseCursor(want);
     }
 
     private static Color ToRaylib(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -54,6 +54,21 @@ public sealed class UiModule : IEngineModule
     public SceneObject? HoveredObject { get; private set; }
     /// <summary>True while the pointer is over a UI graphic that catches it.</summary>
     public bool IsPointerOverUi => HoveredObject is not null;
+    /// <summary>True while the pointer is over something that reacts to a click (a hand cursor shows there).</summary>
+    public bool IsPointerOverClickable
+    {
+        get
+        {
+            for (var o = HoveredObject; o is not null; o = o.Parent)
+            {
+                if (!o.IsAlive) return false;
+                if (o.GetComponent<Selectable>() is { } s) return s.IsInteractable();
+                if (HasHandler<IPointerClickHandler>(o)) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => _focused is not null;
     public InputField? FocusedInputField => _focused;
