@@ -18,6 +18,10 @@ public sealed class UiRenderer : IDisposable
 {
     private static UiRenderer? _shared;
     private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, long> _lastUse = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+    /// <summary>Textures of sprites not drawn for this many frames are freed (sprites made on the fly).</summary>
+    private const int TextureIdleFrames = 1800;
     private readonly List<UiVertex> _mesh = new();
     private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
@@ -84,6 +88,20 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) RL.EndScissorMode();
+        if (++_frame % 600 == 0) FreeIdleTextures();
+    }
+
+    private void FreeIdleTextures()
+    {
+        List<Sprite>? idle = null;
+        foreach (var (sprite, used) in _lastUse)
+            if (_frame - used > TextureIdleFrames) (idle ??= new()).Add(sprite);
+        if (idle is null) return;
+        foreach (var sprite in idle)
+        {
+            if (_textures.Remove(sprite, out var t)) RL.UnloadTexture(t.texture);
+            _lastUse.Remove(sprite);
+        }
     }
 
     private MouseCursor _cursor = MouseCursor.Default;
@@ -103,6 +121,7 @@ public sealed class UiRenderer : IDisposable
 
     private Texture2D TextureFor(Sprite sprite)
     {
+        _lastUse[sprite] = _frame;
         if (_textures.TryGetValue(sprite, out var cached))
         {
             if (cached.version == sprite.Version) return cached.texture;
