@@ -4,7 +4,9 @@ using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Level;
 
-// Stand-ins for the truck contacts, enemies and nitrous until those land; delete this file then.
+// Stand-ins for the truck contacts, enemies and nitrous operations so the level builds before they
+// are merged. Whoever merges the real PlayerTriggerController, EnemyTruck and nitrous operations:
+// delete this whole file.
 
 public partial class GamePlayHandler
 {
