@@ -53,7 +53,10 @@ internal static class StandInBuilders
         {
             var wheel = root.Transform.Find(VehicleRig.WheelNames[i]);
             if (wheel is null) continue;
-            var model = MeshObjects.Create("Tyre", MeshBuilder.Cylinder(handling.WheelRadius, 0.7f), tyre, root, wheel.LocalPosition, MathUtil.FromEuler(0, 0, 90));
+            // The controller poses the holder; the tyre inside lies on its side.
+            var model = new SceneObject("WheelModel", root);
+            model.Transform.LocalPosition = wheel.LocalPosition;
+            MeshObjects.Create("Tyre", MeshBuilder.Cylinder(handling.WheelRadius, 0.7f), tyre, model, null, MathUtil.FromEuler(0, 0, 90));
             car.WheelModels[i] = model.Transform;
         }
         var sounds = new SceneObject(PlayerTriggerControllerNames.AllAudioSources, root);
