@@ -31,6 +31,7 @@ public sealed class LevelHud
     public required SceneObject ObjectivePanel;
     public required Text ObjectiveTitle, ObjectiveText;
     public required SceneObject CutscenePanel, FadePanel, PausePanel, VideoNotPopUp, LevelCompleteImage;
+    public required SceneObject PlayButton, PauseButton, ResumeButton;
     public required SceneObject Loading;
     public required Slider LoadingSlider;
     public required Text LoadingText;
@@ -88,8 +89,8 @@ public static class LevelHudBuilder
         var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(12), 250, 34)
             .Anchor(AnchorPreset.Left).Pos(84, 0).ImageComponent!;
         var healthText = healthBox.Text("Percent", "100%", 34, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 16, 0).TextComponent!;
-        controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
-            .Anchor(AnchorPreset.TopRight).Pos(-30, -10);
+        var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
+            .Anchor(AnchorPreset.TopRight).Pos(-30, -10).Object;
 
         // Assists and the mission info sit in the button group, which mission banners hide.
         var buttonGroup = controls.Child("ButtonGroup").Fill().Group();
@@ -150,7 +151,7 @@ public static class LevelHudBuilder
         var card = objective.Box("Card", 1100, 560);
         var objectiveTitle = card.Text("Title", "LEVEL 1", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40).TextComponent!;
         var objectiveText = card.Text("Objective", "", 44, align: TextAnchor.MiddleCenter).Margins(60, 140, 60, 150).TextComponent!;
-        card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50);
+        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).Object;
 
         // ---- cut scene, fade, pause, pop-up ----
         var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
@@ -163,7 +164,7 @@ public static class LevelHudBuilder
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
         pauseButtons.AddColumn(30);
-        pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100);
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
 
@@ -228,6 +229,9 @@ public static class LevelHudBuilder
             PausePanel = pause.Object,
             VideoNotPopUp = videoNotObj,
             LevelCompleteImage = completeImage.Object,
+            PlayButton = playButton,
+            PauseButton = pauseButton,
+            ResumeButton = resumeButton,
             Loading = loading.Object,
             LoadingSlider = loadingSlider,
             LoadingText = loadingText,

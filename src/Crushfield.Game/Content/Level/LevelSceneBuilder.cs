@@ -189,6 +189,13 @@ public static class LevelSceneBuilder
         actions.NosDown = handler.NosDownPress;
         actions.NosUp = handler.NosUpPress;
 
+        var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
+        keys.PlayButton = hud.PlayButton;
+        keys.PauseButton = hud.PauseButton;
+        keys.ResumeButton = hud.ResumeButton;
+        keys.NextButton = r.NextButton;
+        keys.RestartButton = r.RestartButton;
+
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
     }
