@@ -209,10 +209,17 @@ public sealed class TouchControlTests : IDisposable
     public void Flip_mirrors_the_layout_and_unflip_restores_it()
     {
         var root = _level.Controls.LayoutRoot;
+        var gasAt = UiTestDriver.ScreenCenter(_level.Controls.Gas);
         TouchControlLayout.ApplyFlip(root, 1);
         Assert.True(root.LocalScale.X < 0);
         TouchControlLayout.ApplyFlip(root, 1);
         Assert.True(root.LocalScale.X < 0);
+        _level.Host.Step();
+        Assert.True(UiTestDriver.ScreenCenter(_level.Controls.Gas).X < 1920 / 2, "the gas pedal moves to the left side");
+        Assert.True(gasAt.X > 1920 / 2);
+        UiTestDriver.Press(_level.Host, DrivingControlsBuilder.GasName);
+        Assert.True(_level.Handler.isGassPress, "a mirrored pedal still takes presses");
+        UiTestDriver.Release(_level.Host);
         TouchControlLayout.ApplyFlip(root, 0);
         Assert.True(root.LocalScale.X > 0);
     }
