@@ -82,6 +82,8 @@ public static class Program
             // UI canvases: the UI renderer draws after the 3D view.
             if (window is not null) UiHook.Attach(window);
 
+            if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
+
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
