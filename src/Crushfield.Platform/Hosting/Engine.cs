@@ -28,6 +28,7 @@ public sealed class Engine : IDisposable
         _current = this;
         backend.Initialize(this);
         _hadFocus = backend.HasFocus;
+        Clock.StartAt(backend.RealTimeSeconds);
     }
 
     /// <summary>The running engine. There is one per process at a time; tests create a fresh one each.</summary>
@@ -76,6 +77,16 @@ public sealed class Engine : IDisposable
     public void RunFrame()
     {
         _current = this;
+        IsInFrame = true;
+        try { RunFrameSteps(); }
+        finally { IsInFrame = false; }
+    }
+
+    /// <summary>True while a frame runs (immediate scene loads are deferred then).</summary>
+    public bool IsInFrame { get; private set; }
+
+    private void RunFrameSteps()
+    {
         // 1. Input, focus, queued continuations.
         Backend.PollInput(Input);
         Clock.BeginFrame(Backend.RealTimeSeconds);
@@ -101,9 +112,13 @@ public sealed class Engine : IDisposable
                 _fixedAccumulator -= fixedDt;
                 steps++;
                 Clock.InFixedStep = true;
-                for (int i = 0; i < _modules.Count; i++) _modules[i].OnFixedStep(fixedDt);
+                for (int i = 0; i < _modules.Count; i++)
+                {
+                    try { _modules[i].OnFixedStep(fixedDt); }
+                    catch (Exception ex) { LogModuleFailure(_modules[i], ex); }
+                }
                 Objects.RunFixedUpdates();
-                for (int i = 0; i < _modules.Count; i++) _modules[i].OnAfterFixedUpdate();
+                for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnAfterFixedUpdate());
                 Clock.FixedTime += fixedDt;
                 Clock.InFixedStep = false;
                 Routines.AfterFixedStep();
@@ -118,7 +133,11 @@ public sealed class Engine : IDisposable
         Routines.Tick();
         // 5. Tweens.
         float dt = Clock.FrameDeltaTime, udt = Clock.UnscaledDeltaTime;
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnTweens(dt, udt);
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnTweens(dt, udt); }
+            catch (Exception ex) { LogModuleFailure(_modules[i], ex); }
+        }
         // 6. Late updates.
         Objects.RunLateUpdates();
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnLateFrame());
@@ -156,15 +175,22 @@ public sealed class Engine : IDisposable
     private static void Guard(IEngineModule m, Action<IEngineModule> step)
     {
         try { step(m); }
-        catch (Exception ex) { Log.Error($"{m.GetType().Name} failed: {ex}"); }
+        catch (Exception ex) { LogModuleFailure(m, ex); }
     }
+
+    private static void LogModuleFailure(IEngineModule m, Exception ex) => Log.Error($"{m.GetType().Name} failed: {ex}");
+
+    private bool _disposed;
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // Tear every object down so static singletons of a finished run read as absent.
         _current = this;
         try { Objects.DestroyImmediately(Scenes.AllRoots().ToList()); }
         catch (Exception ex) { Log.Error($"shutdown: {ex.Message}"); }
+        GetService<PlatformServices>()?.Shutdown();
         Backend.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

@@ -32,7 +32,9 @@ public sealed class ObjectRegistry
 
     internal void MarkRunning(Behaviour b)
     {
-        if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        if (b.Started || b.StartPending) return;
+        b.StartPending = true;
+        _pendingStart.Add(b);
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
@@ -43,21 +45,24 @@ public sealed class ObjectRegistry
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        for (int i = 0; i < _pendingStart.Count; i++)
+        // Starts may add behaviours: those run in this pass too. Waiting ones (inactive) stay.
+        int write = 0;
+        for (int read = 0; read < _pendingStart.Count; read++)
         {
-            var b = _pendingStart[i];
-            if (b.Started || !b.IsAlive) { _pendingStart.RemoveAt(i--); continue; }
-            if (!b.IsRunning) continue;
+            var b = _pendingStart[read];
+            if (b.Started || !b.IsAlive) { b.StartPending = false; continue; }
+            if (!b.IsRunning) { _pendingStart[write++] = b; continue; }
             b.Started = true;
-            _pendingStart.RemoveAt(i--);
+            b.StartPending = false;
             Lifecycle.Guard(b, static x => ((Behaviour)x).Start(), "Start");
         }
+        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
     }
 
     internal void RunFixedUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;
@@ -69,7 +74,7 @@ public sealed class ObjectRegistry
     internal void RunUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;
@@ -81,7 +86,7 @@ public sealed class ObjectRegistry
     internal void RunLateUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;
