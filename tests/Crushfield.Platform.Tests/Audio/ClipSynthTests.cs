@@ -1,6 +1,6 @@
 using Crushfield.Platform.Audio;
 
-namespace Crushfield.Platform.Tests.Audio;
+namespace Crushfield.Platform.Tests.Sound;
 
 public sealed class ClipSynthTests
 {

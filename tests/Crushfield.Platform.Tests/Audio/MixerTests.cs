@@ -2,7 +2,7 @@ using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 
-namespace Crushfield.Platform.Tests.Audio;
+namespace Crushfield.Platform.Tests.Sound;
 
 public sealed class MixerTests : IDisposable
 {

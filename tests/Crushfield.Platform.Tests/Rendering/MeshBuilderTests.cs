@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crushfield.Platform.Rendering;
 
-namespace Crushfield.Platform.Tests.Rendering;
+namespace Crushfield.Platform.Tests.Drawing;
 
 public sealed class MeshBuilderTests
 {

@@ -2,7 +2,7 @@ using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 
-namespace Crushfield.Platform.Tests.Rendering;
+namespace Crushfield.Platform.Tests.Drawing;
 
 public sealed class ParticleSystemTests : IDisposable
 {

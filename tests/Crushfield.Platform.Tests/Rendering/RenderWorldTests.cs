@@ -4,7 +4,7 @@ using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 
-namespace Crushfield.Platform.Tests.Rendering;
+namespace Crushfield.Platform.Tests.Drawing;
 
 public sealed class RenderWorldTests : IDisposable
 {
