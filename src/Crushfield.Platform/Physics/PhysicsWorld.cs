@@ -492,7 +492,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         if (trigger.Body is null || other.Body is null) return;
         // One pair per trigger and body, so a truck of several colliders enters a trigger once.
         long key = Key(trigger.Id, other.Body.EntityId) | (1L << 62);
-        if (_current.ContainsKey(key)) return;
+        // The solver's pair order is not ours: report the earliest-made collider, whatever came first.
+        if (_current.TryGetValue(key, out var seen) && seen.B.Id <= other.Id) return;
         _current[key] = new ContactRecord { A = trigger, B = other, Trigger = true, Point = point };
     }
 
@@ -500,8 +501,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     {
         if (a.Body is null || b.Body is null) return;
         long key = Key(a.Body.EntityId, b.Body.EntityId);
-        if (_current.ContainsKey(key)) return;
         if (a.Body.EntityId > b.Body.EntityId) { (a, b) = (b, a); normal = -normal; }
+        if (_current.TryGetValue(key, out var seen) && (seen.A.Id < a.Id || (seen.A.Id == a.Id && seen.B.Id <= b.Id))) return;
         _current[key] = new ContactRecord { A = a, B = b, Point = point, Normal = normal };
     }
 
