@@ -591,10 +591,19 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         if (!onSelf && !onBody) return;
         var selfV = self.AttachedRigidbody is { } ra ? (phase == Phase.Enter ? ra.PreviousVelocity : ra.Velocity) : Vector3.Zero;
         var otherV = other.AttachedRigidbody is { } rb ? (phase == Phase.Enter ? rb.PreviousVelocity : rb.Velocity) : Vector3.Zero;
-        var collision = new Collision(other.SceneObject, other, selfV - otherV, point, normal);
+        Collision collision;
+        if (phase == Phase.Stay)
+        {
+            collision = StayCollision;
+            collision.Set(other.SceneObject, other, selfV - otherV, point, normal);
+        }
+        else collision = new Collision(other.SceneObject, other, selfV - otherV, point, normal);
         if (onSelf) DispatchCollision(obj, collision, phase);
         if (onBody) DispatchCollision(rbObj!, collision, phase);
     }
+
+    [ThreadStatic] private static Collision? _stayCollision;
+    private static Collision StayCollision => _stayCollision ??= new Collision(null!, null, default, default, default);
 
     private static bool HasLiveBehaviour(SceneObject obj)
     {
