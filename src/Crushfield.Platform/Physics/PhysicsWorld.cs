@@ -2,6 +2,7 @@ using System.Numerics;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.Vehicles;
 using Jitter2;
 using Jitter2.Collision;
@@ -299,6 +300,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _current.Clear();
         _world.Step(dt, false);
         StepCount++;
+        _stepsThisFrame++;
 
         foreach (var body in _dynamic) WriteBack(body);
         KeepRestingContacts();
@@ -320,6 +322,16 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         var j = body.J;
         var t = body.Transform;
         var com = rb.CenterOfMass;
+        if (body.ShowingInterpolated)
+        {
+            // Put the true pose back, unless someone placed the object since it was drawn.
+            body.ShowingInterpolated = false;
+            if (t.Version == body.InterpolatedVersion)
+            {
+                t.SetPositionAndRotation(body.CurrentPosition, body.CurrentRotation);
+                body.SyncedVersion = t.Version;
+            }
+        }
         if (rb.IsKinematic)
         {
             var targetP = rb.HasMoveTarget ? rb.MoveTarget : t.Position;
@@ -357,6 +369,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             j.Orientation = q.ToJ();
             j.SetActivationState(true);
             body.SyncedVersion = t.Version;
+            body.Teleported = true;
         }
 
         if (rb.Drag != body.DampingFor || rb.AngularDrag != body.AngularDampingFor || dt != body.DampingDt)
@@ -406,6 +419,45 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
         t.SetPositionAndRotation(p, q);
         body.SyncedVersion = t.Version;
+        if (!body.HasPose || body.Teleported || rb.IsKinematic)
+        {
+            body.PreviousPosition = p;
+            body.PreviousRotation = q;
+        }
+        else
+        {
+            body.PreviousPosition = body.CurrentPosition;
+            body.PreviousRotation = body.CurrentRotation;
+        }
+        body.CurrentPosition = p;
+        body.CurrentRotation = q;
+        body.HasPose = true;
+        body.Teleported = false;
+    }
+
+    private float _sinceStep;
+    private int _stepsThisFrame;
+
+    /// <summary>Between steps: interpolated bodies are drawn where they were that far between their last two steps.</summary>
+    void IEngineModule.OnTweens(float dt, float unscaledDt)
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        _sinceStep = Math.Clamp(_sinceStep + dt - _stepsThisFrame * fixedDt, 0, fixedDt);
+        _stepsThisFrame = 0;
+        float alpha = fixedDt > 0 ? _sinceStep / fixedDt : 1;
+        foreach (var body in _dynamic)
+        {
+            var rb = body.Rigidbody!;
+            if (!rb.Interpolate || rb.IsKinematic || !body.HasPose) continue;
+            var t = body.Transform;
+            // Moved by the game since it was last drawn or stepped: leave it where it was put.
+            if (t.Version != (body.ShowingInterpolated ? body.InterpolatedVersion : body.SyncedVersion)) continue;
+            var p = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha);
+            var q = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, alpha);
+            t.SetPositionAndRotation(p, q);
+            body.InterpolatedVersion = t.Version;
+            body.ShowingInterpolated = true;
+        }
     }
 
     // ---------------------------------------------------------------- ray casts

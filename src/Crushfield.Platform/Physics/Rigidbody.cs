@@ -34,6 +34,12 @@ public sealed class Rigidbody : Component
     internal int WheelCount, GroundedWheelCount;
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>
+    /// Draw the body between its last two steps, so it moves smoothly at any frame rate and in slow
+    /// motion. Its transform then shows a pose up to one step old from the tween stage to the next step.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
     /// <summary>Kilograms; at least 0.0001.</summary>
     public float Mass
     {
