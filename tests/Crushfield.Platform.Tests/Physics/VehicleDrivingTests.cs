@@ -121,6 +121,32 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void Truck_ploughs_through_crate_pyramids_at_full_speed_and_lands_on_its_wheels()
+    {
+        var (host, car, input) = FlatGround(() =>
+        {
+            for (int s = 0; s < 3; s++)
+                for (int i = 0; i < 10; i++)
+                {
+                    int row = i < 4 ? 0 : i < 7 ? 1 : i < 9 ? 2 : 3;
+                    int col = row switch { 0 => i, 1 => i - 4, 2 => i - 7, _ => 0 };
+                    var at = new Vector3(-1.9f + row * 0.62f + col * 1.24f + s * 2 - 2, 0.6f + row * 1.21f, -40 - s * 8);
+                    PhysicsFixtures.Box("Crate", at, Vector3.One * 1.2f, mass: 60);
+                }
+        });
+        using (host)
+        {
+            input.Gas = 1;
+            host.StepSeconds(8);
+            Assert.True(car.Transform.Position.Z < -70, $"stopped at {car.Transform.Position}");
+            input.Gas = 0;
+            host.StepSeconds(3);
+            Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
+            Assert.Equal(0, car.FlipRecoveries);
+        }
+    }
+
+    [Fact]
     public void Upside_down_truck_is_righted_after_the_wait_with_its_heading()
     {
         using var host = new TestHost();
