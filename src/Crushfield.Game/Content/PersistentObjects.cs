@@ -1,5 +1,6 @@
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.Presentation;
 using Crushfield.Game.Services;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
@@ -23,6 +24,10 @@ public static class PersistentObjects
             var manager = new DataManager();
             BuildLoadingOverlay(data, manager);
             data.AddComponent(manager);
+        }
+        if (!GameController.Instance.IsLive())
+        {
+            new SceneObject("GameController").AddComponent<GameController>();
         }
     }
 
