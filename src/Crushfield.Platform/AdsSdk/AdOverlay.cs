@@ -21,6 +21,7 @@ internal sealed class AdOverlay
     private FullScreenAd? _fullScreenAd;
     private Text? _title, _countdown, _closeLabel, _tag;
     private Button? _close;
+    private Image? _progress;
     private UiNode? _consent;
     private int _lastSecondsLeft = -1;
     private bool _lastCanClose;
@@ -114,7 +115,12 @@ internal sealed class AdOverlay
             };
             _tag!.Value = ad.TestAd ? "Test Ad" : "Ad";
             _fullScreen.Object.SetActive(true);
+            _fullScreen.Object.Transform.SetAsLastSibling();
+            // The consent form, when up, stays on top of everything.
+            _consent?.Object.Transform.SetAsLastSibling();
         }
+        _progress!.FillAmount = ad.RequiredSeconds > 0 ? (float)(ad.ElapsedSeconds / ad.RequiredSeconds) : 1f;
+        if (_progress.SceneObject.ActiveSelf != ad.IsRewarded) _progress.SceneObject.SetActive(ad.IsRewarded);
         int left = ad.SecondsLeft;
         if (left != _lastSecondsLeft || ad.CanClose != _lastCanClose)
         {
@@ -138,6 +144,7 @@ internal sealed class AdOverlay
         _title = creative.Text("AdTitle", "", 64, Color.White, TextAnchor.MiddleCenter, bold: true).Margins(40, 40, 40, 40).TextComponent;
         _tag = node.Text("AdTag", "Test Ad", 28, UiTheme.MutedText, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Size(300, 50).Pos(40, -30).TextComponent;
         _countdown = node.Text("AdCountdown", "", 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Top).Size(700, 80).Pos(0, -30).TextComponent;
+        _progress = node.FillImage("AdProgress", FillMethod.Horizontal, 0, UiTheme.Accent).Anchor(AnchorPreset.StretchBottom).Height(14).Pos(0, 0).Raycast(false).ImageComponent;
         var close = node.Button("AdClose", "Close", () => _sdk.Showing?.Close(), UiTheme.PanelLight, 34).Anchor(AnchorPreset.TopRight).Size(320, 90).Pos(-30, -30);
         _close = close.ButtonComponent;
         _closeLabel = close.TextComponent;
@@ -153,7 +160,9 @@ internal sealed class AdOverlay
             return;
         }
         _consent ??= BuildConsent();
-        if (!_consent.Object.ActiveSelf) _consent.Object.SetActive(true);
+        if (_consent.Object.ActiveSelf) return;
+        _consent.Object.SetActive(true);
+        _consent.Object.Transform.SetAsLastSibling();
     }
 
     private UiNode BuildConsent()
