@@ -60,7 +60,7 @@ public sealed class RemoteConfig
         {
             var engine = Engine.Current;
             var rc = engine.GetService<RemoteConfig>();
-            if (rc is null) { rc = new RemoteConfig(ServicesSettings.Current.Clone()); engine.SetService(rc); }
+            if (rc is null) { rc = new RemoteConfig(ServicesSettings.ForEngine(engine)); engine.SetService(rc); }
             return rc;
         }
     }

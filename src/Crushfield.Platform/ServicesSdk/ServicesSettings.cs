@@ -19,6 +19,20 @@ public sealed class ServicesSettings
 
     public ServicesSettings Clone() => (ServicesSettings)MemberwiseClone();
 
+    /// <summary>The current settings; with no folder chosen, those of the engine's data folder.</summary>
+    internal static ServicesSettings ForEngine(Hosting.Engine engine)
+    {
+        var settings = Current.Clone();
+        if (settings.DataDirectory is null && Hosting.PlatformServices.For(engine).DataFolder is { } folder)
+        {
+            var loaded = Load(folder);
+            loaded.RemoteConfigSource = settings.RemoteConfigSource ?? loaded.RemoteConfigSource;
+            loaded.DependencyStatus = settings.DependencyStatus;
+            return loaded;
+        }
+        return settings;
+    }
+
     public const string FileName = "services.json";
 
     /// <summary>
