@@ -28,7 +28,9 @@ public sealed class RemoteConfigTests : IDisposable
         using var server = new LoopbackServer("{\"coins_bonus\": \"250\"}", hold: true);
         using var f = new AdsFixture(holdSdkStart: true, services: s => s.RemoteConfigSource = server.Url);
         int updates = 0;
-        FirebaseRemoteConfigHandler.RemoteConfigUpdated.Subscribe(() => updates++);
+        void Count() => updates++;
+        FirebaseRemoteConfigHandler.RemoteConfigUpdated.Subscribe(Count);
+        using var _ = new Unsubscribe(() => FirebaseRemoteConfigHandler.RemoteConfigUpdated.Unsubscribe(Count));
         Start(f, ("coins_bonus", "100"));
         f.StepUntil(() => f.Logged("Fetching data..."));
         Assert.Equal("100", f.Remote.AddOrUpdateKey("coins_bonus", "0", "100"));
@@ -146,7 +148,9 @@ public sealed class RemoteConfigTests : IDisposable
                 s.FetchTimeoutSeconds = 0.3;
             });
             int failed = 0;
-            FirebaseRemoteConfigHandler.RemoteConfigureFailed.Subscribe(() => failed++);
+            void Count() => failed++;
+            FirebaseRemoteConfigHandler.RemoteConfigureFailed.Subscribe(Count);
+            using var _ = new Unsubscribe(() => FirebaseRemoteConfigHandler.RemoteConfigureFailed.Unsubscribe(Count));
             long frameAtStart = f.Host.Engine.Clock.FrameCount;
             string expected = kind == Source.Throttled ? "*****Fetch throttled until ****" : UnknownFailure;
             f.StepUntil(() => f.Host.LogSink.Entries.Any(e => e.Message.StartsWith(expected, StringComparison.Ordinal)));
@@ -161,6 +165,12 @@ public sealed class RemoteConfigTests : IDisposable
         {
             server?.Dispose();
         }
+    }
+
+    /// <summary>The events are static: a test takes its handlers off again.</summary>
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private string Write(string name, string text)
