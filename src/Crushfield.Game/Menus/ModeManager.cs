@@ -1,0 +1,53 @@
+using System.Globalization;
+using Crushfield.Game.Content;
+using Crushfield.Game.Core;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Menus;
+
+/// <summary>The mode panel: overall progress, the mode choice and the companion-game button.</summary>
+public class ModeManager : PanelHandler
+{
+    public Text? Offroad_Mode_Completed_text;
+    public Text? Parking_Mode_Completed_text;
+    private float Unlocked_Level_offroad;
+    private float Total_Levels_offroad;
+    public Image? modeFiller;
+
+    /// <summary>Store page of the companion game.</summary>
+    public string companionGameLink = "";
+
+    private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
+
+    protected override void Start()
+    {
+        var data = Data;
+        if (data is null || data.Unlocked_Level_Demolition <= 0) return;
+        Unlocked_Level_offroad = data.Unlocked_Level_Demolition;
+        Total_Levels_offroad = data.Total_Levels_Demolition;
+        // Without a stored level count there is no meaningful share to show.
+        if (Total_Levels_offroad <= 0) return;
+        float r = Unlocked_Level_offroad / Total_Levels_offroad;
+        if (Offroad_Mode_Completed_text is not null)
+            Offroad_Mode_Completed_text.Value = (r * 100f).ToString(CultureInfo.CurrentCulture) + "%";
+        if (modeFiller is null) return;
+        var filler = modeFiller;
+        MenuTween.Value(this, filler.FillAmount, 1f, 0.2f, MenuEase.OutQuad, v => filler.FillAmount = v,
+            () => SetValue(filler, r));
+    }
+
+    public void SelectMode(int Mode_Num)
+    {
+        var data = Data;
+        if (data is not null) data.Current_Mode = Mode_Num;
+    }
+
+    public void LoadGamePlay() => Engine.Current.Scenes.LoadScene(GameScenes.LevelIndex);
+
+    public void InstallNow() => MenuServices.OpenUrl(companionGameLink);
+
+    private void SetValue(Image Obj, float ObjValue)
+        => MenuTween.Value(this, Obj.FillAmount, ObjValue, 2f, MenuEase.OutQuad, v => Obj.FillAmount = v);
+}
