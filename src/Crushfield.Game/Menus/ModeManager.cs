@@ -31,7 +31,8 @@ public class ModeManager : PanelHandler
         if (Total_Levels_offroad <= 0) return;
         float r = Unlocked_Level_offroad / Total_Levels_offroad;
         if (Offroad_Mode_Completed_text is not null)
-            Offroad_Mode_Completed_text.Value = (r * 100f).ToString(CultureInfo.CurrentCulture) + "%";
+            // Multiplying first keeps whole percentages whole (3 of 20 reads 15, not 15.000001).
+            Offroad_Mode_Completed_text.Value = (Unlocked_Level_offroad * 100f / Total_Levels_offroad).ToString(CultureInfo.CurrentCulture) + "%";
         if (modeFiller is null) return;
         var filler = modeFiller;
         MenuTween.Value(this, filler.FillAmount, 1f, 0.2f, MenuEase.OutQuad, v => filler.FillAmount = v,
