@@ -28,6 +28,7 @@ public sealed class Engine : IDisposable
         _current = this;
         backend.Initialize(this);
         _hadFocus = backend.HasFocus;
+        Clock.StartAt(backend.RealTimeSeconds);
     }
 
     /// <summary>The running engine. There is one per process at a time; tests create a fresh one each.</summary>

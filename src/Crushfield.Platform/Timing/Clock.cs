@@ -37,6 +37,13 @@ public sealed class Clock
     private double _lastReal = double.NaN;
     private double _startReal;
 
+    /// <summary>Sets the real time the clock counts from, so the first frame has a true delta.</summary>
+    internal void StartAt(double realNow)
+    {
+        _lastReal = realNow;
+        _startReal = realNow;
+    }
+
     /// <summary>Starts a frame at the given real time (seconds on the backend's monotonic clock).</summary>
     internal void BeginFrame(double realNow)
     {
