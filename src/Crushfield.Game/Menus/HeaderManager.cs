@@ -4,6 +4,7 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -129,9 +130,9 @@ public class HeaderManager : Behaviour
 
     private void CountCoins(int from, int to, float seconds)
     {
-        MenuTween.Value(this, from, to, seconds, MenuEase.Linear,
-            v => { if (CoinsText is not null) CoinsText.Value = MenuFormat.Counting(v); },
-            () =>
+        Tween.Counter(from, to, seconds, s => { if (CoinsText is not null) CoinsText.Value = s; })
+            .SetTarget(this)
+            .OnComplete(() =>
             {
                 coinAnim?.SetActive(true);
                 var data = Data;

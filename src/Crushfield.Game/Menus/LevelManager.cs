@@ -7,6 +7,7 @@ using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Timing;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -50,8 +51,7 @@ public class LevelManager : Behaviour
             clone.Transform.SetParent(LevelsParent, false);
             CloneLevel = clone;
             var t = clone.Transform;
-            t.LocalScale = Vector3.Zero;
-            MenuTween.Value(this, 0f, 1f, 0.4f, MenuEase.OutBack, v => t.LocalScale = new Vector3(v), delay: sum);
+            Tween.Scale(t, Vector3.One, 0.4f).From(Vector3.Zero).SetDelay(sum).SetEase(Ease.OutBack);
             var label = Child(clone, NumberText)?.GetComponent<Text>();
             if (label is not null) label.Value = MenuFormat.Plain(i + 1);
             var button = clone.GetComponent<Button>();
@@ -69,7 +69,8 @@ public class LevelManager : Behaviour
             else
             {
                 Child(clone, CurrentMark)?.SetActive(true);
-                MenuTween.YoYo(this, 0.85f, 1f, 0.4f, MenuEase.Linear, v => t.LocalScale = new Vector3(v), delay: 2f);
+                Tween.Scale(t, Vector3.One, 0.4f).From(new Vector3(0.85f), applyNow: false)
+                    .SetEase(Ease.Linear).SetDelay(2f).SetLoops(-1, LoopType.Yoyo);
             }
         }
         if (data is not null) data.Total_Levels_Demolition = TotalLevelsDemolition;
@@ -115,8 +116,7 @@ public class LevelManager : Behaviour
 
     private IEnumerator Loading(int buildIndex, bool withBar)
     {
-        if (withBar && slide is not null)
-            MenuTween.Value(this, slide.Value, 0.3f, 2f, MenuEase.Linear, v => { slide.Value = v; UpdateText(); });
+        if (withBar && slide is not null) BarTo(slide, 0.3f, 2f);
         yield return new WaitForSeconds(2f);
         var ads = MenuServices.Ads;
         ads?.HideBannerAd_Admob(0);
@@ -131,14 +131,15 @@ public class LevelManager : Behaviour
             if (!finishing && operation.Progress >= 0.9f)
             {
                 finishing = true;
-                if (slide is not null)
-                    MenuTween.Value(this, slide.Value, 1f, 1f, MenuEase.Linear, v => { slide.Value = v; UpdateText(); }, SwitchScene);
-                else
-                    Invoke(SwitchScene, 1f);
+                if (withBar && slide is not null) BarTo(slide, 1f, 1f).OnComplete(SwitchScene);
+                else Invoke(SwitchScene, 1f);
             }
             yield return null;
         }
     }
+
+    private Tweener<float> BarTo(Slider bar, float to, float seconds)
+        => Tween.To(() => bar.Value, v => bar.Value = v, to, seconds).SetEase(Ease.Linear).SetTarget(this).OnUpdate(UpdateText);
 
     public void SwitchScene()
     {

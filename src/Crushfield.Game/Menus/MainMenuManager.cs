@@ -1,6 +1,7 @@
 using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -48,14 +49,10 @@ public class MainMenuManager : PanelHandler
         var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
         int balance = data?.Currency ?? 0;
         var coins = HeaderManager.Live?.CoinsText;
-        // The header outlives panel changes, so leaving the panel mid-count still pays.
-        MenuTween.Value(HeaderManager.Live ?? (Behaviour)this, balance, balance + 1000, 2f, MenuEase.Linear,
-            v =>
-            {
-                coinAnim?.SetActive(true);
-                if (coins is not null) coins.Value = MenuFormat.Counting(v);
-            },
-            () =>
+        Tween.Counter(balance, balance + 1000, 2f, s => { if (coins is not null) coins.Value = s; })
+            .SetTarget(this)
+            .OnUpdate(() => coinAnim?.SetActive(true))
+            .OnComplete(() =>
             {
                 coinAnim?.SetActive(false);
                 if (data.IsLive()) data!.Currency += 1000;

@@ -3,6 +3,7 @@ using Crushfield.Game.Content;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -35,8 +36,9 @@ public class ModeManager : PanelHandler
             Offroad_Mode_Completed_text.Value = (Unlocked_Level_offroad * 100f / Total_Levels_offroad).ToString(CultureInfo.CurrentCulture) + "%";
         if (modeFiller is null) return;
         var filler = modeFiller;
-        MenuTween.Value(this, filler.FillAmount, 1f, 0.2f, MenuEase.OutQuad, v => filler.FillAmount = v,
-            () => SetValue(filler, r));
+        Tween.Fill(() => filler.FillAmount, v => filler.FillAmount = v, 1f, 0.2f)
+            .SetTarget(filler)
+            .OnComplete(() => SetValue(filler, r));
     }
 
     public void SelectMode(int Mode_Num)
@@ -50,5 +52,5 @@ public class ModeManager : PanelHandler
     public void InstallNow() => MenuServices.OpenUrl(companionGameLink);
 
     private void SetValue(Image Obj, float ObjValue)
-        => MenuTween.Value(this, Obj.FillAmount, ObjValue, 2f, MenuEase.OutQuad, v => Obj.FillAmount = v);
+        => Tween.Fill(() => Obj.FillAmount, v => Obj.FillAmount = v, ObjValue, 2f).SetTarget(Obj);
 }

@@ -3,6 +3,7 @@ using Crushfield.Game.Content;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -47,10 +48,13 @@ public class Splash : Behaviour
     private IEnumerator Wait()
     {
         yield return null;
-        float from = slide?.Value ?? 0f;
-        MenuTween.Value(this, from, 0.9f, 3f, MenuEase.Linear,
-            v => { if (slide is not null) slide.Value = v; UpdateText(); },
-            SwitchScene);
+        var bar = slide;
+        if (bar is null) { Invoke(SwitchScene, 3f); yield break; }
+        Tween.To(() => bar.Value, v => bar.Value = v, 0.9f, 3f)
+            .SetEase(Ease.Linear)
+            .SetTarget(this)
+            .OnUpdate(UpdateText)
+            .OnComplete(SwitchScene);
     }
 
     private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(GameScenes.MenuName);

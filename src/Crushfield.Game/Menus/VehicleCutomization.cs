@@ -1,10 +1,9 @@
 using System.Numerics;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Diagnostics;
-using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Timing;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -34,8 +33,7 @@ public class VehicleCutomization : PanelHandler
     public float scrollDuration = 2f;
     public float pauseDuration = 1f;
 
-    private Routine? _glide;
-    private Routine? _listAnimation;
+    private Sequence? _listAnimation;
 
     public Vector4 LensColor => lensNewColor;
 
@@ -55,10 +53,7 @@ public class VehicleCutomization : PanelHandler
 
     protected override void OnDisable()
     {
-        // The movable camera is hidden at once, so it goes straight back to its rest view.
-        _glide?.Stop();
-        if (moveAbleCam is not null && OrignalTarget is not null)
-            moveAbleCam.SetPositionAndRotation(OrignalTarget.Position, OrignalTarget.Rotation);
+        Glide(OrignalTarget);
         if (orbitCamObejct is not null) orbitCamObejct.Orbiting = true;
         if (MainCamera is not null) MainCamera.Enabled = true;
         moveAbleCam?.SceneObject.SetActive(false);
@@ -76,31 +71,23 @@ public class VehicleCutomization : PanelHandler
     private void Glide(Transform? target)
     {
         if (moveAbleCam is null || target is null) return;
-        _glide?.Stop();
-        var cam = moveAbleCam;
-        Vector3 fromPos = cam.Position, toPos = target.Position;
-        Quaternion fromRot = cam.Rotation, toRot = target.Rotation;
-        _glide = MenuTween.Value(this, 0f, 1f, 1f, MenuEase.OutSine, t =>
-            // Slerp turns the shortest way round.
-            cam.SetPositionAndRotation(Vector3.Lerp(fromPos, toPos, t), Quaternion.Slerp(fromRot, toRot, t)));
+        Tween.Kill(moveAbleCam);
+        Tween.Move(moveAbleCam, target.Position, 1f).SetEase(Ease.OutSine);
+        Tween.Rotate(moveAbleCam, target.EulerAngles, 1f, RotateMode.Shortest).SetEase(Ease.OutSine).SetTarget(moveAbleCam);
     }
 
     private void PlayListAnimation()
     {
         if (scrollRect is null) return;
-        _listAnimation?.Stop();
         var scroll = scrollRect;
-        _listAnimation = StartRoutine(ListAnimation(scroll));
-    }
-
-    private System.Collections.IEnumerator ListAnimation(ScrollRect scroll)
-    {
-        yield return MenuTween.Value(this, scroll.HorizontalNormalizedPosition, 1f, scrollDuration, MenuEase.OutQuad,
-            v => scroll.HorizontalNormalizedPosition = v);
-        yield return new WaitForSeconds(pauseDuration);
-        yield return MenuTween.Value(this, scroll.HorizontalNormalizedPosition, 0f, scrollDuration, MenuEase.OutQuad,
-            v => scroll.HorizontalNormalizedPosition = v);
-        Log.Info("Horizontal scroll animation completed!");
+        // Replaying starts from wherever the list is now.
+        _listAnimation?.Kill();
+        _listAnimation = Tween.Sequence()
+            .Append(Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, 1f, scrollDuration))
+            .AppendInterval(pauseDuration)
+            .Append(Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, 0f, scrollDuration))
+            .AppendCallback(() => Log.Info("Horizontal scroll animation completed!"))
+            .SetTarget(this);
     }
 
     public void ChangeTyreOfCar(int _tyreId)

@@ -1,7 +1,7 @@
 using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Timing;
+using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -25,8 +25,6 @@ public class VehicleManager : PanelHandler
     public ParticleSystem? garageParticle;
     public static VehicleManager? instacne;
     public Transform? currentPosOFtruck;
-
-    private readonly Dictionary<Image, Routine> _barTweens = new();
 
     public static VehicleManager? Live => instacne.IsLive() ? instacne : null;
 
@@ -116,15 +114,15 @@ public class VehicleManager : PanelHandler
     {
         if (bar is null) return;
         // Quick browsing restarts a bar rather than letting two tweens fight over it.
-        if (_barTweens.TryGetValue(bar, out var running)) running.Stop();
-        _barTweens[bar] = MenuTween.Value(this, bar.FillAmount, 1f, fullSeconds, MenuEase.OutQuad,
-            v => bar.FillAmount = v, () => SetValue(bar, stat));
+        Tween.Kill(bar);
+        Tween.Fill(() => bar.FillAmount, v => bar.FillAmount = v, 1f, fullSeconds)
+            .SetTarget(bar)
+            .OnComplete(() => SetValue(bar, stat));
     }
 
     public void SetValue(Image Obj, float ObjValue)
     {
-        _barTweens[Obj] = MenuTween.Value(this, Obj.FillAmount, Math.Clamp(ObjValue / 100f, 0f, 1f), 0.5f, MenuEase.OutQuad,
-            v => Obj.FillAmount = v);
+        Tween.Fill(() => Obj.FillAmount, v => Obj.FillAmount = v, ObjValue / 100f, 0.5f).SetTarget(Obj);
     }
 
     public void Buy()
@@ -170,10 +168,9 @@ public class VehicleManager : PanelHandler
         var data = Data;
         int balance = data?.Currency ?? 0;
         var coins = HeaderManager.Live?.CoinsText;
-        // The header outlives panel changes, so leaving the panel mid-count still pays.
-        MenuTween.Value(HeaderManager.Live ?? (Behaviour)this, balance, balance + 1000, 1.5f, MenuEase.Linear,
-            v => { if (coins is not null) coins.Value = MenuFormat.Counting(v); },
-            () =>
+        Tween.Counter(balance, balance + 1000, 1.5f, s => { if (coins is not null) coins.Value = s; })
+            .SetTarget(this)
+            .OnComplete(() =>
             {
                 if (data.IsLive()) data!.Currency += 1000;
                 if (coins is not null) coins.Value = MenuFormat.Plain(data?.Currency ?? balance + 1000);

@@ -74,6 +74,7 @@ public sealed class CustomisationTests : IDisposable
         Assert.True(_panel.MainCamera.Enabled);
         Assert.False(_panel.moveAbleCam.SceneObject.ActiveSelf);
         Assert.True(_header.ActiveSelf);
+        _host.StepSeconds(1.1f);
         Assert.Equal(Vector3.Zero, _panel.moveAbleCam.Position);
     }
 
