@@ -13,7 +13,7 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
 
-    /// <summary>Lowest level written; Debug lines are dropped by default in release builds.</summary>
+    /// <summary>Lowest level written.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }

@@ -102,9 +102,13 @@ public sealed class Engine : IDisposable
                 _fixedAccumulator -= fixedDt;
                 steps++;
                 Clock.InFixedStep = true;
-                for (int i = 0; i < _modules.Count; i++) _modules[i].OnFixedStep(fixedDt);
+                for (int i = 0; i < _modules.Count; i++)
+                {
+                    try { _modules[i].OnFixedStep(fixedDt); }
+                    catch (Exception ex) { LogModuleFailure(_modules[i], ex); }
+                }
                 Objects.RunFixedUpdates();
-                for (int i = 0; i < _modules.Count; i++) _modules[i].OnAfterFixedUpdate();
+                for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnAfterFixedUpdate());
                 Clock.FixedTime += fixedDt;
                 Clock.InFixedStep = false;
                 Routines.AfterFixedStep();
@@ -119,7 +123,11 @@ public sealed class Engine : IDisposable
         Routines.Tick();
         // 5. Tweens.
         float dt = Clock.FrameDeltaTime, udt = Clock.UnscaledDeltaTime;
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnTweens(dt, udt);
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnTweens(dt, udt); }
+            catch (Exception ex) { LogModuleFailure(_modules[i], ex); }
+        }
         // 6. Late updates.
         Objects.RunLateUpdates();
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnLateFrame());
@@ -157,8 +165,10 @@ public sealed class Engine : IDisposable
     private static void Guard(IEngineModule m, Action<IEngineModule> step)
     {
         try { step(m); }
-        catch (Exception ex) { Log.Error($"{m.GetType().Name} failed: {ex}"); }
+        catch (Exception ex) { LogModuleFailure(m, ex); }
     }
+
+    private static void LogModuleFailure(IEngineModule m, Exception ex) => Log.Error($"{m.GetType().Name} failed: {ex}");
 
     public void Dispose()
     {

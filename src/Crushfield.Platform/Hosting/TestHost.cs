@@ -17,7 +17,11 @@ public sealed class TestHost : IDisposable
         Backend = new HeadlessBackend(width, height) { FrameSeconds = frameSeconds };
         Engine = new Engine(Backend);
         Log.AddSink(LogSink);
+        PlatformServices.For(Engine).UrlOpener = Urls;
     }
+
+    /// <summary>Every link the game opened, instead of a browser.</summary>
+    public RecordingUrlOpener Urls { get; } = new();
 
     public HeadlessBackend Backend { get; }
     public Engine Engine { get; }

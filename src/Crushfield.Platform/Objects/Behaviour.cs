@@ -12,6 +12,7 @@ namespace Crushfield.Platform.Objects;
 public abstract class Behaviour : Component
 {
     internal bool Started { get; set; }
+    internal bool StartPending { get; set; }
     internal bool Registered { get; set; }
     internal List<Routine>? Routines;
 

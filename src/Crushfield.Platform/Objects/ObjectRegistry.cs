@@ -32,7 +32,9 @@ public sealed class ObjectRegistry
 
     internal void MarkRunning(Behaviour b)
     {
-        if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        if (b.Started || b.StartPending) return;
+        b.StartPending = true;
+        _pendingStart.Add(b);
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
@@ -43,15 +45,18 @@ public sealed class ObjectRegistry
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        for (int i = 0; i < _pendingStart.Count; i++)
+        // Starts may add behaviours: those run in this pass too. Waiting ones (inactive) stay.
+        int write = 0;
+        for (int read = 0; read < _pendingStart.Count; read++)
         {
-            var b = _pendingStart[i];
-            if (b.Started || !b.IsAlive) { _pendingStart.RemoveAt(i--); continue; }
-            if (!b.IsRunning) continue;
+            var b = _pendingStart[read];
+            if (b.Started || !b.IsAlive) { b.StartPending = false; continue; }
+            if (!b.IsRunning) { _pendingStart[write++] = b; continue; }
             b.Started = true;
-            _pendingStart.RemoveAt(i--);
+            b.StartPending = false;
             Lifecycle.Guard(b, static x => ((Behaviour)x).Start(), "Start");
         }
+        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
     }
 
     internal void RunFixedUpdates()

@@ -22,5 +22,13 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
     public event Action<SceneLoadOperation>? Completed;
 
-    internal void RaiseCompleted() => Completed?.Invoke(this);
+    internal void RaiseCompleted()
+    {
+        if (Completed is null) return;
+        foreach (var h in Completed.GetInvocationList())
+        {
+            try { ((Action<SceneLoadOperation>)h)(this); }
+            catch (Exception ex) { Diagnostics.Log.Error($"scene load completion handler failed: {ex}"); }
+        }
+    }
 }

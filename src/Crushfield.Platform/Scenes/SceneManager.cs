@@ -106,7 +106,14 @@ public sealed class SceneManager
         finally { _building = null; }
         Log.Info($"scene '{def.Name}' loaded");
         _engine.NotifySceneLoaded(scene);
-        SceneLoaded?.Invoke(scene);
+        if (SceneLoaded is { } handlers)
+        {
+            foreach (var h in handlers.GetInvocationList())
+            {
+                try { ((Action<Scene>)h)(scene); }
+                catch (Exception ex) { Log.Error($"scene-loaded handler failed: {ex}"); }
+            }
+        }
     }
 
     /// <summary>Builds a scene at once, outside the frame loop (start-up and tests).</summary>

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+using Crushfield.Platform.Diagnostics;
+
+namespace Crushfield.Platform.AdsSdk;
+
+/// <summary>
+/// How the desktop ad network behaves: how long loads take, how often they fill, which errors it
+/// injects, how long videos run. Read from ads.json in the data folder; the command line may
+/// override single values afterwards.
+/// </summary>
+public sealed class AdsSdkSettings
+{
+    public const string FileName = "ads.json";
+
+    /// <summary>The settings the next ads SDK is created with. The App fills it before the first frame.</summary>
+    public static AdsSdkSettings Current { get; set; } = new();
+
+    /// <summary>Seconds (real time) from a load request to its completion.</summary>
+    public double LoadLatencySeconds { get; set; } = 1.0;
+    /// <summary>Share of loads that return an ad (0 to 1); the rest fail with "no fill".</summary>
+    public double FillRate { get; set; } = 1.0;
+    /// <summary>When set, every load fails with this message (network down, bad account...).</summary>
+    public string? LoadError { get; set; }
+    /// <summary>When set, every show fails to open with this message.</summary>
+    public string? ShowError { get; set; }
+    /// <summary>Seconds a rewarded video (and a rewarded interstitial) must play to earn its reward.</summary>
+    public double RewardedDurationSeconds { get; set; } = 8.0;
+    /// <summary>Seconds before an interstitial's close button appears; 0 shows it at once.</summary>
+    public double InterstitialCloseDelaySeconds { get; set; }
+    /// <summary>Whether the start-up reports its adapters as ready.</summary>
+    public bool InitializationFails { get; set; }
+    /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
+    public long PaidValueMicros { get; set; } = 1200;
+    public string Currency { get; set; } = "USD";
+    /// <summary>Seed of the fill decisions; the same seed gives the same fills.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>Whether the player's region needs a consent form at all.</summary>
+    public bool ConsentRequired { get; set; } = true;
+    /// <summary>When set, the consent information update fails with this message (offline).</summary>
+    public string? ConsentUpdateError { get; set; }
+    /// <summary>Seconds the consent information update takes.</summary>
+    public double ConsentLatencySeconds { get; set; } = 0.2;
+
+    /// <summary>Folder of the consent answer; null keeps it in memory only (tests).</summary>
+    public string? DataDirectory { get; set; }
+
+    public AdsSdkSettings Clone() => (AdsSdkSettings)MemberwiseClone();
+
+    /// <summary>Reads ads.json from the folder. A missing file gives the defaults; a bad one too, with a log line.</summary>
+    public static AdsSdkSettings Load(string? dataDirectory)
+    {
+        var settings = new AdsSdkSettings { DataDirectory = dataDirectory };
+        if (dataDirectory is null) return settings;
+        string path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path)) return settings;
+        try
+        {
+            settings.Apply(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"ads settings {FileName} unreadable, using defaults: {ex.Message}");
+            settings = new AdsSdkSettings { DataDirectory = dataDirectory };
+        }
+        return settings;
+    }
+
+    /// <summary>Applies the members of a JSON object; unknown members are ignored. Throws on a malformed document.</summary>
+    public void Apply(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are not a JSON object");
+        var copy = Clone();
+        foreach (var p in doc.RootElement.EnumerateObject())
+            copy.Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
+        CopyFrom(copy);
+    }
+
+    /// <summary>Sets one value by name (case-insensitive), as the command line gives it. Throws FormatException on a bad value.</summary>
+    public void Set(string name, string? value)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string v = value ?? "";
+        switch (name.ToLowerInvariant().Replace("-", "").Replace("_", ""))
+        {
+            case "loadlatency": case "loadlatencyseconds": LoadLatencySeconds = Math.Max(0, double.Parse(v, c)); break;
+            case "fill": case "fillrate": FillRate = Math.Clamp(double.Parse(v, c), 0, 1); break;
+            case "loaderror": LoadError = NullIfEmpty(value); break;
+            case "showerror": ShowError = NullIfEmpty(value); break;
+            case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
+            case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
+            case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
+            case "currency": Currency = v; break;
+            case "seed": Seed = int.Parse(v, c); break;
+            case "consentrequired": ConsentRequired = bool.Parse(v); break;
+            case "consentupdateerror": ConsentUpdateError = NullIfEmpty(value); break;
+            case "consentlatency": case "consentlatencyseconds": ConsentLatencySeconds = Math.Max(0, double.Parse(v, c)); break;
+            default: break;
+        }
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
+
+    private void CopyFrom(AdsSdkSettings o)
+    {
+        LoadLatencySeconds = o.LoadLatencySeconds; FillRate = o.FillRate; LoadError = o.LoadError; ShowError = o.ShowError;
+        RewardedDurationSeconds = o.RewardedDurationSeconds; InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds;
+        InitializationFails = o.InitializationFails; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
+        ConsentRequired = o.ConsentRequired; ConsentUpdateError = o.ConsentUpdateError; ConsentLatencySeconds = o.ConsentLatencySeconds;
+    }
+}

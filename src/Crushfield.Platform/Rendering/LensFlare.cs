@@ -1,0 +1,16 @@
+using Crushfield.Platform.Objects;
+
+namespace Crushfield.Platform.Rendering;
+
+/// <summary>A glowing sprite that always faces the camera (headlights, lamps).</summary>
+public sealed class LensFlare : Component
+{
+    public Color Color { get; set; } = new(1f, 0.95f, 0.8f);
+    /// <summary>World size of the glow at its brightest.</summary>
+    public float Size { get; set; } = 0.8f;
+    public float Brightness { get; set; } = 1f;
+
+    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected internal override void OnDestroy() => RenderWorld.Current.Remove(this);
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Crushfield.Platform.Rendering;
+
+/// <summary>
+/// Triangle geometry on the CPU: positions, normals, texture coordinates, optional vertex colours
+/// and indices (three per triangle, counter-clockwise seen from the front). The backend uploads a
+/// mesh once and again only when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    private static int _nextId;
+
+    public Mesh(string name = "Mesh") { Name = name; Id = Interlocked.Increment(ref _nextId); }
+
+    public string Name { get; set; }
+    /// <summary>Unique per mesh for the process; the backend's cache key together with the version.</summary>
+    public int Id { get; }
+    public int Version { get; private set; }
+
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] Uvs { get; set; } = [];
+    /// <summary>Per-vertex colours multiplied with the material, or null for white.</summary>
+    public Color[]? Colors { get; set; }
+    public int[] Indices { get; set; } = [];
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
+    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>Call after editing the arrays in place (deformation) so the backend re-uploads.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        RecalculateBounds();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        Vector3 mn = Vertices[0], mx = Vertices[0];
+        foreach (var v in Vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+        BoundsMin = mn; BoundsMax = mx;
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var f = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        MarkChanged();
+    }
+
+    /// <summary>Checks the arrays agree; a broken mesh is refused by the renderer rather than crashing it.</summary>
+    public bool IsValid(out string? problem)
+    {
+        problem = null;
+        int n = Vertices.Length;
+        if (Normals.Length != n) problem = "normals do not match vertices";
+        else if (Uvs.Length != n) problem = "uvs do not match vertices";
+        else if (Colors is not null && Colors.Length != n) problem = "colours do not match vertices";
+        else if (Indices.Length % 3 != 0) problem = "index count is not a multiple of 3";
+        else foreach (var i in Indices) if ((uint)i >= (uint)n) { problem = "index out of range"; break; }
+        return problem is null;
+    }
+
+    public Mesh Clone(string? name = null)
+    {
+        var m = new Mesh(name ?? Name)
+        {
+            Vertices = (Vector3[])Vertices.Clone(),
+            Normals = (Vector3[])Normals.Clone(),
+            Uvs = (Vector2[])Uvs.Clone(),
+            Colors = (Color[]?)Colors?.Clone(),
+            Indices = (int[])Indices.Clone(),
+        };
+        m.RecalculateBounds();
+        return m;
+    }
+}

@@ -1,0 +1,86 @@
+
+namespace Crushfield.Platform.Rendering;
+
+public enum FogMode { Linear, Exponential }
+
+/// <summary>
+/// A sky: a vertical gradient with a sun disc (or stars for night), turned about Y by
+/// <see cref="Rotation"/> degrees. Weathers swap whole sky objects.
+/// </summary>
+public sealed class Sky
+{
+    public string Name { get; set; } = "Sky";
+    public Color Zenith { get; set; } = new(0.22f, 0.45f, 0.85f);
+    public Color Horizon { get; set; } = new(0.72f, 0.84f, 0.95f);
+    public Color Ground { get; set; } = new(0.35f, 0.38f, 0.36f);
+    public Color SunColor { get; set; } = new(1f, 0.95f, 0.8f);
+    /// <summary>Apparent sun size in degrees; 0 for none.</summary>
+    public float SunSize { get; set; } = 3f;
+    public bool Stars { get; set; }
+    public float Rotation { get; set; }
+    /// <summary>Degrees per second the sky turns by itself (slow drifting clouds).</summary>
+    public float RotationSpeed { get; set; }
+    public bool Clouds { get; set; } = true;
+
+    public static Sky Sunny() => new() { Name = "Sunny" };
+
+    public static Sky Night() => new()
+    {
+        Name = "Night",
+        Zenith = new(0.01f, 0.02f, 0.07f),
+        Horizon = new(0.08f, 0.1f, 0.2f),
+        Ground = new(0.03f, 0.03f, 0.05f),
+        SunColor = new(0.85f, 0.88f, 1f),
+        SunSize = 2f,
+        Stars = true,
+        Clouds = false,
+    };
+
+    public static Sky Overcast() => new()
+    {
+        Name = "Overcast",
+        Zenith = new(0.42f, 0.46f, 0.52f),
+        Horizon = new(0.66f, 0.68f, 0.72f),
+        Ground = new(0.3f, 0.31f, 0.33f),
+        SunSize = 0,
+    };
+}
+
+/// <summary>The active scene's ambient light, fog and sky; reset to these defaults on every scene load.</summary>
+public sealed class RenderSettingsData
+{
+    public Color AmbientLight { get; set; } = new(0.42f, 0.45f, 0.5f);
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 300f;
+    public float FogDensity { get; set; } = 0.01f;
+    public Sky? Sky { get; set; } = Rendering.Sky.Sunny();
+    /// <summary>Draw a glare where the sun is in view.</summary>
+    public bool SunFlare { get; set; } = true;
+
+    /// <summary>How much fog covers a point at <paramref name="distance"/>: 0 clear to 1 hidden.</summary>
+    public float FogFactor(float distance)
+    {
+        if (!Fog) return 0;
+        return FogMode == FogMode.Linear
+            ? Math.Clamp((distance - FogStart) / MathF.Max(1e-3f, FogEnd - FogStart), 0, 1)
+            : 1 - MathF.Exp(-FogDensity * distance);
+    }
+}
+
+/// <summary>Shorthand for the running engine's render settings.</summary>
+public static class RenderSettings
+{
+    private static RenderSettingsData S => RenderWorld.Current.Settings;
+    public static Color AmbientLight { get => S.AmbientLight; set => S.AmbientLight = value; }
+    public static bool Fog { get => S.Fog; set => S.Fog = value; }
+    public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
+    public static FogMode FogMode { get => S.FogMode; set => S.FogMode = value; }
+    public static float FogStart { get => S.FogStart; set => S.FogStart = value; }
+    public static float FogEnd { get => S.FogEnd; set => S.FogEnd = value; }
+    public static float FogDensity { get => S.FogDensity; set => S.FogDensity = value; }
+    public static Sky? Sky { get => S.Sky; set => S.Sky = value; }
+    public static bool SunFlare { get => S.SunFlare; set => S.SunFlare = value; }
+}

@@ -1,0 +1,63 @@
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Scenes;
+using Crushfield.Platform.Timing;
+
+namespace Crushfield.Platform.Rendering;
+
+/// <summary>
+/// The engine's drawable state: every enabled camera, renderer, light, particle system and flare,
+/// the scene's render settings and the quality level. Created the first time anything asks for
+/// it; it advances particles once per frame after late update.
+/// </summary>
+public sealed class RenderWorld : IEngineModule
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<LensFlare> _flares = new();
+
+    internal RenderWorld() { }
+
+    /// <summary>The running engine's render world, created on first use.</summary>
+    public static RenderWorld Current => For(Engine.Current);
+
+    public static RenderWorld For(Engine engine)
+        => engine.GetService<RenderWorld>() ?? engine.AddModule(new RenderWorld());
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<LensFlare> Flares => _flares;
+    public RenderSettingsData Settings { get; private set; } = new();
+    public QualityState Quality { get; } = new();
+
+    /// <summary>Cameras in drawing order (lowest depth first; ties keep enabling order).</summary>
+    public IEnumerable<Camera> CamerasInDrawOrder => _cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(LensFlare f) { if (!_flares.Contains(f)) _flares.Add(f); }
+    internal void Remove(LensFlare f) => _flares.Remove(f);
+
+    void IEngineModule.OnLateFrame()
+    {
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        float budget = Quality.Current.ParticleBudget;
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            if (p.IsActiveAndEnabled) p.Simulate(p.UseUnscaledTime ? udt : dt, budget);
+        }
+    }
+
+    // Each scene brings its own sky, fog and ambient light.
+    void IEngineModule.OnSceneUnloading(Scene scene) => Settings = new RenderSettingsData();
+}

@@ -1,0 +1,132 @@
+using Crushfield.Platform.Input;
+using Crushfield.Platform.Objects;
+
+namespace Crushfield.Platform.UI;
+
+public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Name }
+
+/// <summary>
+/// A one-line text entry. A click focuses it; typed characters go in at the end, Backspace
+/// removes the last one (repeating while held), Enter or a click elsewhere ends the edit.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    private const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
+    private string _text = "";
+    private float _backspaceHeld;
+    private float _repeatClock;
+    private float _caretClock;
+
+    /// <summary>Shows the entered text.</summary>
+    public Text? TextComponent { get; set; }
+    /// <summary>Shown while the field is empty.</summary>
+    public Graphic? Placeholder { get; set; }
+    /// <summary>0 = no limit.</summary>
+    public int CharacterLimit { get; set; }
+    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    public UiEvent<string> OnValueChanged { get; } = new();
+    /// <summary>Raised with the text when editing ends (Enter, a click elsewhere, or focus lost).</summary>
+    public UiEvent<string> OnEndEdit { get; } = new();
+    public bool IsFocused { get; private set; }
+
+    /// <summary>The entered text; setting it applies the limit and raises the change event.</summary>
+    public string Value { get => _text; set => SetText(value, true); }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    /// <summary>Whether the caret shows in this frame (it blinks while focused).</summary>
+    public bool CaretVisible => IsFocused && (_caretClock % 1.0f) < 0.55f;
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        var filtered = new System.Text.StringBuilder();
+        foreach (var ch in value)
+            if (Accepts(ch, filtered.Length)) filtered.Append(ch);
+        var s = filtered.ToString();
+        if (CharacterLimit > 0 && s.Length > CharacterLimit) s = s[..CharacterLimit];
+        bool changed = s != _text;
+        _text = s;
+        UpdateDisplay();
+        if (changed && notify) OnValueChanged.Raise(s);
+    }
+
+    private bool Accepts(char ch, int position)
+    {
+        if (char.IsControl(ch)) return false;
+        return ContentType switch
+        {
+            InputContentType.IntegerNumber => char.IsDigit(ch) || (ch == '-' && position == 0),
+            InputContentType.Alphanumeric => char.IsLetterOrDigit(ch),
+            InputContentType.Name => char.IsLetter(ch) || ch == ' ' || ch == '\'' || ch == '-',
+            _ => true,
+        };
+    }
+
+    internal void UpdateDisplay()
+    {
+        if (TextComponent is not null) TextComponent.Value = _text;
+        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        UpdateDisplay();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) ActivateInputField();
+    }
+
+    /// <summary>Gives this field the keyboard.</summary>
+    public void ActivateInputField()
+    {
+        if (IsFocused || !IsInteractable()) return;
+        UiModule.For(Engine).Focus(this);
+        IsFocused = true;
+        _caretClock = 0;
+        _backspaceHeld = 0;
+    }
+
+    /// <summary>Ends editing and raises the end-edit event.</summary>
+    public void DeactivateInputField()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        UiModule.TryGet()?.Unfocus(this);
+        OnEndEdit.Raise(_text);
+    }
+
+    protected internal override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+
+    /// <summary>Applies this frame's keyboard input (called by the UI module while focused).</summary>
+    internal void ProcessKeyboard(InputState input, float unscaledDt)
+    {
+        _caretClock += unscaledDt;
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        if (input.HasTypedText)
+        {
+            var typed = input.TypedText.Replace("\r", "").Replace("\n", "");
+            if (typed.Length > 0) { SetText(_text + typed, true); _caretClock = 0; }
+        }
+        if (input.GetKey(Key.Backspace))
+        {
+            bool fire = input.GetKeyDown(Key.Backspace);
+            _backspaceHeld += unscaledDt;
+            if (!fire && _backspaceHeld >= RepeatDelay)
+            {
+                _repeatClock += unscaledDt;
+                if (_repeatClock >= RepeatInterval) { _repeatClock = 0; fire = true; }
+            }
+            if (fire && _text.Length > 0) { SetText(_text[..^1], true); _caretClock = 0; }
+        }
+        else { _backspaceHeld = 0; _repeatClock = 0; }
+        if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
+    }
+}

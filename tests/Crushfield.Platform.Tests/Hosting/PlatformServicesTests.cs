@@ -1,0 +1,65 @@
+using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Hosting;
+
+namespace Crushfield.Platform.Tests.Hosting;
+
+public sealed class PlatformServicesTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("https://example.com/privacy", "https://example.com/privacy")]
+    [InlineData("  http://example.com/a?b=c  ", "http://example.com/a?b=c")]
+    [InlineData("market://details?id=com.example.crushfield", "https://play.google.com/store/apps/details?id=com.example.crushfield")]
+    public void Web_and_store_links_are_opened(string url, string opened)
+    {
+        Assert.True(Application.OpenUrl(url));
+        Assert.Equal(new[] { opened }, _host.Urls.Opened);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("https://example.com/a b")]
+    [InlineData("https://example.com/\n--help")]
+    [InlineData("example.com")]
+    [InlineData("--version")]
+    [InlineData("market://")]
+    public void Anything_else_is_refused_with_a_log_line(string? url)
+    {
+        Assert.False(Application.OpenUrl(url));
+        Assert.Empty(_host.Urls.Opened);
+        Assert.True(_host.LogSink.Contains("link refused"));
+    }
+
+    [Fact]
+    public void Settings_are_kept_and_memory_size_is_known()
+    {
+        Application.TargetFrameRate = 60;
+        Application.SleepTimeout = SleepTimeout.NeverSleep;
+        Assert.Equal(60, PlatformServices.For(_host.Engine).TargetFrameRate);
+        Assert.Equal(SleepTimeout.NeverSleep, Application.SleepTimeout);
+        Assert.True(Application.SystemMemorySizeMb > 0);
+        PlatformServices.For(_host.Engine).MemoryOverrideMb = 512;
+        Assert.Equal(512, Application.SystemMemorySizeMb);
+        Application.Quit();
+        Assert.True(_host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void File_log_keeps_the_previous_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("crushfield-log-").FullName;
+        try
+        {
+            using (FileLogSink.Start(dir)) Log.Warning("first run");
+            using (FileLogSink.Start(dir)) Log.Info("second run");
+            Assert.Contains("[Info] second run", File.ReadAllText(Path.Combine(dir, "crushfield.log")));
+            Assert.Contains("[Warning] first run", File.ReadAllText(Path.Combine(dir, "crushfield.log.1")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,134 @@
+using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Storage;
+
+namespace Crushfield.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("crushfield-prefs-").FullName;
+    private readonly MemoryLogSink _log = new();
+    private string FilePath => Path.Combine(_dir, PreferenceStore.DefaultFileName);
+
+    public PreferenceStoreTests() => Log.AddSink(_log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        Directory.Delete(_dir, true);
+    }
+
+    private PreferenceStore SavedStore()
+    {
+        var s = PreferenceStore.OpenIn(_dir);
+        s.SetInt("Earning", 1200);
+        s.SetFloat("MusicVolume", 0.05f);
+        s.SetString("playerName", "Ava \"Crusher\"\nSmith");
+        s.Save();
+        return s;
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types_and_a_backup_is_kept()
+    {
+        var s = SavedStore();
+        s.SetFloat("odd", float.NaN);
+        s.SetInt("Earning", 1300);
+        s.Save();
+
+        var again = PreferenceStore.OpenIn(_dir);
+        Assert.Equal(1300, again.GetInt("Earning"));
+        Assert.Equal(0.05f, again.GetFloat("MusicVolume"));
+        Assert.Equal("Ava \"Crusher\"\nSmith", again.GetString("playerName"));
+        Assert.True(float.IsNaN(again.GetFloat("odd", 1f)));
+        Assert.Null(again.QuarantinedPath);
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.bak")));
+        Assert.Equal(1200, new PreferenceStore(Path.Combine(_dir, "prefs.bak")).GetInt("Earning"));
+    }
+
+    [Fact]
+    public void Wrong_type_and_missing_keys_read_as_the_default()
+    {
+        var s = SavedStore();
+        Assert.Equal(7, s.GetInt("MusicVolume", 7));
+        Assert.Equal(2f, s.GetFloat("Earning", 2f));
+        Assert.Equal("x", s.GetString("Earning", "x"));
+        Assert.Equal(5, s.GetInt("nothing", 5));
+        Assert.False(s.HasKey("nothing"));
+    }
+
+    public static TheoryData<string, Func<string, string>> Damage => new()
+    {
+        { "cut mid-line", text => text[..(text.IndexOf("playerName", StringComparison.Ordinal) + 5)] },
+        { "cut at a line end", text => text[..(text.LastIndexOf("{\"count\"", StringComparison.Ordinal))] },
+        { "garbage line", text => text.Replace("{\"k\":\"MusicVolume\"", "\u0001\u00ff#garbage{\"k\":\"MusicVolume\"", StringComparison.Ordinal) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_moved_aside_and_its_good_entries_kept_over_the_last_good_copy(string name, Func<string, string> damage)
+    {
+        var s = SavedStore();
+        s.SetInt("Earning", 5000); // the newest value lives only in the file about to be damaged
+        s.Save();
+        File.WriteAllText(FilePath, damage(File.ReadAllText(FilePath)));
+
+        var recovered = PreferenceStore.OpenIn(_dir);
+
+        Assert.Equal(5000, recovered.GetInt("Earning"));
+        Assert.Equal(0.05f, recovered.GetFloat("MusicVolume")); // from the file or the last good copy
+        Assert.NotNull(recovered.QuarantinedPath);
+        Assert.StartsWith("prefs.bad-", Path.GetFileName(recovered.QuarantinedPath));
+        Assert.True(File.Exists(recovered.QuarantinedPath), name);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged", StringComparison.Ordinal));
+        // The recovered values were written back: the next start is clean.
+        Assert.Null(PreferenceStore.OpenIn(_dir).QuarantinedPath);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<?xml version=\"1.0\"?><map><int name=\"Earning\" value=\"9\"/></map>")]
+    [InlineData("\u0000\u0000\u0000\u0000")]
+    public void An_unreadable_file_without_a_good_copy_starts_from_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = PreferenceStore.OpenIn(_dir);
+        Assert.Equal(0, s.Count);
+        Assert.NotNull(s.QuarantinedPath);
+        Assert.True(_log.Contains("moved aside"));
+    }
+
+    [Fact]
+    public void A_missing_file_after_an_interrupted_save_is_restored_from_the_backup()
+    {
+        SavedStore().Save();
+        File.Delete(FilePath);
+        var s = PreferenceStore.OpenIn(_dir);
+        Assert.Equal(1200, s.GetInt("Earning"));
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_once_and_never_throws()
+    {
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var s = new PreferenceStore(Path.Combine(blocker, "prefs.jsonl"));
+        s.SetInt("a", 1);
+        s.Save();
+        s.Save();
+        Assert.False(s.LastSaveSucceeded);
+        Assert.Equal(1, s.GetInt("a"));
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("/custom/dir", "/xdg", "/home/u", "/custom/dir")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/crushfield")]
+    [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/crushfield")]
+    [InlineData("", null, "/home/u", "/home/u/.local/share/crushfield")]
+    public void Data_folder_prefers_the_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Resolve(option, k => env.GetValueOrDefault(k)));
+    }
+}
