@@ -31,7 +31,7 @@ public class HeaderManager : Behaviour
     public SceneObject? coinAnim;
     public SceneObject? notEnoughCoinPanel;
     public SceneObject? videoNotPopUp;
-    private Material? skyMat;
+    private Sky? skyMat;
 
     public static HeaderManager? Instance;
 
@@ -71,12 +71,12 @@ public class HeaderManager : Behaviour
         ClickStatus = Data?.Sound_Volume ?? 1f;
         if (BgMusic is not null) BgMusic.Volume = MusicStatus;
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
-        skyMat = RenderSettings.Skybox;
+        skyMat = RenderSettings.Sky;
     }
 
     protected override void Update()
     {
-        skyMat?.SetFloat("_Rotation", Time.GameTime * skyboxRotationSpeed);
+        if (skyMat is not null) skyMat.Rotation = Time.GameTime * skyboxRotationSpeed;
     }
 
     protected override void OnDestroy()

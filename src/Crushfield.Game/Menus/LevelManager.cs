@@ -56,7 +56,7 @@ public class LevelManager : Behaviour
             if (label is not null) label.Value = MenuFormat.Plain(i + 1);
             var button = clone.GetComponent<Button>();
             int level = i;
-            if (button is not null) button.Clicked += () => OnLevelButtonClickedOffroad(level);
+            if (button is not null) button.OnClick.Subscribe(() => OnLevelButtonClickedOffroad(level));
             if (unlocked < i)
             {
                 Child(clone, LockIcon)?.SetActive(true);

@@ -23,7 +23,7 @@ public class VehicleCutomization : PanelHandler
     public Slider? redSlider;
     public Slider? greenSlider;
     public Slider? blueSlider;
-    private Vector4 lensNewColor = Vector4.One;
+    private Color lensNewColor = Color.White;
     public Camera? MainCamera;
     public Transform? moveAbleCam;
     public Transform? OrignalTarget;
@@ -35,7 +35,7 @@ public class VehicleCutomization : PanelHandler
 
     private Sequence? _listAnimation;
 
-    public Vector4 LensColor => lensNewColor;
+    public Color LensColor => lensNewColor;
 
     private int Chosen => DataManager.Instance.IsLive() ? DataManager.Instance!.Current_Vehicle : 0;
 
@@ -112,7 +112,7 @@ public class VehicleCutomization : PanelHandler
 
     public void OnUpdatelensColorChange()
     {
-        lensNewColor = new Vector4((redSlider?.Value ?? 255f) / 255f, (greenSlider?.Value ?? 255f) / 255f, (blueSlider?.Value ?? 255f) / 255f, 1f);
+        lensNewColor = new Color((redSlider?.Value ?? 255f) / 255f, (greenSlider?.Value ?? 255f) / 255f, (blueSlider?.Value ?? 255f) / 255f, 1f);
         var card = Card;
         if (card is null) return;
         if (card.lensFlare1 is not null) card.lensFlare1.Color = lensNewColor;

@@ -18,6 +18,13 @@ public sealed class CustomisationTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private static ScrollRect TyreList()
+    {
+        var list = UiBuilder.Canvas("Canvas").ScrollView("List", vertical: false, horizontal: true);
+        list.Content.Rect.SizeDelta = new Vector2(2400, 0);
+        return list.Scroll!;
+    }
+
     private void Build()
     {
         Load(_host, () =>
@@ -39,7 +46,7 @@ public sealed class CustomisationTests : IDisposable
                 header = _header,
                 orbitCamObejct = Obj("Orbit").AddComponent<OrbitCamera>(),
                 vehcileCards = _cards,
-                tyreTextures = new[] { new Texture { Name = "t0" }, new Texture { Name = "t1" }, new Texture { Name = "t2" } },
+                tyreTextures = new[] { new Texture(4, 4, "t0"), new Texture(4, 4, "t1"), new Texture(4, 4, "t2") },
                 tyreItemPanel = tyres.Transform,
                 redSlider = Slider("R", 255f), greenSlider = Slider("G", 255f), blueSlider = Slider("B", 255f),
                 MainCamera = Obj("Main").AddComponent<Camera>(),
@@ -47,7 +54,7 @@ public sealed class CustomisationTests : IDisposable
                 OrignalTarget = Obj("Rest").Transform,
                 TragetCam1 = SceneObject.Create("TyreView", new Vector3(2, 1, 0)).Transform,
                 TragetCam2 = SceneObject.Create("LightView", new Vector3(0, 1, -3)).Transform,
-                scrollRect = Obj("List").AddComponent<ScrollRect>(),
+                scrollRect = TyreList(),
             };
             root.AddComponent(_panel);
             root.SetActive(true);
@@ -97,7 +104,7 @@ public sealed class CustomisationTests : IDisposable
         _panel.greenSlider!.Value = 128;
         _panel.blueSlider!.Value = 0;
         _panel.OnUpdatelensColorChange();
-        var expected = new Vector4(1f, 128f / 255f, 0f, 1f);
+        var expected = new Color(1f, 128f / 255f, 0f, 1f);
         Assert.Equal(expected, _cards[1].lensFlare1!.Color);
         Assert.Equal(expected, _cards[1].lensFlare2!.Color);
 
@@ -119,6 +126,6 @@ public sealed class CustomisationTests : IDisposable
         truck.AddComponent(new DataAssigner { myVehcile = _cards[1], lenseFlare1 = own1, lenseFlare2 = Obj("Own2").AddComponent<LensFlare>() });
         truck.SetActive(true);
         Assert.Same(own1, _cards[1].lensFlare1);
-        Assert.Equal(Vector4.One, own1.Color);
+        Assert.Equal(new LensFlare().Color, own1.Color);
     }
 }

@@ -108,7 +108,7 @@ public sealed class GarageTests : IDisposable
         Assert.False(_garage.Vehicles[0].ActiveSelf);
         _garage.Next_Vehicle();
         Assert.Equal(0, _garage.CurrentVehicle);
-        Assert.Equal(2, _garage.garageParticle.PlayCount);
+        Assert.True(_garage.garageParticle.IsEmitting);
     }
 
     [Fact]

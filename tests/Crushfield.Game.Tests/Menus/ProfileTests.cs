@@ -103,7 +103,7 @@ public sealed class ProfileTests : IDisposable
                 TotalWinningText = Text("Wins", root),
                 totalWinningBar = Image("WinsBar", root),
                 PlayerSprite = Image("Picture", root),
-                images = new[] { new Sprite { Name = "a" }, new Sprite { Name = "b" } },
+                images = new[] { new Sprite("a", 4, 4), new Sprite("b", 4, 4) },
             };
             root.AddComponent(screen);
             root.SetActive(true);

@@ -95,7 +95,7 @@ public sealed class SelectionTests : IDisposable
     {
         BuildLevels(unlocked: 4);
         _host.StepSeconds(1f);
-        Button(4).GetComponent<Button>()!.Click();
+        Button(4).GetComponent<Button>()!.OnClick.Raise();
         Assert.Equal(4, Data.Current_Level_Demolition);
         Assert.True(_levels.LoadingPanel!.ActiveSelf);
         _host.StepSeconds(2.05f);
