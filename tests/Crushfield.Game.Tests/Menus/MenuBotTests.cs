@@ -1,0 +1,100 @@
+using Crushfield.Game.Content;
+using Crushfield.Game.Menus;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
+using static Crushfield.Game.Tests.Menus.MenuTestKit;
+
+namespace Crushfield.Game.Tests.Menus;
+
+/// <summary>A headless player that reaches a level through the menus alone: pointer presses on buttons found by name.</summary>
+public sealed class MenuBotTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public MenuBotTests()
+    {
+        GameScenes.Register(_host.Engine.Scenes.Registry);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private int ActiveIndex => _host.Engine.Scenes.ActiveScene.BuildIndex;
+
+    private void Press(string name)
+    {
+        Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, name) is { } b && b.IsInteractable(), 600),
+            $"'{name}' never became pressable; on screen: {string.Join(", ", UiTestDriver.VisibleButtons(_host.Engine))}");
+        Assert.True(UiTestDriver.Click(_host, name), $"'{name}' is covered; on screen: {string.Join(", ", UiTestDriver.VisibleButtons(_host.Engine))}");
+    }
+
+    private void Launch()
+    {
+        _host.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex);
+        Assert.True(_host.StepUntil(() => ActiveIndex == GameScenes.MenuIndex, 600), "the splash never opened the menu");
+        _host.Step(2);
+    }
+
+    [Fact]
+    public void Launch_to_level_one_with_a_bought_truck_through_the_ui()
+    {
+        Launch();
+        // First visit: the wizard.
+        UiTestDriver.Click(_host, "NameInput");
+        UiTestDriver.Type(_host, "Bot");
+        Press("WizardNext");
+        Press("Female");
+        Press("WizardNext");
+        Press("Photo2");
+        Press("WizardNext");
+        Press("WizardNext");
+        Press("SAVE");
+        Assert.Equal("Bot", Prefs.GetString("playerName"));
+        Assert.Equal(1, Prefs.GetInt("gender"));
+        Assert.Equal("Bot", UiTestDriver.Find<Text>(_host, "ProfileName")!.Value);
+
+        Data.Currency = 2000;
+        Press("PLAY");
+        Assert.Equal("GARAGE", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        Press("Next");
+        Press("BUY");
+        Assert.Equal(0, Data.Currency);
+        Assert.True(Data.Get_Vehicle_Status(1));
+        Assert.Equal("0", UiTestDriver.Find<Text>(_host, "CoinsText")!.Value);
+        Press("CONTINUE");
+        Press("CustomiseNext");
+        Press("DEMOLITION");
+        Press("WeatherNext");
+        Assert.Equal("LEVEL SELECTION", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        _host.StepSeconds(1f);
+        Press("LevelButton");
+        Assert.True(_host.StepUntil(() => ActiveIndex == GameScenes.LevelIndex, 1200), "the level scene never became active");
+
+        Assert.Equal(1, Data.Current_Vehicle);
+        Assert.Equal(0, Data.Current_Weather);
+        Assert.Equal(1, Data.Current_Mode);
+        Assert.Equal(0, Data.Current_Level_Demolition);
+    }
+
+    [Fact]
+    public void Second_visit_skips_the_wizard_and_back_twice_asks_to_quit()
+    {
+        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        Launch();
+        Assert.Null(UiTestDriver.Find<Button>(_host, "WizardNext"));
+        Press("PLAY");
+        Press("HeaderBack");
+        Assert.Equal("MAIN MENU", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        Press("HeaderBack");
+        Press("ExitNo");
+        Press("PLAY");
+        Press("Next");
+        Press("BUY");
+        Assert.NotNull(UiTestDriver.Find<Button>(_host, "NotEnoughClose"));
+        Press("NotEnoughClose");
+        Press("HeaderBack");
+        Press("HeaderBack");
+        Press("ExitYes");
+        Assert.True(_host.Engine.QuitRequested);
+    }
+}
