@@ -1,6 +1,12 @@
 using Crushfield.Game.Content;
+using Crushfield.Game.Content.Showcase;
+using Crushfield.Game.Core;
+using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Raylib;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Storage;
 
 namespace Crushfield.App;
 
@@ -8,16 +14,123 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Log.AddSink(new ConsoleLogSink());
-        int frames = 0;
-        for (int i = 0; i < args.Length; i++)
+        var options = Options.Parse(args, out var error);
+        if (options is null)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n)) frames = n;
-            else if (args[i] == "--help") { Console.WriteLine("crushfield [--frames N]"); return 0; }
+            Console.Error.WriteLine($"crushfield: {error}");
+            return 2;
         }
-        using var engine = new Engine(new HeadlessBackend());
-        PersistentObjects.EnsureCreated();
-        engine.Run(frames > 0 ? frames : 60);
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"crushfield: cannot use the data folder: {ex.Message}");
+            return 1;
+        }
+        using var fileLog = LogFile.TryOpen(Path.Combine(dataDir, "crushfield.log"));
+        if (fileLog is not null) Log.AddSink(fileLog);
+        Log.Info($"data folder: {dataDir}");
+
+        if (options.Seed is { } seed) ParticleSystem.Seed = seed;
+
+        IBackend backend;
+        RaylibBackend? window = null;
+        if (options.Headless)
+        {
+            backend = new HeadlessBackend(options.Width ?? 1920, options.Height ?? 1080);
+        }
+        else
+        {
+            backend = window = new RaylibBackend(new WindowOptions
+            {
+                Width = options.Width ?? 1280,
+                Height = options.Height ?? 720,
+                Fullscreen = options.Fullscreen ?? false,
+                VSync = !options.Bench,
+                TargetFps = options.Bench ? 0 : 60,
+                Audio = !options.NoAudio,
+                FallbackFolder = dataDir,
+            });
+        }
+
+        Engine engine;
+        try { engine = new Engine(backend); }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"crushfield: {ex.Message} (try --headless)");
+            backend.Dispose();
+            return 1;
+        }
+        using (engine)
+        {
+            engine.SetService(new PreferenceStore(Path.Combine(dataDir, "prefs.jsonl")));
+            SoundBank.WarmUp();
+            var audio = AudioSystem.For(engine);
+            foreach (var (name, db) in options.MixerLevels)
+                if (!audio.Mixer.SetFloat(name, db)) Log.Warning($"no mixer level called '{name}'");
+            // UI canvases: the UI renderer draws after the 3D view.
+            if (window is not null) UiHook.Attach(window);
+
+            var registry = engine.Scenes.Registry;
+            GameScenes.Register(registry);
+            ShowcaseScene.Register(registry);
+
+            if (!StartScene(engine, options, out var startError))
+            {
+                Console.Error.WriteLine($"crushfield: {startError}");
+                return 2;
+            }
+
+            if (window is not null && options.Screenshot is { } shot)
+                window.CaptureFrame(options.Frames > 0 ? options.Frames : long.MaxValue, shot);
+            else if (options.Screenshot is not null)
+                Log.Warning("--screenshot needs a window; ignored with --headless");
+
+            var times = options.Bench && window is not null ? new List<double>(4096) : null;
+            if (window is not null) window.FrameTimes = times;
+            engine.Run(options.Frames);
+            if (times is not null) Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default"));
+        }
         return 0;
+    }
+
+    private static bool StartScene(Engine engine, Options options, out string? error)
+    {
+        error = null;
+        var registry = engine.Scenes.Registry;
+        if (options.Level is { } level)
+        {
+            PersistentObjects.EnsureCreated();
+            DataManager.Instance!.Current_Mode = 1;
+            DataManager.Instance.Current_Level_Demolition = level;
+            engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
+            return true;
+        }
+        if (options.Scene is { } s)
+        {
+            var def = int.TryParse(s, out int index) ? registry.Get(index) : registry.Get(s);
+            if (def is null)
+            {
+                error = $"unknown scene '{s}'; known: {string.Join(", ", registry.All.Select(d => $"{d.BuildIndex} {d.Name}"))}";
+                return false;
+            }
+            // Game scenes start the same way the splash does; the platform's own scenes need none of it.
+            if (def.BuildIndex < ShowcaseScene.BuildIndex) PersistentObjects.EnsureCreated();
+            engine.Scenes.LoadImmediately(def.BuildIndex);
+            return true;
+        }
+        engine.Scenes.LoadImmediately(GameScenes.SplashIndex);
+        return true;
     }
 }

@@ -1,5 +1,6 @@
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Ads;
 
@@ -90,18 +91,6 @@ public class _loadingAdStuff
     public SceneObject? _Timer_Panel;
     public SceneObject? _BackGround;
     /// <summary>Shows the remaining whole seconds.</summary>
-    public CountdownDisplay _CountdownDisplay = new();
+    public Text? _CountdownDisplay;
 }
 
-/// <summary>The countdown text: keeps what was last shown and forwards it to the drawn label.</summary>
-public sealed class CountdownDisplay
-{
-    private string _text = "";
-    public Action<string>? Changed;
-
-    public string text
-    {
-        get => _text;
-        set { _text = value; Changed?.Invoke(value); }
-    }
-}

@@ -313,12 +313,12 @@ public class AdsController : Behaviour
         int t = stuff._CountdownTime;
         while (t > 0)
         {
-            stuff._CountdownDisplay.text = t.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            if (stuff._CountdownDisplay is { } shown) shown.Value = t.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
             yield return new WaitForSecondsRealtime(1f);
             m = Manager;
             t = stuff.ShowWhenLoaded && m is not null && loaded(m) ? 0 : t - 1;
         }
-        stuff._CountdownDisplay.text = "0";
+        if (stuff._CountdownDisplay is { } last) last.Value = "0";
         stuff._Timer_Panel?.SetActive(false);
         if (!rememberTimeScale || remembered != 0f) Time.TimeScale = 1f;
         m = Manager;

@@ -1,7 +1,10 @@
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.Presentation;
 using Crushfield.Game.Services;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content;
 
@@ -17,11 +20,32 @@ public static class PersistentObjects
         CreateServices();
         if (!DataManager.Instance.IsLive())
         {
-            new SceneObject("DataManager").AddComponent<DataManager>();
+            var data = new SceneObject("DataManager");
+            var manager = new DataManager();
+            BuildLoadingOverlay(data, manager);
+            data.AddComponent(manager);
+        }
+        if (!GameController.Instance.IsLive())
+        {
+            new SceneObject("GameController").AddComponent<GameController>();
         }
     }
 
     private static FirebaseRemoteConfigHandler? _pendingRemoteConfig;
+
+    /// <summary>The loading overlay shown after an interstitial a menu asked for.</summary>
+    private static void BuildLoadingOverlay(SceneObject root, DataManager data)
+    {
+        var canvas = UiBuilder.Canvas("LoadingSimple", 31200, root);
+        canvas.Panel("LoadingBackground", Color.FromHex("#0B0E14F2"));
+        canvas.Text("LoadingText", "Loading...", 64, bold: true).Anchor(AnchorPreset.Center).Size(800, 120).Pos(0, 60);
+        var bar = canvas.Slider("LoadingBar", 0, 1, 0).Anchor(AnchorPreset.Center).Size(900, 40).Pos(0, -60);
+        var slider = bar.SliderComponent!;
+        slider.Interactable = false;
+        canvas.Active(false);
+        data.LoadingSimple = canvas;
+        data.slide = slider;
+    }
 
     private static void CreateAds()
     {

@@ -1,6 +1,8 @@
 using Crushfield.Game.Ads;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
+using Crushfield.Platform.Tweening;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Core;
 
@@ -42,6 +44,9 @@ public class DataManager : Behaviour
 
     /// <summary>The loading overlay (scene content).</summary>
     public SceneObject? LoadingSimple;
+
+    /// <summary>The overlay's progress bar, 0 to 1 (scene content).</summary>
+    public Slider? slide;
 
     private bool _subscribed;
 
@@ -156,9 +161,15 @@ public class DataManager : Behaviour
         ShowLoadingOverlay();
     }
 
-    /// <summary>Overlay presentation: filled in once the UI slider and tweens exist.</summary>
+    /// <summary>Shows the overlay and fills its bar over 5 s of game time, then hides it.</summary>
     protected virtual void ShowLoadingOverlay()
     {
         LoadingSimple?.SetActive(true);
+        var bar = slide;
+        float progress = 0f;
+        if (bar is not null) bar.Value = 0f;
+        Tween.To(() => progress, v => { progress = v; if (bar.IsLive()) bar!.Value = v; }, 1f, 5f)
+            .SetTarget(this)
+            .OnComplete(() => LoadingSimple?.SetActive(false));
     }
 }

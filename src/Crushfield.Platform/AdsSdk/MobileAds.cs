@@ -172,5 +172,13 @@ public sealed class MobileAds : IEngineModule
         Showing?.Tick();
     }
 
+    private AdOverlay? _overlay;
+
+    void IEngineModule.OnLateFrame()
+    {
+        _overlay ??= new AdOverlay(this);
+        _overlay.Sync();
+    }
+
     internal void LogSdk(string line) => Log.Debug("[ads sdk] " + line);
 }

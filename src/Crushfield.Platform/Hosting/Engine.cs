@@ -77,6 +77,16 @@ public sealed class Engine : IDisposable
     public void RunFrame()
     {
         _current = this;
+        IsInFrame = true;
+        try { RunFrameSteps(); }
+        finally { IsInFrame = false; }
+    }
+
+    /// <summary>True while a frame runs (immediate scene loads are deferred then).</summary>
+    public bool IsInFrame { get; private set; }
+
+    private void RunFrameSteps()
+    {
         // 1. Input, focus, queued continuations.
         Backend.PollInput(Input);
         Clock.BeginFrame(Backend.RealTimeSeconds);
@@ -176,6 +186,7 @@ public sealed class Engine : IDisposable
         _current = this;
         try { Objects.DestroyImmediately(Scenes.AllRoots().ToList()); }
         catch (Exception ex) { Log.Error($"shutdown: {ex.Message}"); }
+        GetService<PlatformServices>()?.Shutdown();
         Backend.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

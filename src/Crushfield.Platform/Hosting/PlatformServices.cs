@@ -70,6 +70,35 @@ public sealed class PlatformServices
 
     public void Quit() => _engine.Quit();
 
+    /// <summary>
+    /// Chooses the data folder (the --data-dir option when given), opens the log file and the
+    /// preference store in it. If the folder cannot be created the game still runs, logging
+    /// that progress will not be kept. Returns the folder, or null.
+    /// </summary>
+    public string? UseDataFolder(string? overrideDir)
+    {
+        var folder = Storage.DataFolder.Ensure(overrideDir, out var error);
+        if (folder is null)
+        {
+            Log.Error($"{error}; progress will not be saved this run");
+            return null;
+        }
+        DataFolder = folder;
+        _logSink ??= FileLogSink.Start(folder);
+        _engine.SetService(Storage.PreferenceStore.OpenIn(folder));
+        Log.Info($"data folder: {folder}");
+        return folder;
+    }
+
+    private FileLogSink? _logSink;
+
+    /// <summary>Closes the log file (the engine's end of run).</summary>
+    public void Shutdown()
+    {
+        _logSink?.Dispose();
+        _logSink = null;
+    }
+
     private static string Shorten(string? s) => s is null ? "(none)" : s.Length > 120 ? s[..120] + "…" : s;
 
     internal static int ReadMemoryMb()

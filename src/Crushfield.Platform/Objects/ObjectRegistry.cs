@@ -62,7 +62,7 @@ public sealed class ObjectRegistry
     internal void RunFixedUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;
@@ -74,7 +74,7 @@ public sealed class ObjectRegistry
     internal void RunUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;
@@ -86,7 +86,7 @@ public sealed class ObjectRegistry
     internal void RunLateUpdates()
     {
         int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsRunning) continue;

@@ -16,6 +16,7 @@ public sealed class RenderWorld : IEngineModule
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<LensFlare> _flares = new();
+    private readonly List<BlobShadow> _blobs = new();
 
     internal RenderWorld() { }
 
@@ -30,6 +31,7 @@ public sealed class RenderWorld : IEngineModule
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<LensFlare> Flares => _flares;
+    public IReadOnlyList<BlobShadow> BlobShadows => _blobs;
     public RenderSettingsData Settings { get; private set; } = new();
     public QualityState Quality { get; } = new();
 
@@ -46,10 +48,13 @@ public sealed class RenderWorld : IEngineModule
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
     internal void Add(LensFlare f) { if (!_flares.Contains(f)) _flares.Add(f); }
     internal void Remove(LensFlare f) => _flares.Remove(f);
+    internal void Add(BlobShadow b) { if (!_blobs.Contains(b)) _blobs.Add(b); }
+    internal void Remove(BlobShadow b) => _blobs.Remove(b);
 
     void IEngineModule.OnLateFrame()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        if (Settings.Sky is { RotationSpeed: not 0 } sky) sky.Rotation = (sky.Rotation + sky.RotationSpeed * dt) % 360f;
         float budget = Quality.Current.ParticleBudget;
         for (int i = _particles.Count - 1; i >= 0; i--)
         {

@@ -116,18 +116,33 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Builds a scene at once, outside the frame loop (start-up and tests).</summary>
+    /// <summary>
+    /// Builds a scene at once, outside the frame loop (start-up and tests). Called during a frame
+    /// it waits for the frame's end like <see cref="LoadScene(string)"/>: tearing the scene down
+    /// under the running updates would break them.
+    /// </summary>
     public void LoadImmediately(string name)
     {
         var def = Registry.Get(name);
-        if (def is null) { Log.Error($"scene '{name}' is not in the build"); return; }
-        Load(def);
+        if (def is null) { Log.Error($"scene '{name}' is not in the build; staying in '{_active.Name}'"); return; }
+        LoadNowOrAtFrameEnd(def);
     }
 
     public void LoadImmediately(int buildIndex)
     {
         var def = Registry.Get(buildIndex);
-        if (def is null) { Log.Error($"scene {buildIndex} is not in the build"); return; }
+        if (def is null) { Log.Error($"scene {buildIndex} is not in the build; staying in '{_active.Name}'"); return; }
+        LoadNowOrAtFrameEnd(def);
+    }
+
+    private void LoadNowOrAtFrameEnd(SceneDefinition def)
+    {
+        if (_engine.IsInFrame)
+        {
+            Log.Warning($"scene '{def.Name}' asked to load immediately during a frame; it loads at the end of the frame");
+            _pending = def;
+            return;
+        }
         Load(def);
     }
 

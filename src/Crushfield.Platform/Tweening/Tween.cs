@@ -8,7 +8,8 @@ namespace Crushfield.Platform.Tweening;
 /// <summary>
 /// Creates tweens on the running engine. Every tween starts with the out-quad ease, one cycle,
 /// no delay, on game time; chain Set…/On… calls to change that. Transform tweens belong to
-/// their transform and die with it; give other tweens a target with SetTarget.
+/// their transform, and a tween whose setter is a component's own code belongs to that
+/// component: each dies with its owner. Give other tweens a target with SetTarget.
 /// </summary>
 public static class Tween
 {
@@ -20,29 +21,41 @@ public static class Tween
         return tween;
     }
 
+    // A setter that is a component's own method or lambda ties the tween to that component.
+    private static Tweener<T> Value<T>(Func<T>? getter, Action<T> setter, T end, float duration, Delegate owner) where T : struct
+    {
+        var t = new Tweener<T>(getter, setter, end, duration);
+        if (owner.Target is Component or SceneObject) t.Target = owner.Target;
+        return Register(t);
+    }
+
     // Values through a getter and a setter.
-    public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => Register(new Tweener<float>(getter, setter, end, duration));
-    public static Tweener<int> To(Func<int> getter, Action<int> setter, int end, float duration) => Register(new Tweener<int>(getter, setter, end, duration));
-    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Register(new Tweener<Vector2>(getter, setter, end, duration));
-    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Register(new Tweener<Vector3>(getter, setter, end, duration));
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => Value(getter, setter, end, duration, setter);
+    public static Tweener<int> To(Func<int> getter, Action<int> setter, int end, float duration) => Value(getter, setter, end, duration, setter);
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Value(getter, setter, end, duration, setter);
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Value(getter, setter, end, duration, setter);
     /// <summary>Four components: colours (r, g, b, a) and the like.</summary>
-    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) => Register(new Tweener<Vector4>(getter, setter, end, duration));
+    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) => Value(getter, setter, end, duration, setter);
 
     /// <summary>A plain number from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="setter"/>.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> setter)
-        => Register(new Tweener<float>(null, setter, to, duration)).From(from, applyNow: false);
+        => Value(null, setter, to, duration, setter).From(from, applyNow: false);
 
     /// <summary>A fill amount kept within 0..1, starting from <paramref name="from"/>.</summary>
     public static Tweener<float> Fill(Action<float> setter, float to, float duration, float from = 0f)
-        => Register(new Tweener<float>(null, v => setter(MathUtil.Clamp01(v)), to, duration)).From(MathUtil.Clamp01(from), applyNow: false);
+        => Value(null, v => setter(MathUtil.Clamp01(v)), to, duration, setter).From(MathUtil.Clamp01(from), applyNow: false);
 
     /// <summary>A fill amount kept within 0..1, starting from the getter's value.</summary>
     public static Tweener<float> Fill(Func<float> getter, Action<float> setter, float to, float duration)
-        => Register(new Tweener<float>(getter, v => setter(MathUtil.Clamp01(v)), to, duration));
+        => Value(getter, v => setter(MathUtil.Clamp01(v)), to, duration, setter);
 
     /// <summary>Counts into a text, linear by default: "12,345" while counting, "12345" at the end.</summary>
     public static CounterTweener Counter(long from, long to, float duration, Action<string> setText)
-        => Register(new CounterTweener(from, to, duration, setText));
+    {
+        var t = new CounterTweener(from, to, duration, setText);
+        if (setText.Target is Component or SceneObject) t.Target = setText.Target;
+        return Register(t);
+    }
 
     public static Tweener<Vector3> Move(Transform transform, Vector3 to, float duration)
         => Owned(new Tweener<Vector3>(() => transform.Position, p => transform.Position = p, to, duration), transform);

@@ -60,9 +60,24 @@ public sealed class Canvas : Component
     protected internal override void OnEnable() => UiModule.For(Engine).AddCanvas(this);
     protected internal override void OnDisable() => UiModule.TryGet()?.RemoveCanvas(this);
 
+    /// <summary>
+    /// A canvas inside another canvas is drawn by the outer one as a plain rect (its own sort
+    /// order does not apply); only root canvases size themselves to the window.
+    /// </summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var o = SceneObject.Parent; o is not null; o = o.Parent)
+                if (o.GetComponent<Canvas>() is not null) return false;
+            return true;
+        }
+    }
+
     private RectTransform Attach()
     {
         var rt = RectTransform.Of(SceneObject);
+        if (!IsRootCanvas) return rt;
         rt.OwnerCanvas = this;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         return rt;

@@ -26,6 +26,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public Vector2 Velocity => _velocity;
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
     public RectTransform ViewRect => Viewport ?? RectTransform.Of(SceneObject);
 
     public Vector2 NormalizedPosition

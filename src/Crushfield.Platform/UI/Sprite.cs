@@ -185,7 +185,7 @@ public static class Sprites
                     float px = x + 0.5f - r, py = y + 0.5f - r;
                     float d = Len(px, py);
                     float a = Coverage(d - r);
-                    if (a <= 0) continue;
+                    if (a <= 0) { s.SetPixel(x, y, outer.WithAlpha(0)); continue; }
                     Color c = d > r * 0.78f ? outer : face;
                     float star = Polygon(new Vector2(px, py) / (r * 0.5f) * 32 + new Vector2(32, 32), StarPoints(5, 30, 13));
                     if (star < 0) c = outer;
@@ -265,8 +265,9 @@ public static class Sprites
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
+                // Transparent pixels keep the colour so filtered edges do not darken.
                 float a = Coverage(distance(x + 0.5f, y + 0.5f));
-                if (a > 0) s.SetPixel(x, y, color.WithAlpha(color.A * a));
+                s.SetPixel(x, y, color.WithAlpha(color.A * a));
             }
         return s;
     }

@@ -84,10 +84,25 @@ public sealed class Text : Graphic
         return layout.FullHeight;
     }
 
-    /// <summary>Lays the text out in its rect at a pixel scale (window pixels per local unit).</summary>
+    private (string text, int size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float spacing, bool best, int min, int max, UiRect rect, float scale, ITextMeasurer measurer) _cacheKey;
+    private TextLayout? _cached;
+
+    /// <summary>
+    /// Lays the text out in its rect at a pixel scale (window pixels per local unit). The result
+    /// is reused until the text, its settings, its rect or the scale change.
+    /// </summary>
     public TextLayout Layout(float pixelScale = 1f)
     {
         var r = RectTransform.Rect;
+        var key = (_text, FontSize, Bold, Alignment, WordWrap, Overflow, LineSpacing, BestFit, BestFitMinSize, BestFitMaxSize, r, pixelScale, Measurer);
+        if (_cached is not null && key == _cacheKey) return _cached;
+        _cached = LayoutUncached(r, pixelScale);
+        _cacheKey = key;
+        return _cached;
+    }
+
+    private TextLayout LayoutUncached(UiRect r, float pixelScale)
+    {
         if (!BestFit) return Place(Layout(r.Width, r.Height, pixelScale, FontSize, Overflow), r);
         int size = Math.Max(1, Math.Min(FontSize, BestFitMaxSize));
         int min = Math.Max(1, Math.Min(BestFitMinSize, size));

@@ -103,12 +103,7 @@ public sealed class UiModule : IEngineModule
         }
     }
 
-    private static bool IsNested(Canvas c)
-    {
-        for (var o = c.SceneObject.Parent; o is not null; o = o.Parent)
-            if (o.GetComponent<Canvas>() is { Enabled: true }) return true;
-        return false;
-    }
+    private static bool IsNested(Canvas c) => !c.IsRootCanvas;
 
     private void Visit(RectTransform rt, Canvas canvas, float alpha, bool blocks, UiRect? clip, bool isRoot)
     {
@@ -219,6 +214,7 @@ public sealed class UiModule : IEngineModule
 
     public void OnSceneUnloading(Scenes.Scene scene)
     {
+        _virtual.Clear();
         _press = null;
         _pressTarget = _clickTarget = _dragTarget = null;
         _hovered.Clear();
@@ -374,6 +370,58 @@ public sealed class UiModule : IEngineModule
             try { call((T)(object)c); }
             catch (Exception ex) { Diagnostics.Log.Error($"{c.GetType().Name} on '{o.Name}' failed in a pointer event: {ex}"); }
         }
+    }
+
+    // ---- presses from other devices ----------------------------------------------------------
+
+    private readonly Dictionary<int, (SceneObject target, PointerEventData data)> _virtual = new();
+
+    /// <summary>
+    /// Holds a control down as a finger would (keys and gamepad buttons driving the on-screen
+    /// controls). Pointer ids from 1 up; 0 is the mouse. False when the control is not active or
+    /// takes no presses.
+    /// </summary>
+    public bool PressVirtual(SceneObject control, int pointerId = 1)
+    {
+        if (pointerId == 0) throw new ArgumentOutOfRangeException(nameof(pointerId), "pointer 0 is the mouse");
+        if (_virtual.ContainsKey(pointerId)) ReleaseVirtual(pointerId);
+        if (!control.ActiveInHierarchy) return false;
+        var target = FindHandler<IPointerDownHandler>(control);
+        if (target is null) return false;
+        var center = RectTransform.Of(control).ScreenCenter;
+        var data = NewData(new Vector2(center.X, _engine.ScreenHeight - center.Y), center, control);
+        data.PointerId = pointerId;
+        data.PointerPress = target;
+        _virtual[pointerId] = (target, data);
+        Execute<IPointerDownHandler>(target, x => x.OnPointerDown(data));
+        return true;
+    }
+
+    /// <summary>Releases what <see cref="PressVirtual"/> holds under this pointer id.</summary>
+    public void ReleaseVirtual(int pointerId = 1)
+    {
+        if (!_virtual.Remove(pointerId, out var held)) return;
+        Execute<IPointerUpHandler>(held.target, x => x.OnPointerUp(held.data));
+    }
+
+    public bool IsVirtuallyPressed(int pointerId) => _virtual.ContainsKey(pointerId);
+
+    /// <summary>A full press and release with a click, at once (a key standing in for a button).</summary>
+    public bool ClickVirtual(SceneObject control)
+    {
+        if (!control.ActiveInHierarchy) return false;
+        var target = FindHandler<IPointerClickHandler>(control);
+        if (target is null) return false;
+        var center = RectTransform.Of(control).ScreenCenter;
+        var data = NewData(new Vector2(center.X, _engine.ScreenHeight - center.Y), center, control);
+        data.PointerId = -1;
+        data.ClickCount = 1;
+        data.EligibleForClick = true;
+        var down = FindHandler<IPointerDownHandler>(control);
+        if (down is not null) Execute<IPointerDownHandler>(down, x => x.OnPointerDown(data));
+        if (down is not null) Execute<IPointerUpHandler>(down, x => x.OnPointerUp(data));
+        Execute<IPointerClickHandler>(target, x => x.OnPointerClick(data));
+        return true;
     }
 
     // ---- drawing ------------------------------------------------------------------------------

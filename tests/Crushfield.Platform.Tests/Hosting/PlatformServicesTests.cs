@@ -50,6 +50,26 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_data_folder_holds_the_store_and_the_log()
+    {
+        var dir = Path.Combine(Directory.CreateTempSubdirectory("crushfield-data-").FullName, "nested");
+        try
+        {
+            Assert.Equal(dir, PlatformServices.For(_host.Engine).UseDataFolder(dir));
+            Assert.Equal(dir, Application.DataFolder);
+            Crushfield.Platform.Storage.Prefs.SetInt("Earning", 5);
+            Crushfield.Platform.Storage.Prefs.Save();
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.jsonl")));
+            Assert.Contains("data folder", File.ReadAllText(Path.Combine(dir, "crushfield.log")));
+        }
+        finally
+        {
+            PlatformServices.For(_host.Engine).Shutdown();
+            Directory.Delete(Path.GetDirectoryName(dir)!, true);
+        }
+    }
+
+    [Fact]
     public void File_log_keeps_the_previous_run()
     {
         var dir = Directory.CreateTempSubdirectory("crushfield-log-").FullName;

@@ -77,6 +77,23 @@ public sealed class SceneTests : IDisposable
         Assert.True(_host.LogSink.Contains("scene 'Nowhere' is not in the build"));
     }
 
+    private sealed class Loader : Behaviour
+    {
+        protected internal override void Update() => Engine.Scenes.LoadImmediately("MainMenu");
+    }
+
+    [Fact]
+    public void An_immediate_load_asked_for_during_a_frame_waits_for_its_end()
+    {
+        var splash = SceneObject.Find("splash thing")!;
+        for (int i = 0; i < 5; i++) new SceneObject("loader " + i).AddComponent<Loader>();
+        _host.Step();
+        Assert.Equal("MainMenu", Scenes.ActiveScene.Name);
+        Assert.False(splash.IsAlive);
+        Assert.True(_host.LogSink.Contains("during a frame"));
+        Assert.DoesNotContain(_host.LogSink.Entries, e => e.Level == Diagnostics.LogLevel.Error);
+    }
+
     [Fact]
     public void A_failing_scene_loaded_handler_does_not_stop_the_load()
     {

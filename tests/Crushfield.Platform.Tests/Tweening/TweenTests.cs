@@ -160,6 +160,66 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tween.ActiveCount);
     }
 
+    private sealed class Fader : Behaviour
+    {
+        public float Alpha;
+        public Tweener Fade() => Tween.Value(0, 1, 1f, v => Alpha = v);
+    }
+
+    [Fact]
+    public void A_tween_set_by_a_components_own_code_dies_with_that_component()
+    {
+        Fader f = null!;
+        _host.LoadFixture(_ => f = new SceneObject("fader").AddComponent<Fader>());
+        var t = f.Fade();
+        Assert.Same(f, t.Target);
+        _host.Step(5);
+        Component.Destroy(f);
+        _host.Step(2);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
+    public void Yoyo_sequence_plays_back_and_kill_by_target_stops_only_that_targets_tweens()
+    {
+        float x = 0;
+        var seq = Tween.Sequence()
+            .Append(Tween.Value(0, 1, 0.5f, v => x = v).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .SetLoops(2, LoopType.Yoyo);
+        _host.Step(60); // 1.2 s: 0.2 s into the backward pass, still in the interval
+        Assert.Equal(1f, x, 3);
+        _host.Step(20); // 1.6 s: 0.1 s into the tween going back
+        Assert.Equal(0.8f, x, 3);
+        _host.Step(30);
+        Assert.Equal(0f, x, 3);
+        Assert.False(seq.IsActive);
+
+        var owner = new object();
+        float a = 0, b = 0;
+        Tween.Value(0, 1, 1f, v => a = v).SetTarget(owner);
+        var other = Tween.Value(0, 1, 1f, v => b = v);
+        Assert.Equal(1, Tween.Kill(owner));
+        Assert.True(other.IsActive);
+    }
+
+    [Fact]
+    public void Paused_tween_holds_and_from_sets_the_start()
+    {
+        float x = 0;
+        var t = Tween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).From(4f);
+        Assert.Equal(4f, x);
+        _host.Step(25);
+        t.Pause();
+        float held = x;
+        _host.Step(25);
+        Assert.Equal(held, x);
+        Assert.Equal(7f, held, 3);
+        t.Play();
+        _host.Step(25);
+        Assert.Equal(10f, x);
+    }
+
     [Fact]
     public void Unscaled_tween_runs_through_a_pause_and_scaled_one_waits()
     {
@@ -210,6 +270,18 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(10f, a.Transform.EulerAngles.Y, 2);
         Assert.True(MathUtil.Angle(Quaternion.Identity, b.Transform.LocalRotation) < 0.1f);
         Assert.Contains(angles, x => x > 170f); // it really turned, three times
+    }
+
+    [Fact]
+    public void Euler_mode_turns_all_the_way_round()
+    {
+        SceneObject o = null!;
+        _host.LoadFixture(_ => o = new SceneObject("spinner"));
+        Tween.RotateLocal(o.Transform, new Vector3(0, 0, 360), 1f, RotateMode.Beyond360).SetEase(Ease.Linear);
+        _host.Step(25);
+        Assert.Equal(180f, MathUtil.Angle(Quaternion.Identity, o.Transform.LocalRotation), 1);
+        _host.Step(25);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, o.Transform.LocalRotation) < 0.1f);
     }
 
     [Fact]

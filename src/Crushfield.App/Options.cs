@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Crushfield.App;
+
+/// <summary>The command line, parsed. Unknown or malformed options are errors (exit code 2).</summary>
+internal sealed record Options
+{
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public bool? Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public long Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Bench { get; init; }
+    public int? Seed { get; init; }
+    public bool NoAudio { get; init; }
+    /// <summary>Mixer levels to apply at start, e.g. MusicVolume=-20.</summary>
+    public IReadOnlyList<(string Name, float Db)> MixerLevels { get; init; } = [];
+
+    public const string Usage = """
+        Usage: crushfield [options]
+
+          --help                 show this help and exit
+          --data-dir DIR         keep saved data, settings and logs in DIR
+                                 (default: $XDG_DATA_HOME/crushfield or ~/.local/share/crushfield)
+          --windowed             open in a window (the default)
+          --fullscreen           open fullscreen (F11 toggles while playing)
+          --size WxH             window size in pixels, e.g. 1920x1080 (default 1280x720)
+          --headless             run without a window, on a simulated clock
+          --scene N|NAME         start in a scene by build index or name
+                                 (0 splash, 1 MainMenu, 2 GamePlay, showcase, arena, empty)
+          --level N              go straight into demolition level N (0-based)
+          --frames N             quit after N frames
+          --screenshot FILE      save the last frame as a PNG
+          --bench                run unthrottled and print a frame-time report at exit
+          --seed N               fixed random seed, for repeatable runs
+          --mute                 no sound device
+          --mixer NAME=DB        set an exposed mixer level at start, e.g. MusicVolume=-20
+
+        Keys: W/S or arrows drive, A/D steer, Shift nitrous, C camera, R reset,
+              Esc back/pause, F11 fullscreen, F12 screenshot.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        var mixer = new List<(string, float)>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--windowed": o = o with { Fullscreen = false }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--bench": o = o with { Bench = true }; break;
+                case "--mute": o = o with { NoAudio = true }; break;
+                case "--data-dir":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h) || w < 160 || h < 120 || w > 16384 || h > 16384)
+                    { error = $"--size needs WxH, e.g. 1280x720 (got '{v}')"; return null; }
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a build index or a name"; return null; }
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Next();
+                    if (!TryInt(v, out int n) || n < 0) { error = $"--level needs a level number from 0 (got '{v}')"; return null; }
+                    o = o with { Level = n };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Next();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0) { error = $"--frames needs a positive number (got '{v}')"; return null; }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) { error = $"--seed needs a whole number (got '{v}')"; return null; }
+                    o = o with { Seed = n };
+                    break;
+                }
+                case "--mixer":
+                {
+                    var v = Next();
+                    var eq = v?.IndexOf('=') ?? -1;
+                    if (v is null || eq <= 0 || !float.TryParse(v[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float db))
+                    { error = $"--mixer needs NAME=DB, e.g. MusicVolume=-20 (got '{v}')"; return null; }
+                    mixer.Add((v[..eq], db));
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (o.Level is not null && o.Scene is not null) { error = "--level and --scene cannot be combined"; return null; }
+        return o with { MixerLevels = mixer };
+    }
+
+    private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+}

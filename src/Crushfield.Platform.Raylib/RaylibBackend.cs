@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Crushfield.Platform.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>0 for unlimited (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool Audio { get; init; } = true;
+    public string Title { get; init; } = "Crushfield";
+    /// <summary>Folder for F12 screenshots; null picks the pictures folder.</summary>
+    public string? ScreenshotFolder { get; init; }
+    /// <summary>Where F12 screenshots go when there is no pictures folder (the data folder).</summary>
+    public string? FallbackFolder { get; init; }
+}
+
+/// <summary>
+/// The real window: raylib for the window, input, GPU drawing and the sound card. Frame step 1
+/// reads the devices; step 8 draws the cameras, then the UI, then overlays, and presents.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly WindowOptions _options;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private SceneRenderer? _scene;
+    private readonly RaylibAudio _audio = new();
+    private bool _everFocused;
+    private bool _initialized;
+    private string? _capturePath;
+
+    public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+
+    public bool IsHeadless => false;
+    public double RealTimeSeconds => _clock.Elapsed.TotalSeconds;
+    public int ScreenWidth => _initialized ? RL.GetRenderWidth() : _options.Width;
+    public int ScreenHeight => _initialized ? RL.GetRenderHeight() : _options.Height;
+    public bool CloseRequested { get; private set; }
+    public bool AudioRunning => _audio.IsRunning;
+
+    /// <summary>
+    /// Focus as the game sees it. A window that has never had focus (no window manager, as under
+    /// Xvfb) counts as focused, so the game is not paused from the start.
+    /// </summary>
+    public bool HasFocus
+    {
+        get
+        {
+            if (!_initialized) return true;
+            bool f = RL.IsWindowFocused();
+            if (f) _everFocused = true;
+            return f || !_everFocused;
+        }
+    }
+
+    /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
+    public List<Action<Engine>> Overlays { get; } = new();
+
+    /// <summary>Draws the UI canvases. Set by the UI renderer's owner; null draws no UI.</summary>
+    public Action<Engine>? UiPass { get; set; }
+
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+    public int Triangles => _scene?.Triangles ?? 0;
+
+    private long _frame;
+    private long _captureFrame;
+    private string? _capturePlanned;
+    private long _lastPresent;
+
+    /// <summary>Writes the next frame presented to a PNG (folders are created).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Writes frame <paramref name="frame"/> (1-based), or the last frame if the game quits first.</summary>
+    public void CaptureFrame(long frame, string path) { _captureFrame = frame; _capturePlanned = path; }
+
+    /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
+    public List<double>? FrameTimes { get; set; }
+
+    public void Initialize(Engine engine)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
+        _initialized = true;
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
+        if (_options.Fullscreen) ToggleFullscreen();
+        _scene = new SceneRenderer();
+        if (_options.Audio) _audio.Start(engine);
+        else Log.Info("audio off");
+        Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    /// <summary>Changes the frame cap (0 = unlimited).</summary>
+    public void SetTargetFps(int fps) { if (_initialized) RL.SetTargetFPS(Math.Max(0, fps)); }
+
+    public void PollInput(InputState input)
+    {
+        if (RL.WindowShouldClose()) CloseRequested = true;
+        RaylibInput.Poll(input);
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless fullscreen keeps the desktop's video mode, which is quicker and safer to switch.
+        RL.ToggleBorderlessWindowed();
+    }
+
+    public void Render(Engine engine)
+    {
+        _audio.Pump(engine);
+        RL.BeginDrawing();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        try { _scene!.Draw(engine, w, h); }
+        catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
+
+        // UI canvases after the 3D view.
+        if (UiPass is { } ui)
+        {
+            try { ui(engine); }
+            catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
+        }
+
+        foreach (var overlay in Overlays)
+        {
+            try { overlay(engine); }
+            catch (Exception ex) { Log.Error($"overlay failed: {ex}"); }
+        }
+
+        _frame++;
+        if (_capturePlanned is not null && (_frame == _captureFrame || engine.QuitRequested || CloseRequested))
+        {
+            _capturePath = _capturePlanned;
+            _capturePlanned = null;
+        }
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            Capture(path);
+        }
+        RL.EndDrawing();
+        long now = _clock.ElapsedTicks;
+        if (FrameTimes is not null && _lastPresent != 0) FrameTimes.Add((now - _lastPresent) / (double)Stopwatch.Frequency);
+        _lastPresent = now;
+    }
+
+    private static void Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (ok) Log.Info($"screenshot saved: {path}");
+            else Log.Error($"screenshot could not be written: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot failed: {ex.Message}");
+        }
+    }
+
+    private string ScreenshotPath()
+    {
+        var folder = _options.ScreenshotFolder ?? PicturesFolder(_options.FallbackFolder);
+        return Path.Combine(folder, $"crushfield-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>XDG_PICTURES_DIR, else ~/Pictures when it exists, else the fallback (the data folder).</summary>
+    internal static string PicturesFolder(string? fallback)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrWhiteSpace(xdg)) return xdg;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var pics = Path.Combine(home, "Pictures");
+        return Directory.Exists(pics) ? pics : fallback ?? Path.GetTempPath();
+    }
+
+    public void Dispose()
+    {
+        if (!_initialized) return;
+        _scene?.Dispose();
+        _audio.Dispose();
+        RL.CloseWindow();
+        _initialized = false;
+    }
+}

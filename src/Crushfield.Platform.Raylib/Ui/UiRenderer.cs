@@ -1,0 +1,194 @@
+using System.Numerics;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using UiColor = Crushfield.Platform.Rendering.Color;
+using UiImage = Crushfield.Platform.UI.Image;
+
+namespace Crushfield.Platform.Raylib.Ui;
+
+/// <summary>
+/// Draws every active canvas of an engine in sort order, after the 3D pass and inside the
+/// frame's BeginDrawing/EndDrawing: images as textured triangles (tint, fills, nine-slice,
+/// radial), texts from per-size fonts at whole pixels, scroll clipping with scissor rects and
+/// canvas-group alpha. Sprites are uploaded once and cached.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private static UiRenderer? _shared;
+    private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiVertex> _mesh = new();
+    private readonly UiFonts _fonts = new();
+
+    public UiFonts Fonts => _fonts;
+
+    /// <summary>Registers the real font metrics with the engine; call once the window exists.</summary>
+    public static void Attach(Engine engine)
+    {
+        _shared ??= new UiRenderer();
+        engine.SetService<ITextMeasurer>(_shared._fonts);
+    }
+
+    /// <summary>Draws the engine's UI (nothing when it has no canvases).</summary>
+    public static void Draw(Engine engine)
+    {
+        _shared ??= new UiRenderer();
+        if (engine.GetService<ITextMeasurer>() is not UiFonts) engine.SetService<ITextMeasurer>(_shared._fonts);
+        _shared.DrawFrame(engine);
+    }
+
+    /// <summary>Frees the cached textures and fonts (at window close).</summary>
+    public static void Shutdown()
+    {
+        _shared?.Dispose();
+        _shared = null;
+    }
+
+    public void DrawFrame(Engine engine)
+    {
+        var ui = engine.GetService<UiModule>();
+        if (ui is null) return;
+        var items = ui.BuildDrawList();
+        UiRect? clip = null;
+        bool scissor = false;
+        foreach (var item in items)
+        {
+            if (item.Clip != clip)
+            {
+                if (scissor) { RL.EndScissorMode(); scissor = false; }
+                clip = item.Clip;
+                if (clip is { } c)
+                {
+                    int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+                    int w = (int)MathF.Ceiling(c.XMax) - x, h = (int)MathF.Ceiling(c.YMax) - y;
+                    RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+                    scissor = true;
+                }
+            }
+            switch (item.Kind)
+            {
+                case UiDrawKind.Image: DrawImage((UiImage)item.Graphic, item); break;
+                case UiDrawKind.Text: DrawText((Text)item.Graphic, item); break;
+                case UiDrawKind.Caret: DrawCaret((Text)item.Graphic, item); break;
+            }
+        }
+        if (scissor) RL.EndScissorMode();
+    }
+
+    private static Color ToRaylib(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var cached))
+        {
+            if (cached.version == sprite.Version) return cached.texture;
+            RL.UpdateTexture(cached.texture, sprite.Pixels);
+            _textures[sprite] = (cached.texture, sprite.Version);
+            return cached.texture;
+        }
+        Texture2D tex;
+        unsafe
+        {
+            fixed (byte* p = sprite.Pixels)
+            {
+                var img = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = sprite.Width,
+                    Height = sprite.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                tex = RL.LoadTextureFromImage(img);
+            }
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[sprite] = (tex, sprite.Version);
+        return tex;
+    }
+
+    private void DrawImage(UiImage image, in UiDrawItem item)
+    {
+        image.PopulateMesh(_mesh);
+        if (_mesh.Count == 0) return;
+        var tex = TextureFor(image.Sprite ?? Sprites.White);
+        var m = item.LocalToScreen;
+        var color = ToRaylib(item.Color);
+        Rlgl.CheckRenderBatchLimit(_mesh.Count);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 2 < _mesh.Count; i += 3)
+        {
+            var a = _mesh[i]; var b = _mesh[i + 1]; var c = _mesh[i + 2];
+            var pa = Vector2.Transform(a.Position, m);
+            var pb = Vector2.Transform(b.Position, m);
+            var pc = Vector2.Transform(c.Position, m);
+            // raylib culls clockwise triangles; mirrored rects flip the winding, so fix it per triangle.
+            float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+            if (cross > 0) { (b, c) = (c, b); (pb, pc) = (pc, pb); }
+            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 uv, Vector2 p)
+    {
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static float PixelScale(in Matrix3x2 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
+
+    private void DrawText(Text text, in UiDrawItem item)
+    {
+        var m = item.LocalToScreen;
+        float scale = PixelScale(m);
+        var layout = text.Layout(scale);
+        if (layout.Lines.Count == 0) return;
+        var font = _fonts.Get(layout.PixelSize, text.Bold);
+        float spacing = _fonts.Spacing(font, layout.PixelSize);
+        var color = ToRaylib(item.Color);
+        float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
+        // Glyphs sit in the middle of the taller line box.
+        float glyphOffset = (layout.LineHeight * scale - layout.PixelSize) * 0.5f;
+        foreach (var line in layout.Lines)
+        {
+            if (line.Text.Length == 0) continue;
+            var start = Vector2.Transform(new Vector2(line.X, line.Top), m);
+            if (MathF.Abs(angle) < 0.01f || mirrored)
+            {
+                if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X);
+                var pos = new Vector2(MathF.Round(start.X), MathF.Round(start.Y + glyphOffset));
+                RL.DrawTextEx(font, line.Text, pos, layout.PixelSize, spacing, color);
+            }
+            else
+            {
+                RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
+            }
+        }
+    }
+
+    private void DrawCaret(Text text, in UiDrawItem item)
+    {
+        var m = item.LocalToScreen;
+        float scale = PixelScale(m);
+        var layout = text.Layout(scale);
+        var end = text.EndOfText(layout);
+        var top = Vector2.Transform(end, m);
+        float h = layout.LineHeight * scale;
+        RL.DrawRectangle((int)MathF.Round(top.X) + 1, (int)MathF.Round(top.Y + h * 0.1f), Math.Max(2, (int)MathF.Round(2 * scale)), (int)MathF.Round(h * 0.8f), ToRaylib(item.Color));
+    }
+
+    public void Dispose()
+    {
+        if (UiFonts.Ready)
+            foreach (var (tex, _) in _textures.Values) RL.UnloadTexture(tex);
+        _textures.Clear();
+        _fonts.Dispose();
+    }
+}
