@@ -23,9 +23,30 @@ public sealed class MenuBotTests : IDisposable
 
     private void Press(string name)
     {
-        Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, name) is { } b && b.IsInteractable(), 600),
-            $"'{name}' never became pressable; on screen: {string.Join(", ", UiTestDriver.VisibleButtons(_host.Engine))}");
-        Assert.True(UiTestDriver.Click(_host, name), $"'{name}' is covered; on screen: {string.Join(", ", UiTestDriver.VisibleButtons(_host.Engine))}");
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            CloseAds();
+            Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, name) is { } b && b.IsInteractable(), 600),
+                $"'{name}' never became pressable; on screen: {OnScreen}");
+            // An ad may open in between: close it and try again.
+            if (UiTestDriver.Click(_host, UiTestDriver.Find<Button>(_host, name)!)) return;
+        }
+        Assert.Fail($"'{name}' stayed covered; on screen: {OnScreen}");
+    }
+
+    private string OnScreen => string.Join(", ", UiTestDriver.VisibleButtons(_host.Engine));
+
+    /// <summary>Answers the consent form and closes any full-screen ad on show, as a player would.</summary>
+    private void CloseAds()
+    {
+        for (int i = 0; i < 1200; i++)
+        {
+            var overlays = new[] { UiTestDriver.Find<Button>(_host, "AdClose"), UiTestDriver.Find<Button>(_host, "ConsentAccept") };
+            if (overlays.All(o => o is null)) return;
+            var open = overlays.FirstOrDefault(o => o is not null && o.IsInteractable() && UiTestDriver.IsReachable(_host.Engine, o.RectTransform));
+            if (open is not null) UiTestDriver.Click(_host, open);
+            else _host.Step();
+        }
     }
 
     private void Launch()
@@ -40,7 +61,8 @@ public sealed class MenuBotTests : IDisposable
     {
         Launch();
         // First visit: the wizard.
-        UiTestDriver.Click(_host, "NameInput");
+        CloseAds();
+        Assert.True(UiTestDriver.Click(_host, "NameInput"));
         UiTestDriver.Type(_host, "Bot");
         Press("WizardNext");
         Press("Female");
