@@ -49,6 +49,16 @@ public sealed class MenuBotTests : IDisposable
         }
     }
 
+    /// <summary>Watches the rewarded video on show to its end and closes it.</summary>
+    private void WatchVideo()
+    {
+        Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, "AdClose") is { } c
+            && c.IsInteractable() && UiTestDriver.Find<Text>(_host, "Label") is not null
+            && c.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>()?.Value == "Close", 3000), "no rewarded video came up");
+        UiTestDriver.Click(_host, UiTestDriver.Find<Button>(_host, "AdClose")!);
+        _host.Step(2);
+    }
+
     private void Launch()
     {
         _host.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex);
@@ -118,5 +128,40 @@ public sealed class MenuBotTests : IDisposable
         Press("HeaderBack");
         Press("ExitYes");
         Assert.True(_host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_weather_unlocked_by_video_stays_open_and_try_once_leaves_the_truck_locked()
+    {
+        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        Launch();
+        Press("PLAY");
+        Press("Next");
+        Press("TRY ONCE");
+        WatchVideo();
+        Assert.Equal(1, Data.Current_Vehicle);
+        Assert.False(Data.Get_Vehicle_Status(1));
+        // Customisation hides the header bar.
+        Assert.Null(UiTestDriver.Find<Text>(_host, "HeaderTitle"));
+        Press("CustomiseNext");
+        Press("DEMOLITION");
+        Press("Unlock2");
+        WatchVideo();
+        Assert.Equal(1, Prefs.GetInt("weatherunlock2"));
+        Assert.Null(UiTestDriver.Find<Button>(_host, "Unlock2"));
+        Assert.NotNull(UiTestDriver.Find<Button>(_host, "Unlock1"));
+
+        // A later visit: rain is still open, and the tried truck is back behind its price.
+        _host.Engine.Scenes.LoadScene(GameScenes.MenuIndex);
+        _host.Step(2);
+        Press("PLAY");
+        Assert.NotNull(UiTestDriver.Find<Button>(_host, "BUY"));
+        Assert.Equal("BLUE THUNDER", UiTestDriver.Find<Text>(_host, "TruckName")!.Value);
+        Press("Previous");
+        Press("CONTINUE");
+        Press("CustomiseNext");
+        Press("DEMOLITION");
+        Assert.Null(UiTestDriver.Find<Button>(_host, "Unlock2"));
+        Assert.NotNull(UiTestDriver.Find<Button>(_host, "Unlock3"));
     }
 }

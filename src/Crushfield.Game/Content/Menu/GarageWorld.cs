@@ -27,14 +27,16 @@ internal sealed class GarageWorld
     {
         RenderSettings.Sky = Sky.Sunny();
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
-        RenderSettings.Fog = false;
+        RenderSettings.Fog = true;
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 180f;
 
         var sun = new SceneObject("Sun");
         sun.AddComponent(new Light { Intensity = 1.1f });
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
 
         var floorMat = new Material(Color.White, TextureGenerator.Asphalt(), "Garage floor");
-        MeshObjects.Create("Floor", MeshBuilder.Plane(80, 80, 1, 10), floorMat);
+        MeshObjects.Create("Floor", MeshBuilder.Plane(400, 400, 1, 50), floorMat);
         var padMat = new Material(Color.FromHex("#3A4150"), name: "Turntable");
         var turntable = MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
         var stage = new SceneObject("TruckStage");
@@ -71,6 +73,8 @@ internal sealed class GarageWorld
         ParticlePresets.Apply(sparks, ParticlePreset.Confetti);
         sparks.PlayOnAwake = false;
         sparks.Loop = false;
+        // Only a truck change sets it off.
+        sparks.StopAndClear();
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var main = camObj.AddComponent(new Camera { FieldOfView = 50f });
