@@ -164,4 +164,19 @@ public sealed class MenuBotTests : IDisposable
         Assert.Null(UiTestDriver.Find<Button>(_host, "Unlock2"));
         Assert.NotNull(UiTestDriver.Find<Button>(_host, "Unlock3"));
     }
+
+    [Fact]
+    public void Header_free_coins_video_pays_2000_at_the_end_of_the_count()
+    {
+        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        Launch();
+        Data.Currency = 500;
+        Press("HeaderFreeCoins");
+        WatchVideo();
+        Assert.Equal(500, Data.Currency);
+        Assert.NotEqual("2500", UiTestDriver.Find<Text>(_host, "CoinsText")!.Value);
+        _host.StepSeconds(2.1f);
+        Assert.Equal(2500, Data.Currency);
+        Assert.Equal("2500", UiTestDriver.Find<Text>(_host, "CoinsText")!.Value);
+    }
 }
