@@ -179,4 +179,30 @@ public sealed class MenuBotTests : IDisposable
         Assert.Equal(2500, Data.Currency);
         Assert.Equal("2500", UiTestDriver.Find<Text>(_host, "CoinsText")!.Value);
     }
+
+    [Fact]
+    public void Side_panels_open_from_the_main_menu_and_lead_back_to_it()
+    {
+        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        Launch();
+        Data.TotalWinnings = 3;
+        Press("SETTINGS");
+        Assert.Equal("SETTINGS", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        Press("SettingsBack");
+        Press("CAREER");
+        Assert.Equal("3", UiTestDriver.Find<Text>(_host, "WinsValue")!.Value);
+        Press("CareerBack");
+        Press("DAILY REWARDS");
+        Press("Claim0");
+        _host.Step();
+        Assert.Equal(50, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal("POINTS COLLECTED: 50", UiTestDriver.Find<Text>(_host, "RewardTotal")!.Value);
+        Assert.False(UiTestDriver.Find<Button>(_host, "Claim0")!.IsInteractable());
+        Assert.True(UiTestDriver.Find<Button>(_host, "Claim1")!.IsInteractable());
+        Press("RewardsBack");
+        Press("RATE US");
+        var opener = (RecordingUrlOpener)PlatformServices.For(_host.Engine).UrlOpener;
+        Assert.EndsWith("id=" + LinksManager.PackageIdentifier, opener.Opened[^1]); // the desktop opens the store page on the web
+        Assert.NotNull(UiTestDriver.Find<Button>(_host, "PLAY"));
+    }
 }

@@ -36,7 +36,7 @@ internal static class DailyRewardsPanel
             card.Text("Amount", Rewards[i].Reward + " " + Rewards[i].Unit.ToUpperInvariant(), 52, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(420, 90).Pos(0, -80);
             card.Text("Every", "EVERY " + Rewards[i].Cooldown.TotalHours.ToString(CultureInfo.InvariantCulture) + " H", 32, UiTheme.MutedText).Anchor(AnchorPreset.Top).Size(420, 60).Pos(0, -160);
             var timer = card.Text("Countdown", "", 44, UiTheme.Text).Anchor(AnchorPreset.Center).Size(420, 70).Pos(0, -20);
-            var claim = card.Button("Claim" + i, "CLAIM", () => TimedRewards.Instance?.Claim(index), UiTheme.Success, 40).Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 80);
+            var claim = card.Button("Claim" + i, "CLAIM", () => { TimedRewards.Instance?.Claim(index); view.Refresh(); }, UiTheme.Success, 40).Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 80);
             view.Entries.Add((index, timer.TextComponent!, claim.ButtonComponent!));
         }
         panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
@@ -51,8 +51,17 @@ internal sealed class TimedRewardsView : Behaviour
     public readonly List<(int Index, Text Timer, Button Claim)> Entries = new();
     public Text? Total;
 
+    private float _nextRefresh;
+
+    public void Refresh() => _nextRefresh = 0f;
+
+    protected override void OnEnable() => _nextRefresh = 0f;
+
     protected override void LateUpdate()
     {
+        // Countdowns move in whole seconds; a few refreshes a second keep them exact without new texts every frame.
+        if (Platform.Timing.Time.UnscaledTime < _nextRefresh) return;
+        _nextRefresh = Platform.Timing.Time.UnscaledTime + 0.25f;
         var facility = TimedRewards.Instance.IsLive() ? TimedRewards.Instance : null;
         foreach (var (index, timer, claim) in Entries)
         {

@@ -18,11 +18,15 @@ internal sealed class GarageNameplate : Behaviour
     public VehicleManager? Garage;
     public Text? Label;
 
+    private int _shown = -1;
+
+    protected override void OnEnable() => _shown = -1;
+
     protected override void LateUpdate()
     {
-        if (Garage is null || Label is null) return;
-        int i = Garage.CurrentVehicle;
-        Label.Value = i >= 0 && i < Garage.VehiclesCard.Length ? Garage.VehiclesCard[i].Name.ToUpperInvariant() : "";
+        if (Garage is null || Label is null || Garage.CurrentVehicle == _shown) return;
+        _shown = Garage.CurrentVehicle;
+        Label.Value = _shown >= 0 && _shown < Garage.VehiclesCard.Length ? Garage.VehiclesCard[_shown].Name.ToUpperInvariant() : "";
     }
 }
 
