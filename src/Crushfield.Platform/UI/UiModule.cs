@@ -69,6 +69,14 @@ public sealed class UiModule : IEngineModule
         }
     }
 
+    /// <summary>
+    /// True in a frame where an input field took the back key (Escape) to cancel its edit, so
+    /// back-key handlers should not also go back a screen.
+    /// </summary>
+    public bool BackKeyUsedThisFrame { get; private set; }
+
+    internal void MarkBackKeyUsed() => BackKeyUsedThisFrame = true;
+
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => _focused is not null;
     public InputField? FocusedInputField => _focused;
@@ -207,6 +215,7 @@ public sealed class UiModule : IEngineModule
 
     public void OnInput()
     {
+        BackKeyUsedThisFrame = false;
         if (_canvases.Count == 0 && _press is null && _focused is null) { HoveredObject = null; return; }
         UpdateLayout();
         var input = _engine.Input;
