@@ -27,6 +27,13 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Lets arrow keys and the gamepad's d-pad move a highlight between this canvas's controls,
+    /// with Enter, Space or the gamepad's A pressing the highlighted one. Off by default, as the
+    /// driving view uses those keys.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; }
+
     /// <summary>Window pixels per reference unit.</summary>
     public float ScaleFactor
     {
