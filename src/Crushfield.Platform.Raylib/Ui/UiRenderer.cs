@@ -79,6 +79,7 @@ public sealed class UiRenderer : IDisposable
                     case UiImage image when item.Kind == UiDrawKind.Image: DrawImage(image, item); break;
                     case Text text when item.Kind == UiDrawKind.Text: DrawText(text, item); break;
                     case Text text when item.Kind == UiDrawKind.Caret: DrawCaret(text, item); break;
+                    case var g when item.Kind == UiDrawKind.SelectionFrame: DrawFrame(g, item); break;
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -226,6 +227,14 @@ public sealed class UiRenderer : IDisposable
                 RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
             }
         }
+    }
+
+    private static void DrawFrame(Graphic target, in UiDrawItem item)
+    {
+        var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
+        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
+        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

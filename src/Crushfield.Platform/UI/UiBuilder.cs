@@ -391,6 +391,13 @@ public sealed class UiNode
     }
 
     public UiNode Active(bool active) { Object.SetActive(active); return this; }
+
+    /// <summary>On a canvas node: arrow keys and the d-pad move between its controls.</summary>
+    public UiNode Navigable(bool on = true)
+    {
+        (Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas")).KeyboardNavigation = on;
+        return this;
+    }
     public UiNode Tag(string tag) { Object.Tag = tag; return this; }
     public UiNode Raycast(bool target) { if (Get<Graphic>() is { } g) g.RaycastTarget = target; return this; }
 

@@ -5,7 +5,7 @@ using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Platform.UI;
 
-public enum UiDrawKind { Image, Text, Caret }
+public enum UiDrawKind { Image, Text, Caret, SelectionFrame }
 
 /// <summary>
 /// One thing to draw: a graphic, how its local units map to window pixels, its colour with
@@ -261,6 +261,9 @@ public sealed class UiModule : IEngineModule
     // ---- keyboard and gamepad navigation ------------------------------------------------------
 
     private Selectable? _selected;
+
+    /// <summary>Colour of the frame drawn around the control navigation highlights.</summary>
+    public Color SelectionColor { get; set; } = Color.White;
 
     /// <summary>The control highlighted by keyboard or gamepad navigation, if any.</summary>
     public Selectable? Selected => _selected is { } s && s.IsActiveAndEnabled ? s : null;
@@ -598,6 +601,12 @@ public sealed class UiModule : IEngineModule
                     _draw.Add(new UiDrawItem(UiDrawKind.Caret, g, m, color, e.Clip, e.Canvas));
             }
             else _draw.Add(new UiDrawItem(UiDrawKind.Image, g, m, color, e.Clip, e.Canvas));
+        }
+        // A frame around the control that keyboard or gamepad navigation highlights.
+        if (Selected is { TargetGraphic: { } target } sel && IsNavigable(sel) && target.IsActiveAndEnabled)
+        {
+            var canvas = sel.RectTransform.Canvas!;
+            _draw.Add(new UiDrawItem(UiDrawKind.SelectionFrame, target, target.RectTransform.LocalToScreen, SelectionColor, null, canvas));
         }
         return _draw;
     }
