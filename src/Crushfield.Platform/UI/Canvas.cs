@@ -56,7 +56,7 @@ public sealed class Canvas : Component
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? Attach();
+    public RectTransform RectTransform => GetComponent<RectTransform>() is { OwnerCanvas: not null } rt ? rt : Attach();
 
     protected internal override void Awake()
     {
