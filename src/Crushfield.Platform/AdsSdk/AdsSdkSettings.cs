@@ -78,8 +78,18 @@ public sealed class AdsSdkSettings
         CopyFrom(copy);
     }
 
-    /// <summary>Sets one value by name (case-insensitive), as the command line gives it. Throws FormatException on a bad value.</summary>
-    public void Set(string name, string? value)
+    /// <summary>The names <see cref="Set"/> knows, as the command line spells them.</summary>
+    public static readonly string[] OptionNames =
+    {
+        "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
+        "initialization-fails", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+    };
+
+    /// <summary>
+    /// Sets one value by name (case-insensitive, dashes and underscores ignored), as the command
+    /// line gives it. False for an unknown name; FormatException for a bad value.
+    /// </summary>
+    public bool Set(string name, string? value)
     {
         var c = CultureInfo.InvariantCulture;
         string v = value ?? "";
@@ -98,8 +108,9 @@ public sealed class AdsSdkSettings
             case "consentrequired": ConsentRequired = bool.Parse(v); break;
             case "consentupdateerror": ConsentUpdateError = NullIfEmpty(value); break;
             case "consentlatency": case "consentlatencyseconds": ConsentLatencySeconds = Math.Max(0, double.Parse(v, c)); break;
-            default: break;
+            default: return false;
         }
+        return true;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
