@@ -28,6 +28,11 @@ public sealed class AdsSdkSettings
     public double RewardedDurationSeconds { get; set; } = 8.0;
     /// <summary>Seconds before an interstitial's close button appears; 0 shows it at once.</summary>
     public double InterstitialCloseDelaySeconds { get; set; }
+    /// <summary>
+    /// Freezes game time while a full-screen ad is up, as a phone does when the ad covers the game.
+    /// Unset: in a window yes, headless (tests, bots) no.
+    /// </summary>
+    public bool? PauseGameWhileShowing { get; set; }
     /// <summary>Whether the start-up reports its adapters as ready.</summary>
     public bool InitializationFails { get; set; }
     /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
@@ -82,7 +87,7 @@ public sealed class AdsSdkSettings
     public static readonly string[] OptionNames =
     {
         "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
-        "initialization-fails", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+        "initialization-fails", "pause-game", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
     };
 
     /// <summary>
@@ -102,6 +107,7 @@ public sealed class AdsSdkSettings
             case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
             case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
             case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "pausegame": case "pausegamewhileshowing": PauseGameWhileShowing = bool.Parse(v); break;
             case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
             case "currency": Currency = v; break;
             case "seed": Seed = int.Parse(v, c); break;
@@ -119,7 +125,7 @@ public sealed class AdsSdkSettings
     {
         LoadLatencySeconds = o.LoadLatencySeconds; FillRate = o.FillRate; LoadError = o.LoadError; ShowError = o.ShowError;
         RewardedDurationSeconds = o.RewardedDurationSeconds; InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds;
-        InitializationFails = o.InitializationFails; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
+        InitializationFails = o.InitializationFails; PauseGameWhileShowing = o.PauseGameWhileShowing; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
         ConsentRequired = o.ConsentRequired; ConsentUpdateError = o.ConsentUpdateError; ConsentLatencySeconds = o.ConsentLatencySeconds;
     }
 }
