@@ -103,7 +103,7 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.True(s.Set("rewarded-duration", "3"));
         Assert.Equal((1.0, 3.0), (s.FillRate, s.RewardedDurationSeconds));
         Assert.False(s.Set("volume", "3"));
-        Assert.All(AdsSdkSettings.OptionNames, n => Assert.True(new AdsSdkSettings().Set(n, n.Contains("error") || n == "currency" ? "x" : n.Contains("fails") || n.Contains("required") ? "true" : "1")));
+        Assert.All(AdsSdkSettings.OptionNames, n => Assert.True(new AdsSdkSettings().Set(n, n.Contains("error") || n == "currency" ? "x" : n.Contains("fails") || n.Contains("required") || n.Contains("pause") ? "true" : "1")));
         Assert.Throws<FormatException>(() => s.Set("load-latency", "soon"));
     }
 
