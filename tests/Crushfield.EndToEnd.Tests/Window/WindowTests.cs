@@ -46,6 +46,24 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
         Assert.True(seen, game.Output + game.Errors);
     }
 
+    [DesktopFact(Xdotool = true)]
+    public void Clicking_a_ui_button_runs_its_action_and_the_3D_view_does_not_see_the_click()
+    {
+        using var game = new GameProcess(["--scene", "showcase", "--frames", "100000", "--mute"], Display);
+        Assert.True(game.WaitForLine("scene 'showcase' loaded"), game.Output + game.Errors);
+        // The SPARKS! button's centre on the 1920x1080 reference canvas is (310, 177); the window is 1280x720.
+        string x = ((int)(310 * 2 / 3f)).ToString(), y = ((int)(177 * 2 / 3f)).ToString();
+        bool seen = false;
+        for (int attempt = 0; attempt < 3 && !seen; attempt++)
+        {
+            Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
+                "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+            seen = game.WaitForLine("showcase: sparks button", 10_000);
+        }
+        Assert.True(seen, game.Output + game.Errors);
+        Assert.DoesNotContain("showcase: click at", game.Output);
+    }
+
     [DesktopFact(Audio = true)]
     public void Music_plays_and_a_minus_20_dB_music_level_makes_it_ten_times_quieter()
     {
