@@ -30,6 +30,26 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
         finally { File.Delete(shot); }
     }
 
+    [DesktopFact]
+    public void The_game_runs_without_a_sound_device_or_a_font()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"cf-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            // No sound server to reach and no font tools on the path.
+            using var game = new GameProcess(["--scene", "showcase", "--frames", "30", "--screenshot", shot], Display, psi =>
+            {
+                psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/native";
+                psi.Environment["PATH"] = "/nonexistent";
+            });
+            Assert.Equal(0, game.WaitForExit());
+            Assert.True(File.Exists(shot), game.Output + game.Errors);
+            if (!game.Output.Contains("audio: 48000 Hz stereo", StringComparison.Ordinal))
+                Assert.Contains("sound is off", game.Output);
+        }
+        finally { File.Delete(shot); }
+    }
+
     [DesktopFact(Xdotool = true)]
     public void A_real_mouse_click_reaches_the_game()
     {
