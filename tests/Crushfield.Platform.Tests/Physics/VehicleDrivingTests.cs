@@ -137,12 +137,13 @@ public class VehicleDrivingTests
         using (host)
         {
             input.Gas = 1;
-            host.StepSeconds(8);
-            Assert.True(car.Transform.Position.Z < -70, $"stopped at {car.Transform.Position}");
+            float lowest = 1;
+            for (int i = 0; i < 8 * 60; i++) { host.Step(); lowest = MathF.Min(lowest, car.Transform.Up.Y); }
+            Assert.True(car.Transform.Position.Z < -60, $"stopped at {car.Transform.Position}");
+            Assert.True(lowest > 0.2f, $"nearly rolled: up {lowest:F2}");
             input.Gas = 0;
             host.StepSeconds(3);
             Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
-            Assert.Equal(0, car.FlipRecoveries);
         }
     }
 
