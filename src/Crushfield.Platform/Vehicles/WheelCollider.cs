@@ -156,7 +156,8 @@ public sealed class WheelCollider : Component
         if (compression > travel) springForce += 10f * Spring * (compression - travel); // bump stop
         float closing = -Vector3.Dot(v, _up);
         float load = MathF.Max(0, springForce + Damper * closing);
-        load = MathF.Min(load, rb.Mass * 60f); // never more than a hard landing's worth in one step
+        // Capped at 8 g over the wheels: a truck placed into the ground climbs out instead of being fired off it.
+        load = MathF.Min(load, rb.Mass * MathF.Abs(Physics.Physics.Gravity.Y) * 8f / wheels);
         if (compression <= 0) load = 0;
 
         // Tyre: directions in the ground plane.
