@@ -148,6 +148,23 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void Wheels_push_back_on_a_loose_body_they_stand_on()
+    {
+        using var host = new TestHost();
+        Rigidbody raft = null!;
+        CarController car = null!;
+        host.LoadFixture(_ =>
+        {
+            raft = PhysicsFixtures.Box("Raft", new Vector3(0, -0.15f, 0), new Vector3(8, 0.3f, 10), mass: 3000).GetComponent<Rigidbody>()!;
+            raft.UseGravity = false; // floating: only the truck's weight moves it
+            car = PhysicsFixtures.Truck(Vector3.Zero);
+        });
+        host.StepSeconds(1);
+        Assert.True(car.GroundedWheels == 4);
+        Assert.True(raft.Velocity.Y < -0.5f, $"raft velocity {raft.Velocity}");
+    }
+
+    [Fact]
     public void Upside_down_truck_is_righted_after_the_wait_with_its_heading()
     {
         using var host = new TestHost();
