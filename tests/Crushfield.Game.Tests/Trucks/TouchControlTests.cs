@@ -205,6 +205,30 @@ public sealed class TouchControlTests : IDisposable
         Assert.Equal(0f, controls.Buttons.Steer);
     }
 
+    [Theory]
+    [InlineData(1, "Level index =  3")]
+    [InlineData(0, "as placed")]
+    public void Read_out_shows_the_stored_values_and_the_level_only_in_the_demolition_mode(int mode, string levelText)
+    {
+        _level.Data.Current_Vehicle = 2;
+        _level.Data.Current_Mode = mode;
+        _level.Data.Current_Level_Demolition = 3;
+        _level.Data.Currency = 1500;
+        var hud = UiBuilder.Canvas("ReadOut");
+        var readout = hud.Object.AddComponent(new TestControls
+        {
+            VehicleText = hud.Text("V", "").TextComponent,
+            ModeText = hud.Text("M", "").TextComponent,
+            LevelText = hud.Text("L", "as placed").TextComponent,
+            ConisText = hud.Text("C", "").TextComponent,
+        });
+        _level.Host.Step();
+        Assert.Equal("Vehicle index =  2", readout.VehicleText!.Value);
+        Assert.Equal("Mode index =  " + mode, readout.ModeText!.Value);
+        Assert.Equal(levelText, readout.LevelText!.Value);
+        Assert.Equal("Coins =  1500", readout.ConisText!.Value);
+    }
+
     [Fact]
     public void Flip_mirrors_the_layout_and_unflip_restores_it()
     {
