@@ -15,18 +15,21 @@ public sealed class TouchControlTests : IDisposable
     private void Hold(string how)
     {
         if (how == "mouse") UiTestDriver.Press(_level.Host, DrivingControlsBuilder.GasName);
+        else if (how == "gamepad") { _level.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f); _level.Host.Step(); }
         else { _level.Host.KeyDown(Key.W); _level.Host.Step(); }
     }
 
     private void Let(string how)
     {
         if (how == "mouse") UiTestDriver.Release(_level.Host);
+        else if (how == "gamepad") { _level.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, -1f); _level.Host.Step(); }
         else { _level.Host.KeyUp(Key.W); _level.Host.Step(); }
     }
 
     [Theory]
     [InlineData("mouse")]
     [InlineData("keyboard")]
+    [InlineData("gamepad")]
     public void Gas_ramps_at_the_sensitivity_and_decays_at_the_gravity_whichever_way_it_is_pressed(string how)
     {
         var settings = VehicleSettings.Current;
