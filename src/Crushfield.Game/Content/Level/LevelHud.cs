@@ -73,12 +73,12 @@ public static class LevelHudBuilder
 
         // ---- driving HUD: hidden by the result screens ----
         var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
-        var top = controls.Child("TopBar").Anchor(AnchorPreset.StretchTop).Height(130).Pos(0, 0);
-        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 250, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
-        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 300, -20, 280, 90);
+        var top = controls.Node("TopBar");
+        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
+        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
         scoreBox.Text("Caption", "SCORE", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
         var scoreText = scoreBox.Text("Value", "0", 44, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
-        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 600, -20, 240, 90);
+        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 520, -20, 220, 90);
         enemyBox.Text("Caption", "ENEMIES", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
         var enemyText = enemyBox.Text("Value", "0/0", 44, Red, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
         var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -20, 260, 90);
@@ -137,7 +137,7 @@ public static class LevelHudBuilder
         var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 14, 10, 14).SliderComponent!;
         destructionSlider.Interactable = false;
         var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
-        enemyValue.Text("Text", "DESTROY THE ENEMIES", 26, bold: true);
+        enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
 
         var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
         banner.Text("Text", "MISSION COMPLETE!", 72, Gold, bold: true);
