@@ -27,20 +27,7 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
-        string dataDir;
-        try
-        {
-            dataDir = DataDirectory.Resolve(options.DataDir);
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"crushfield: cannot use the data folder: {ex.Message}");
-            return 1;
-        }
-        using var fileLog = LogFile.TryOpen(Path.Combine(dataDir, "crushfield.log"));
-        if (fileLog is not null) Log.AddSink(fileLog);
-        Log.Info($"data folder: {dataDir}");
+        string dataDir = DataFolder.Resolve(options.DataDir);
 
         if (options.Seed is { } seed) ParticleSystem.Seed = seed;
 
@@ -74,13 +61,15 @@ public static class Program
         }
         using (engine)
         {
-            engine.SetService(new PreferenceStore(Path.Combine(dataDir, "prefs.jsonl")));
+            // Log file and preference store; without a usable folder the game runs without saving.
+            var services = PlatformServices.For(engine);
+            services.UseDataFolder(options.DataDir);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
                 if (!audio.Mixer.SetFloat(name, db)) Log.Warning($"no mixer level called '{name}'");
-            // UI canvases: the UI renderer draws after the 3D view.
-            if (window is not null) UiHook.Attach(window);
+
+            if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
 
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);

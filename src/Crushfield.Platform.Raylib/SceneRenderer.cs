@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _lit, _sky, _depth;
     private RMaterial _mat, _skyMat, _depthMat;
     private readonly RMesh _skySphere, _blobQuad;
-    private readonly Texture2D _white, _dot;
+    private readonly Texture2D _white, _dot, _blob;
     private readonly Dictionary<string, int> _locs = new();
     private RenderTexture2D _scaled;
     private uint _shadowFbo, _shadowTex;
@@ -52,12 +52,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dotOwner = TextureGenerator.SoftDot(64);
         _dot = Cache.GetTexture(_dotOwner);
+        _blobOwner = new Texture(64, 64, "Blob");
+        _blobOwner.Fill((x, y) =>
+        {
+            float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
+            return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
+        });
+        _blob = Cache.GetTexture(_blobOwner);
         Set(_lit, "shadowMap", ShadowSlot);
         Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
     }
 
     // Keeps the soft dot's cache entry from being swept (the cache holds owners weakly).
     private readonly Texture _dotOwner;
+    private readonly Texture _blobOwner;
 
     private int Loc(Shader s, string name)
     {
@@ -260,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (world.BlobShadows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _dot;
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
         Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
         Set(_lit, "emission", Vector3.Zero);
         Set(_lit, "unlit", 1f);
@@ -420,6 +428,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
         GC.KeepAlive(_dotOwner);
+        GC.KeepAlive(_blobOwner);
     }
 
     /// <summary>View frustum planes for culling (System.Numerics, depth 0..1).</summary>

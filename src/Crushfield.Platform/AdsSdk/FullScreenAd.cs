@@ -47,12 +47,11 @@ public abstract class FullScreenAd
 
     public bool CanShowAd() => !IsDestroyed && !HasBeenShown;
 
-    public void Destroy()
-    {
-        if (IsDestroyed) return;
-        IsDestroyed = true;
-        if (IsOnScreen) _sdk.Showing = null;
-    }
+    /// <summary>
+    /// Frees the ad. One already on screen stays there until the player closes it and still
+    /// reports its close, so whoever shows it never waits for a close that cannot come.
+    /// </summary>
+    public void Destroy() => IsDestroyed = true;
 
     private protected void ShowCore(Action<Reward>? onReward)
     {

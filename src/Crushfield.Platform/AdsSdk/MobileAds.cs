@@ -39,7 +39,11 @@ public sealed class MobileAds : IEngineModule
             var sdk = engine.GetService<MobileAds>();
             if (sdk is null)
             {
-                sdk = new MobileAds(engine, AdsSdkSettings.Current.Clone());
+                var settings = AdsSdkSettings.Current.Clone();
+                // Nothing chosen by the App: take the files from the engine's data folder, if it has one.
+                if (settings.DataDirectory is null && PlatformServices.For(engine).DataFolder is { } folder)
+                    settings = AdsSdkSettings.Load(folder);
+                sdk = new MobileAds(engine, settings);
                 engine.AddModule(sdk);
             }
             return sdk;

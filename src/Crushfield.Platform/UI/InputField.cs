@@ -128,5 +128,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         else { _backspaceHeld = 0; _repeatClock = 0; }
         if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
+        else if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            UiModule.TryGet()?.FocusNext(this, back);
+        }
     }
 }

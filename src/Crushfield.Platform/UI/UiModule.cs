@@ -54,6 +54,21 @@ public sealed class UiModule : IEngineModule
     public SceneObject? HoveredObject { get; private set; }
     /// <summary>True while the pointer is over a UI graphic that catches it.</summary>
     public bool IsPointerOverUi => HoveredObject is not null;
+    /// <summary>True while the pointer is over something that reacts to a click (a hand cursor shows there).</summary>
+    public bool IsPointerOverClickable
+    {
+        get
+        {
+            for (var o = HoveredObject; o is not null; o = o.Parent)
+            {
+                if (!o.IsAlive) return false;
+                if (o.GetComponent<Selectable>() is { } s) return s.IsInteractable();
+                if (HasHandler<IPointerClickHandler>(o)) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => _focused is not null;
     public InputField? FocusedInputField => _focused;
@@ -72,6 +87,25 @@ public sealed class UiModule : IEngineModule
         var old = _focused;
         _focused = field;
         old?.DeactivateInputField();
+    }
+
+    /// <summary>Tab: moves the keyboard to the next (or previous) input field on the same canvas, in screen order.</summary>
+    internal void FocusNext(InputField from, bool backwards)
+    {
+        var canvas = from.RectTransform.Canvas;
+        if (canvas is null) return;
+        var fields = canvas.SceneObject.GetComponentsInChildren<InputField>().Where(f => f.IsInteractable()).ToList();
+        if (fields.Count < 2) return;
+        // Top to bottom, then left to right.
+        fields.Sort((a, b) =>
+        {
+            var pa = a.RectTransform.ScreenRect; var pb = b.RectTransform.ScreenRect;
+            int rows = MathF.Abs(pa.Y - pb.Y) > 1 ? pa.Y.CompareTo(pb.Y) : 0;
+            return rows != 0 ? rows : pa.X.CompareTo(pb.X);
+        });
+        int i = fields.IndexOf(from);
+        var next = fields[((i + (backwards ? -1 : 1)) % fields.Count + fields.Count) % fields.Count];
+        next.ActivateInputField();
     }
 
     internal void Unfocus(InputField field) { if (ReferenceEquals(_focused, field)) _focused = null; }
@@ -109,6 +143,11 @@ public sealed class UiModule : IEngineModule
     {
         var obj = rt.SceneObject;
         if (!isRoot) rt.Refresh();
+        if (obj.GetComponent<WorldAnchor>() is { Enabled: true } anchor)
+        {
+            if (!anchor.Apply()) return;
+            rt.Refresh();
+        }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is not null)
         {
@@ -144,6 +183,8 @@ public sealed class UiModule : IEngineModule
             }
             Visit(crt, canvas, alpha, blocks, clip, false);
         }
+        // Content that shrank (items removed) must not leave the viewport half empty.
+        if (obj.GetComponent<ScrollRect>() is { Enabled: true } scroll) scroll.Clamp();
     }
 
     // ---- hit testing --------------------------------------------------------------------------

@@ -36,15 +36,16 @@ public static class ShowcaseScene
     {
         RenderSettings.Sky = Sky.Sunny();
         RenderSettings.Sky!.RotationSpeed = 0.5f;
-        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.AmbientLight = new Color(0.4f, 0.43f, 0.5f);
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.82f, 0.92f);
         RenderSettings.FogStart = 40;
         RenderSettings.FogEnd = 160;
 
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(50, -35, 0);
-        sun.AddComponent(new Light { Intensity = 1.05f });
+        // Pitched down: the light travels along the object's forward.
+        sun.Transform.Rotation = MathUtil.FromEuler(-50, -35, 0);
+        sun.AddComponent(new Light { Intensity = 0.9f });
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent(new Camera { FieldOfView = 55, FarClip = 400 });
@@ -138,7 +139,7 @@ public static class ShowcaseTruck
         var exhaust = ParticleSystem.Create("Exhaust", ParticlePreset.Smoke, root);
         exhaust.Transform.LocalPosition = new Vector3(0.8f, 3.1f, 0.9f);
         exhaust.EmissionRate = 6; exhaust.StartSize = new(0.25f, 0.4f);
-        root.AddComponent(new BlobShadow { Size = new Vector2(3f, 5f), Drop = 0 });
+        root.AddComponent(new BlobShadow { Size = new Vector2(3.6f, 5.8f), Drop = 0 });
         return root;
     }
 }
@@ -209,10 +210,10 @@ public sealed class ShowcaseDirector : Behaviour
     {
         _night = !_night;
         RenderSettings.Sky = _night ? Sky.Night() : Sky.Sunny();
-        RenderSettings.AmbientLight = _night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.AmbientLight = _night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.4f, 0.43f, 0.5f);
         RenderSettings.FogColor = _night ? new Color(0.05f, 0.06f, 0.12f) : new Color(0.72f, 0.82f, 0.92f);
         var sun = SceneObject.Find("Sun")?.GetComponent<Light>();
-        if (sun is not null) sun.Intensity = _night ? 0.25f : 1.05f;
+        if (sun is not null) sun.Intensity = _night ? 0.25f : 0.9f;
         Log.Info($"showcase: {(_night ? "night" : "day")}");
     }
 }

@@ -1,0 +1,73 @@
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Content.Menu;
+
+/// <summary>Colours, pictures and repeated widgets of the menu screens.</summary>
+internal static class MenuLook
+{
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    public static readonly Color Backdrop = Color.FromHex("#0B1220D8");
+    public static readonly Color Card = Color.FromHex("#1B2333EE");
+
+    public const string PrivacyPolicyLink = "https://crushfield.example.com/privacy";
+    public const string MoreGamesLink = "https://crushfield.example.com/games";
+    public const string CompanionGameLink = "https://crushfield.example.com/games/crushfield-rally";
+
+    /// <summary>Profile pictures: the wizard's list and the main menu's avatars are this one list.</summary>
+    public static Sprite[] Avatars { get; } =
+    [
+        Sprites.Shape("Avatar0", 96, 96, Color.FromHex("#E8483B"), Disc),
+        Sprites.Shape("Avatar1", 96, 96, Color.FromHex("#3C78D8"), Disc),
+        Sprites.Shape("Avatar2", 96, 96, Color.FromHex("#3FAE4A"), Disc),
+        Sprites.Shape("Avatar3", 96, 96, Color.FromHex("#F29A1F"), Disc),
+        Sprites.Shape("Avatar4", 96, 96, Color.FromHex("#9B4DCA"), Disc),
+        Sprites.Shape("Avatar5", 96, 96, Color.FromHex("#E5E5E5"), Disc),
+    ];
+
+    public static readonly Color[] FlagColours =
+    [
+        Color.FromHex("#C8102E"), Color.FromHex("#002868"), Color.FromHex("#009B3A"),
+        Color.FromHex("#FFB81C"), Color.FromHex("#111111"), Color.FromHex("#FFFFFF"),
+    ];
+
+    public static readonly Color[] LogoColours =
+    [
+        Color.FromHex("#FF6B00"), Color.FromHex("#00B3FF"), Color.FromHex("#B4FF00"), Color.FromHex("#FF2D95"),
+    ];
+
+    private static float Disc(float x, float y) => MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) - 0.48f;
+
+    /// <summary>A modal pop-up: a dimmed full-screen panel with a centred card.</summary>
+    public static UiNode PopUp(UiNode parent, string name, string title, string message, out UiNode card)
+    {
+        var panel = parent.Panel(name, UiTheme.Dim);
+        card = panel.Box("Card", 900, 480, Card);
+        card.Text("Title", title, 54, Gold, bold: true).Anchor(AnchorPreset.StretchTop).Height(110).Pos(0, -30);
+        card.Text("Message", message, 38).Margins(60, 150, 60, 130);
+        return panel;
+    }
+
+    /// <summary>A selectable picture or colour with its tick as first child.</summary>
+    public static UiNode Choice(UiNode parent, string name, Sprite? picture, Color colour, Action onClick, float size = 150)
+    {
+        var n = parent.Child(name).Size(size, size);
+        n.Object.SetActive(true);
+        var tick = n.Image("Tick", Sprites.Ring(128, 10), Gold, size + 16, size + 16).Raycast(false);
+        tick.Object.SetActive(false);
+        n.Image("Face", picture ?? Sprites.RoundedRect(20), colour, size, size).Raycast(false);
+        n.Add<Image>().Color = Color.Clear;
+        n.Add<Button>().OnClick.Subscribe(onClick);
+        return n;
+    }
+
+    /// <summary>A label and a horizontal bar (track plus fill image) for a statistic.</summary>
+    public static Image StatBar(UiNode parent, string name, string label, float y, Color fill)
+    {
+        var row = parent.Child(name).Anchor(AnchorPreset.Top).Size(620, 60).Pos(0, y);
+        row.Text("Label", label, 30, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Size(190, 60).Pos(95, 0);
+        row.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
+        var bar = row.FillImage("Bar", FillMethod.Horizontal, 0f, fill, Sprites.RoundedRect(10), 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
+        return bar.ImageComponent!;
+    }
+}
