@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
@@ -15,13 +16,10 @@ public sealed class LevelHud
     public required SceneObject ControllerButtons;
     public required SceneObject Gauges;
     public required DashboardDisplay Dashboard;
-    public required MobileButtons Buttons;
+    public required DrivingControls Driving;
     public required Text LevelLabel, ScoreText, EnemyCountText, HealthText, TimerText;
     public required Image HealthImage;
     public required SceneObject ButtonGroup;
-    public required SceneObject NosButton, NosLocked;
-    public required Text NosCountText, NosTimerText;
-    public required Image NosTimerFiller;
     public required SceneObject MiniMap;
     public required MiniMapView MiniMapView;
     public required SceneObject MissionBar, CoinsBar, DestructionBar, EnemyBar;
@@ -63,7 +61,6 @@ public static class LevelHudBuilder
         public Action Pause = () => { }, Info = () => { }, PlayNow = () => { };
         public Action Resume = () => { }, PauseRestart = () => { }, PauseHome = () => { };
         public Action Home = () => { }, Restart = () => { }, Next = () => { }, DoubleReward = () => { };
-        public Action NosDown = () => { }, NosUp = () => { };
         public Action Click = () => { };
     }
 
@@ -103,20 +100,10 @@ public static class LevelHudBuilder
         gauges.Text("Unit", "KM/H", 24, UiTheme.MutedText, TextAnchor.LowerCenter).Margins(0, 8, 0, 0);
         gauges.Add<SpeedReadout>().Label = speedText;
         var controllerButtons = dashboard.Child("ControllerButtons").Fill().Group();
-        var nos = controllerButtons.IconButton("NosButton", Sprites.Play(64), null, Blue, 150).Anchor(AnchorPreset.BottomRight).Pos(-60, 300);
-        var nosButton = nos.ButtonComponent!;
-        nosButton.Pressed.Subscribe(() => act.NosDown());
-        nosButton.Released.Subscribe(() => act.NosUp());
-        var nosFiller = nos.FillImage("Ring", FillMethod.Radial360, 1f, Gold, Sprites.Ring(128, 14), 170, 170).Raycast(false).Active(false).ImageComponent!;
-        var nosCount = nos.Image("CountBadge", Sprites.Circle(64), Red, 52, 52).Anchor(AnchorPreset.TopRight).Pos(6, 6)
-            .Text("Count", "0", 30, bold: true).TextComponent!;
-        var nosTimerText = nos.Text("Timer", "", 40, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, -56, 0, 0).TextComponent!;
-        var nosLocked = nos.Image("Lock", Sprites.Lock(64), UiTheme.Text, 64, 64).Raycast(false).Active(false).Object;
+        var driving = DrivingControlsBuilder.Build(controllerButtons);
         var dash = dashboard.Add<DashboardDisplay>();
         dash.ControllerButtons = controllerButtons.Object;
         dash.Gauges = gauges.Object;
-        var mobile = controllerButtons.Add<MobileButtons>();
-        controllerButtons.Add<KeyboardDriveMapper>().Buttons = mobile;
 
         // ---- mini-map ----
         var mapCanvas = UiBuilder.Canvas("MiniMap", 11, root);
@@ -198,7 +185,7 @@ public static class LevelHudBuilder
             ControllerButtons = controllerButtons.Object,
             Gauges = gauges.Object,
             Dashboard = dash,
-            Buttons = mobile,
+            Driving = driving,
             LevelLabel = levelLabel,
             ScoreText = scoreText,
             EnemyCountText = enemyText,
@@ -206,11 +193,6 @@ public static class LevelHudBuilder
             HealthImage = healthImage,
             TimerText = timerText,
             ButtonGroup = buttonGroup.Object,
-            NosButton = nos.Object,
-            NosLocked = nosLocked,
-            NosCountText = nosCount,
-            NosTimerText = nosTimerText,
-            NosTimerFiller = nosFiller,
             MiniMap = mapCanvas.Object,
             MiniMapView = mapView,
             MissionBar = missionBar.Object,
