@@ -123,6 +123,8 @@ public static class LevelHudBuilder
         var destructionBar = MissionRow(missionBar, "DestructionBar", Sprites.Star(64), Red, out var destructionValue);
         var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 14, 10, 14).SliderComponent!;
         destructionSlider.Interactable = false;
+        // A read-out, not a control: no handle.
+        destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
         var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
         enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
 
@@ -177,6 +179,7 @@ public static class LevelHudBuilder
         loading.Text("Title", "LOADING...", 80, Gold, bold: true).Margins(0, 200, 0, 0);
         var loadingSlider = loading.Slider("Bar", 0, 1, 0, null, false, Gold).Size(1000, 50).Pos(0, -120).SliderComponent!;
         loadingSlider.Interactable = false;
+        loadingSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
         var loadingText = loading.Text("Percent", "0%", 44, bold: true).Size(300, 80).Pos(0, -200).TextComponent!;
 
         return new LevelHud
