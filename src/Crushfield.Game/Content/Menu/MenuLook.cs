@@ -9,6 +9,8 @@ internal static class MenuLook
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Backdrop = Color.FromHex("#0B1220D8");
     public static readonly Color Card = Color.FromHex("#1B2333EE");
+    /// <summary>Full screens drawn over the header bar.</summary>
+    public static readonly Color Screen = Color.FromHex("#0B1220");
 
     public const string PrivacyPolicyLink = "https://crushfield.example.com/privacy";
     public const string MoreGamesLink = "https://crushfield.example.com/games";
@@ -38,6 +40,16 @@ internal static class MenuLook
 
     private static float Disc(float x, float y) => MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) - 0.48f;
 
+    /// <summary>A progress bar (a slider nobody drags) with a track that shows on dark screens.</summary>
+    public static UiNode ProgressBar(UiNode parent, string name)
+    {
+        var bar = parent.Slider(name, 0f, 1f, 0f);
+        bar.SliderComponent!.Interactable = false;
+        if (bar.Object.Transform.Find("Background")?.SceneObject.GetComponent<Image>() is { } track) track.Color = UiTheme.PanelLight;
+        if (bar.Object.Transform.Find("Handle Slide Area")?.SceneObject is { } handle) handle.SetActive(false);
+        return bar;
+    }
+
     /// <summary>A modal pop-up: a dimmed full-screen panel with a centred card.</summary>
     public static UiNode PopUp(UiNode parent, string name, string title, string message, out UiNode card)
     {
@@ -64,10 +76,10 @@ internal static class MenuLook
     /// <summary>A label and a horizontal bar (track plus fill image) for a statistic.</summary>
     public static Image StatBar(UiNode parent, string name, string label, float y, Color fill)
     {
-        var row = parent.Child(name).Anchor(AnchorPreset.Top).Size(620, 60).Pos(0, y);
-        row.Text("Label", label, 30, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Size(190, 60).Pos(95, 0);
-        row.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
-        var bar = row.FillImage("Bar", FillMethod.Horizontal, 0f, fill, Sprites.RoundedRect(10), 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
+        var row = parent.Child(name).Anchor(AnchorPreset.Top).Size(560, 56).Pos(0, y);
+        row.Text("Label", label, 30, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Size(180, 56).Pos(10, 0);
+        row.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 350, 26).Anchor(AnchorPreset.Right).Pos(-10, 0);
+        var bar = row.FillImage("Bar", FillMethod.Horizontal, 0f, fill, Sprites.RoundedRect(10), 350, 26).Anchor(AnchorPreset.Right).Pos(-10, 0);
         return bar.ImageComponent!;
     }
 }

@@ -31,7 +31,7 @@ internal static class WeatherPanel
         {
             int id = i;
             var (label, colour) = Weathers[i];
-            var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 20);
+            var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 70);
             marks[i] = card.Image("Selected", Sprites.RoundedRect(30), MenuLook.Gold, 404, 484).Raycast(false);
             card.Image("Picture", Sprites.RoundedRect(26), colour, 380, 460)
                 .Do(n => n.Add<Button>().OnClick.Subscribe(() => weather.SelectMode(id)));
@@ -44,7 +44,7 @@ internal static class WeatherPanel
             locks[i] = overlay;
         }
         weather.unlockbuttons = locks;
-        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-230, 90);
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90);
         panel.Object.AddComponent(weather);
         panel.Object.AddComponent(new ChoiceHighlight
         {
