@@ -180,8 +180,12 @@ public sealed class Engine : IDisposable
 
     private static void LogModuleFailure(IEngineModule m, Exception ex) => Log.Error($"{m.GetType().Name} failed: {ex}");
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // Tear every object down so static singletons of a finished run read as absent.
         _current = this;
         try { Objects.DestroyImmediately(Scenes.AllRoots().ToList()); }

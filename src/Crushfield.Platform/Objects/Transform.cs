@@ -36,6 +36,29 @@ public sealed class Transform : Component
         set => LocalRotation = MathUtil.FromEuler(value);
     }
 
+    // World values cached until this transform or an ancestor changes (every change bumps Version down the tree).
+    private int _cacheVersion = -1;
+    private Matrix4x4 _worldMatrix;
+    private Quaternion _worldRotation;
+    private int _inverseVersion = -1;
+    private Matrix4x4 _worldToLocal;
+
+    private void EnsureCache()
+    {
+        if (_cacheVersion == Version) return;
+        if (Parent is null)
+        {
+            _worldMatrix = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _worldMatrix = LocalMatrix * Parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+        _cacheVersion = Version;
+    }
+
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
@@ -44,7 +67,7 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get { if (Parent is null) return _localRotation; EnsureCache(); return _worldRotation; }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -69,9 +92,20 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector convention: a point p maps to Vector3.Transform(p, LocalToWorldMatrix).</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix { get { EnsureCache(); return _worldMatrix; } }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseVersion != Version)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseVersion = Version;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -212,12 +246,14 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        TouchTree();
     }
 
     internal void Detach()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        TouchTree();
     }
 
     private void Touch()

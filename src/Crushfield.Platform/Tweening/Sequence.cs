@@ -5,7 +5,8 @@ namespace Crushfield.Platform.Tweening;
 /// <summary>
 /// Tweens, intervals and callbacks on one timeline. Appended items run one after another,
 /// joined tweens alongside the previous one. The sequence owns its tweens: they advance only
-/// through it. Its own ease defaults to linear.
+/// through it, on its clock (their own delays count, their update settings do not). Set a tween
+/// up before adding it: its length is taken when it is added. The sequence's ease defaults to linear.
 /// </summary>
 public sealed class Sequence : Tweener
 {

@@ -50,6 +50,11 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool WordWrap { get; set; } = true;
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+    /// <summary>A drop shadow drawn under the text (readable over the 3D view); none when null.</summary>
+    public Rendering.Color? ShadowColor { get; set; }
+    /// <summary>Shadow offset in local units (x right, y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2, -2);
+
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 

@@ -122,10 +122,10 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/custom/dir", "/xdg", "/home/u", "/custom/dir")]
-    [InlineData(null, "/xdg", "/home/u", "/xdg/crushfield")]
-    [InlineData(null, "relative/xdg", "/home/u", "/home/u/.local/share/crushfield")]
-    [InlineData("", null, "/home/u", "/home/u/.local/share/crushfield")]
+    [InlineData("/fake/custom", "/fake/xdg", "/fake/home", "/fake/custom")]
+    [InlineData(null, "/fake/xdg", "/fake/home", "/fake/xdg/crushfield")]
+    [InlineData(null, "relative/xdg", "/fake/home", "/fake/home/.local/share/crushfield")]
+    [InlineData("", null, "/fake/home", "/fake/home/.local/share/crushfield")]
     public void Data_folder_prefers_the_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
