@@ -44,4 +44,22 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(1, DataManager.Instance!.Unlocked_Level_Demolition);
         Assert.Equal(result.TotalEarning, DataManager.Instance.Currency);
     }
+
+    [Fact]
+    public void Wins_all_five_levels_in_order_and_the_balance_is_what_the_result_screens_showed()
+    {
+        // Headless bots may skip the consent form; the double reward is taken on every complete screen.
+        var pilot = Launch(new AdsSdkSettings { ConsentRequired = false }, new AutopilotOptions { TakeDoubleReward = true });
+        Assert.True(_host.StepUntil(() => pilot.IsDone, 30 * 60 * 40), Trace);
+
+        Assert.Equal([0, 1, 2, 3, 4], pilot.Results.Select(r => r.Level));
+        Assert.All(pilot.Results, r => Assert.True(r.Complete, Trace));
+        Assert.All(pilot.Results, r => Assert.Equal((r.Level + 1) * 500, r.LevelEarning));
+        Assert.All(pilot.Results, r => Assert.Equal(2 * r.TotalEarning, r.DoubleReward));
+        Assert.Contains(pilot.Results, r => r.Doubled);
+        Assert.Equal(pilot.Results.Sum(r => r.Credited), DataManager.Instance!.Currency);
+        Assert.Equal(pilot.Results[^1].CoinsShown, DataManager.Instance.Currency);
+        Assert.Equal(5, DataManager.Instance.Unlocked_Level_Demolition);
+        Assert.Equal(GameScenes.MenuIndex, _host.Engine.Scenes.ActiveScene.BuildIndex);
+    }
 }
