@@ -37,6 +37,9 @@ internal sealed class LevelDriver
     private float _escape;
     private float _sinceEscape;
     private Vector3 _escapePoint;
+    private float _watch;
+    private Vector3 _watchFrom;
+    private int _wedges;
 
     /// <summary>Keys to hold this frame.</summary>
     public IReadOnlySet<Key> Keys => _keys;
@@ -47,7 +50,9 @@ internal sealed class LevelDriver
     {
         _keys.Clear();
         _blacklist.Clear();
-        _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = _escape = _sinceEscape = 0;
+        _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = _escape = _sinceEscape = _watch = 0;
+        _wedges = 0;
+        _watchFrom = Vector3.Zero;
         _target = null;
         Kind = TargetKind.None;
     }
@@ -68,6 +73,25 @@ internal sealed class LevelDriver
         float distance = Flat(to - car.Transform.Position).Length();
         float angle = AiDriver.SignedAngleTo(car.Transform, to);
         float speed = MathF.Abs(car.Speed);
+
+        // Going nowhere for a while (wedged on a wall, a rock or a ramp's side) despite the
+        // short back-offs: a long reverse, swinging the other way each time.
+        _watch += dt;
+        if (_watch >= 6f)
+        {
+            var here = car.Transform.Position;
+            bool wedged = Flat(here - _watchFrom).Length() < 4f;
+            _watch = 0;
+            _watchFrom = here;
+            if (wedged)
+            {
+                _wedges++;
+                _reverse = 2.5f;
+                _reverseSteer = _wedges % 2 == 0 ? 1f : -1f;
+                _escape = 0;
+                _nosHeld = 0;
+            }
+        }
 
         if (_reverse > 0)
         {

@@ -34,15 +34,15 @@ public sealed class AutopilotTests : IDisposable
     public void Finishes_level_one_from_a_fresh_save_through_consent_and_the_menus()
     {
         var pilot = Launch(new AdsSdkSettings());
-        Assert.True(_host.StepUntil(() => pilot.Results.Count > 0, 30 * 60 * 8), Trace);
 
-        var result = pilot.Results[0];
-        Assert.True(result.Complete, Trace);
+        // A lost level is restarted, so look at the first win.
+        Assert.True(_host.StepUntil(() => pilot.Results.Any(r => r.Complete), 30 * 60 * 8), Trace);
+        var result = pilot.Results.First(r => r.Complete);
         Assert.Equal(0, result.Level);
         Assert.Equal(500, result.LevelEarning);
         Assert.Equal(result.LevelEarning + result.HitEarning, result.TotalEarning);
         Assert.Equal(1, DataManager.Instance!.Unlocked_Level_Demolition);
-        Assert.Equal(result.TotalEarning, DataManager.Instance.Currency);
+        Assert.Equal(pilot.Results.Sum(r => r.Credited), DataManager.Instance.Currency);
     }
 
     [Fact]
@@ -52,11 +52,15 @@ public sealed class AutopilotTests : IDisposable
         var pilot = Launch(new AdsSdkSettings { ConsentRequired = false }, new AutopilotOptions { TakeDoubleReward = true });
         Assert.True(_host.StepUntil(() => pilot.IsDone, 30 * 60 * 40), Trace);
 
-        Assert.Equal([0, 1, 2, 3, 4], pilot.Results.Select(r => r.Level));
-        Assert.All(pilot.Results, r => Assert.True(r.Complete, Trace));
-        Assert.All(pilot.Results, r => Assert.Equal((r.Level + 1) * 500, r.LevelEarning));
-        Assert.All(pilot.Results, r => Assert.Equal(2 * r.TotalEarning, r.DoubleReward));
-        Assert.Contains(pilot.Results, r => r.Doubled);
+        var wins = pilot.Results.Where(r => r.Complete).ToList();
+        Assert.Equal([0, 1, 2, 3, 4], wins.Select(r => r.Level));
+        // A lost level (the clock, or a wrecked truck) pays its smaller amount and is played again.
+        for (int i = 0; i < pilot.Results.Count - 1; i++)
+            if (!pilot.Results[i].Complete) Assert.Equal(pilot.Results[i].Level, pilot.Results[i + 1].Level);
+        Assert.All(pilot.Results, r => Assert.Equal((r.Level + 1) * (r.Complete ? 500 : 50), r.LevelEarning));
+        Assert.All(pilot.Results, r => Assert.Equal(r.LevelEarning + r.HitEarning, r.TotalEarning));
+        Assert.All(wins, r => Assert.Equal(2 * r.TotalEarning, r.DoubleReward));
+        Assert.Contains(wins, r => r.Doubled);
         Assert.Equal(pilot.Results.Sum(r => r.Credited), DataManager.Instance!.Currency);
         Assert.Equal(pilot.Results[^1].CoinsShown, DataManager.Instance.Currency);
         Assert.Equal(5, DataManager.Instance.Unlocked_Level_Demolition);
