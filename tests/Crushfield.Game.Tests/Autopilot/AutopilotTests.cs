@@ -1,9 +1,11 @@
+using Crushfield.Game.Autopilot;
 using Crushfield.Game.Content;
 using Crushfield.Game.Core;
+using Crushfield.Game.Level;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Hosting;
+using LevelTimer = Crushfield.Game.Presentation.Timer;
 using Pilot = Crushfield.Game.Autopilot.Autopilot;
-using Crushfield.Game.Autopilot;
 
 namespace Crushfield.Game.Tests.Autopilot;
 
@@ -25,6 +27,20 @@ public sealed class AutopilotTests : IDisposable
         GameScenes.Register(_host.Engine.Scenes.Registry);
         var pilot = Pilot.Attach(_host.Engine, options);
         _host.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex);
+        return pilot;
+    }
+
+    /// <summary>Straight into a level, as the command line's level option starts one.</summary>
+    private Pilot StartInLevel(int level)
+    {
+        AdsSdkSettings.Current = new AdsSdkSettings { ConsentRequired = false };
+        GameScenes.Register(_host.Engine.Scenes.Registry);
+        var pilot = Pilot.Attach(_host.Engine);
+        _host.LoadFixture(_ => PersistentObjects.EnsureCreated(), "Boot");
+        DataManager.Instance!.Current_Mode = 1;
+        DataManager.Instance.Current_Level_Demolition = level;
+        DataManager.Instance.Unlocked_Level_Demolition = level;
+        _host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
         return pilot;
     }
 
@@ -65,5 +81,26 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(pilot.Results[^1].CoinsShown, DataManager.Instance.Currency);
         Assert.Equal(5, DataManager.Instance.Unlocked_Level_Demolition);
         Assert.Equal(GameScenes.MenuIndex, _host.Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_lost_level_is_restarted_from_its_failure_screen()
+    {
+        var pilot = StartInLevel(2);
+        Assert.True(_host.StepUntil(() => pilot.Phase == AutopilotPhase.Driving, 30 * 60), Trace);
+        var firstRun = GamePlayHandler.Instance;
+        LevelTimer.Instance!.timer = 1f;
+
+        Assert.True(_host.StepUntil(() => pilot.Results.Count == 1, 30 * 60), Trace);
+        var lost = pilot.Results[0];
+        Assert.False(lost.Complete);
+        Assert.Equal(2, lost.Level);
+        Assert.Equal(150, lost.LevelEarning);
+        Assert.Equal(lost.TotalEarning, DataManager.Instance!.Currency);
+
+        // RESTART: the same level again, driven again.
+        Assert.True(_host.StepUntil(() => pilot.Phase == AutopilotPhase.Driving && !ReferenceEquals(GamePlayHandler.Instance, firstRun), 30 * 60), Trace);
+        Assert.Equal(2, GamePlayHandler.Instance!.levelNumber);
+        Assert.Single(pilot.Results);
     }
 }
