@@ -92,12 +92,6 @@ public sealed class Autopilot : IEngineModule
         }
     }
 
-    void IEngineModule.OnSceneLoaded(Scene scene)
-    {
-        _driver.Reset();
-        _visit = null;
-    }
-
     private sealed class ResultVisit
     {
         public bool Recorded;
@@ -137,8 +131,7 @@ public sealed class Autopilot : IEngineModule
         if (phase != Phase)
         {
             if (Phase == AutopilotPhase.Driving) NoteEndOfDriving();
-            if (Phase != AutopilotPhase.Starting || phase != AutopilotPhase.Done)
-                Log.Info($"autopilot: {phase}{(phase == AutopilotPhase.Driving ? " level " + (LevelIndex() + 1) : "")}");
+            Log.Info($"autopilot: {phase}{(phase == AutopilotPhase.Driving ? " level " + (LevelIndex() + 1) : "")}");
             Phase = phase;
             _phaseTime = 0;
         }
