@@ -185,4 +185,22 @@ public sealed class LevelControllerTests
         s.Host.TapKey(Crushfield.Platform.Input.Key.P);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Enemies_wait_while_the_objective_is_read_and_set_off_on_play()
+    {
+        using var s = new LevelScenario(level: 4);
+        Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
+        var enemies = s.Tracker.totalEnemies;
+        var before = enemies.Select(e => e.Transform.Position).ToArray();
+        s.Host.StepSeconds(6f);
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var moved = enemies[i].Transform.Position - before[i];
+            Assert.True(new Vector2(moved.X, moved.Z).Length() < 1f, $"enemy {i} drove off before play");
+        }
+        Assert.True(UiTestDriver.Click(s.Host, "PlayButton"));
+        s.Host.StepSeconds(4f);
+        Assert.Contains(enemies, e => Vector3.Distance(e.Transform.Position, before[Array.IndexOf(enemies, e)]) > 3f);
+    }
 }

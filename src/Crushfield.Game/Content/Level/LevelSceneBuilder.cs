@@ -303,12 +303,18 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
             var pose = def.Enemies[i];
-            enemyObjects.Add(TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
-                MathUtil.FromEuler(0, pose.Heading, 0), enemies, target: player).Root);
+            var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
+                MathUtil.FromEuler(0, pose.Heading, 0), enemies);
+            enemyObjects.Add(parts.Root);
+            if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        var hold = enemies.AddComponent<HoldUntilPlay>();
+        hold.Drivers = [.. drivers];
+        hold.Player = player;
         tracker.totalEnemies = [.. enemyObjects];
 
         var props = new SceneObject("Props", root);
