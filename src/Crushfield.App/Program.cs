@@ -92,7 +92,9 @@ public static class Program
             engine.Run(options.Frames);
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
-                    + $" draws={window!.DrawCalls} triangles={window.Triangles}");
+                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
+                    + $" ({window.StageReport(times.Count)})");
         }
         return 0;
     }
