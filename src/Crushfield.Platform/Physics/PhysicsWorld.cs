@@ -303,6 +303,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _stepsThisFrame++;
 
         foreach (var body in _dynamic) WriteBack(body);
+        KinematicTriggers();
         KeepRestingContacts();
     }
 
@@ -556,6 +557,45 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         if (a.Body.EntityId > b.Body.EntityId) { (a, b) = (b, a); normal = -normal; }
         if (_current.TryGetValue(key, out var seen) && (seen.A.Id < a.Id || (seen.A.Id == a.Id && seen.B.Id <= b.Id))) return;
         _current[key] = new ContactRecord { A = a, B = b, Point = point, Normal = normal };
+    }
+
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+
+    /// <summary>
+    /// The solver never tests a kinematic body against static or kinematic shapes, so its trigger
+    /// overlaps (a driven truck passing a checkpoint, a moving trigger sweeping props) are found here.
+    /// </summary>
+    private void KinematicTriggers()
+    {
+        foreach (var body in _dynamic)
+        {
+            if (!body.Rigidbody!.IsKinematic) continue;
+            var j = body.J;
+            var pos = j.Position;
+            var ori = j.Orientation;
+            foreach (var c in body.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    shape.CalculateBoundingBox(ori, pos, out var box);
+                    _queryHits.Clear();
+                    _world.DynamicTree.Query(_queryHits, box);
+                    foreach (var proxy in _queryHits)
+                    {
+                        if (proxy is not RigidBodyShape other || ReferenceEquals(other.RigidBody, j)) continue;
+                        if (other.RigidBody is not { MotionType: not MotionType.Dynamic } ob) continue; // dynamic pairs are the solver's
+                        if (!_shapeOwner.TryGetValue(other, out var oc) || (!c.IsTrigger && !oc.IsTrigger)) continue;
+                        var oPos = ob.Position;
+                        var oOri = ob.Orientation;
+                        var a = shape;
+                        if (!NarrowPhase.Overlap(a, other, ori, oOri, pos, oPos)) continue;
+                        if (c.IsTrigger) RecordTrigger(c, oc, pos.ToN());
+                        else RecordTrigger(oc, c, pos.ToN());
+                    }
+                }
+            }
+        }
+        _queryHits.Clear();
     }
 
     /// <summary>A body asleep against another is not tested: keep the pair rather than report an exit.</summary>

@@ -1,8 +1,385 @@
+using System.Globalization;
+using System.Numerics;
+using Crushfield.Game.Content.Level.Props;
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Level;
+using Crushfield.Game.Presentation;
+using Crushfield.Platform.Audio;
+using Crushfield.Platform.Mathematics;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Physics;
+using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.Vehicles;
+using LevelTimer = Crushfield.Game.Presentation.Timer;
 
 namespace Crushfield.Game.Content.Level;
 
+/// <summary>
+/// The level scene (build index 2): the arena of the stored level, the player trucks, the level's
+/// content (missions, enemies, props, pick-ups, stunt zones), its intro, cameras, HUD and result
+/// screens, and the controllers wired to them.
+/// </summary>
 public static class LevelSceneBuilder
 {
-    public static void Build(Scene scene) { }
+    public const int LevelSlots = 5;
+
+    /// <summary>The level the scene is built for: the stored one in the numbered mode, else the first.</summary>
+    public static int LevelToBuild()
+    {
+        int mode = Prefs.GetInt("CurrentMode", 0);
+        int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
+        return mode == 1 ? Math.Clamp(stored, 0, LevelDefinitions.Count - 1) : 0;
+    }
+
+    public static void Build(Scene scene)
+    {
+        int index = LevelToBuild();
+        var def = LevelDefinitions.Get(index);
+        int vehicle = Prefs.GetInt("CurrentVehicle", 0);
+
+        BuildEnvironment(def);
+        var audio = BuildAudio();
+
+        // Player trucks, indexed like the garage; all wait hidden until the intro hands over.
+        var actions = new LevelHudBuilder.Actions();
+        var hud = LevelHudBuilder.Build(null, def.Look.HalfSize, actions);
+
+        var carsRoot = new SceneObject("Cars");
+        var cars = new SceneObject[TruckCatalogue.Cars.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[i], carsRoot, hud.Driving.Buttons).Root;
+            LevelLayout.Place(cars[i], LevelDefinitions.Get(0).PlayerStart, 1.2f);
+            cars[i].SetActive(false);
+        }
+        var playerCar = cars[(uint)vehicle < (uint)cars.Length ? vehicle : 0];
+
+        var positionsRoot = new SceneObject("PlayerPositions");
+        var positions = new SceneObject[LevelSlots];
+        for (int i = 0; i < LevelSlots; i++)
+        {
+            positions[i] = new SceneObject("Level" + (i + 1).ToString(CultureInfo.InvariantCulture), positionsRoot);
+            LevelLayout.Place(positions[i], LevelDefinitions.Get(i).PlayerStart, 1.2f);
+        }
+
+        var rig = BuildChaseRig(playerCar.Transform);
+        var gameOverCamera = BuildGameOverCamera(def);
+
+        // Level content: only the level being played is built; the other slots stay empty.
+        var levelsRoot = new SceneObject("Levels");
+        var levels = new SceneObject[LevelSlots];
+        var cutScenesRoot = new SceneObject("CutScenes");
+        var cutScenes = new SceneObject[LevelSlots];
+        for (int i = 0; i < LevelSlots; i++)
+        {
+            levels[i] = new SceneObject("Level" + (i + 1).ToString(CultureInfo.InvariantCulture), levelsRoot);
+            levels[i].SetActive(false);
+            cutScenes[i] = new SceneObject("CutScene" + (i + 1).ToString(CultureInfo.InvariantCulture), cutScenesRoot);
+            cutScenes[i].SetActive(false);
+            if (i != index) continue;
+            BuildLevelContent(def, levels[i], hud, playerCar.Transform);
+            BuildIntro(def, cutScenes[i]);
+        }
+
+        hud.Dashboard.Car = playerCar.GetComponent<CarController>();
+
+        // Timer on the driving-controls canvas: the result screens hide it, so it stops with them.
+        var timerObj = new SceneObject("LevelTimer", hud.ControlsCanvas);
+        timerObj.SetActive(false);
+        var timer = timerObj.AddComponent<LevelTimer>();
+        timer.timer = def.TimeLimitSeconds;
+        timer.levelTime = hud.TimerText;
+        hud.TimerText.Value = LevelTimer.Format(MathF.Floor(def.TimeLimitSeconds / 60f), MathF.Floor(def.TimeLimitSeconds % 60f));
+        timerObj.SetActive(true);
+
+        hud.LevelLabel.Value = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        hud.ObjectiveTitle.Value = "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        hud.ObjectiveText.Value = def.Objective;
+
+        var handlerObj = new SceneObject("GamePlayHandler");
+        handlerObj.SetActive(false);
+        var handler = handlerObj.AddComponent<GamePlayHandler>();
+        handler.PausePanel = hud.PausePanel;
+        handler.fadeInfadeOutPanel = hud.FadePanel;
+        handler.chaseCameraRig = rig;
+        handler.controlsCanvas = hud.ControlsCanvas;
+        handler.MiniMap = hud.MiniMap;
+        handler.buttonGroup = hud.ButtonGroup;
+        handler.levelNotext = hud.LevelLabel;
+        handler.levelscoreText = hud.ScoreText;
+        handler.Cars = cars;
+        handler.PlayerPositions = positions;
+        handler.Levels = levels;
+        handler.CutScenes = cutScenes;
+        handler.cutscenePanel = hud.CutscenePanel;
+        handler.ObjectivePanel = hud.ObjectivePanel;
+        handler.VideoNotPopUp = hud.VideoNotPopUp;
+        handler.CurrentMissionIndication = hud.CurrentMissionIndication;
+        handler.NextMissionIndication = hud.NextMissionIndication;
+        handler.totalEnemyCounts = [.. Enumerable.Range(0, LevelSlots).Select(i => LevelDefinitions.Get(i).EnemyCount)];
+        handler.enemyCountText = hud.EnemyCountText;
+        handler.healthImage = hud.HealthImage;
+        handler.healthText = hud.HealthText;
+        handler.NosBoosterSound = audio.NosBooster;
+        handler.nosCounts = def.StartingNos;
+        hud.Driving.AssignTo(handler);
+        hud.Driving.ApplyStored();
+        handler.Loading = hud.Loading;
+        handler.slide = hud.LoadingSlider;
+        handler.slideText = hud.LoadingText;
+        handler.BtnClick = audio.BtnClick;
+        handler.BgMusic = audio.BgMusic;
+        handler.CarBlast = audio.CarBlast;
+        handler.CarHit = audio.CarHit;
+        handler.hitClip = audio.HitClip;
+        handler.coinCollect = audio.CoinCollect;
+        handler.LevelCompleteClip = audio.LevelComplete;
+        handler.woodenSmash = audio.WoodenSmash;
+        handler.brakeSound = audio.Brake;
+
+        var uiObj = new SceneObject("UIManager");
+        uiObj.SetActive(false);
+        var ui = uiObj.AddComponent<UIManager>();
+        var r = hud.Result;
+        ui.LevelCompleteImage = hud.LevelCompleteImage;
+        ui.LevelPausePanel = hud.PausePanel;
+        ui.GameOverPanel = r.GameOverPanel;
+        ui.GameOverCamera = gameOverCamera;
+        ui.LevelCompletePanel = r.LevelCompletePanel;
+        ui.LevelFailedPanel = r.LevelFailedPanel;
+        ui.VideoNotPopUp = hud.VideoNotPopUp;
+        ui.CurrentLevel = index;
+        ui.Counterspeed = 600f;
+        ui.CoinAnimatio = r.CoinAnimation;
+        ui.ScoreCounterClip = r.ScoreCounterClip;
+        ui.buttonPanel = r.ButtonPanel;
+        ui.RestartButton = r.RestartButton;
+        ui.DoubleRewardButton = r.DoubleRewardButton;
+        ui.NextButtonComplete = r.NextButton;
+        ui.gameTotalEarningText = r.TotalCoinsText;
+        ui.doubleReawrdtext = r.DoubleRewardText;
+        (ui.levelEarningBarC, ui.levelEarningTextC) = r.CompleteBars[0];
+        (ui.HitEarningBarC, ui.HitEarningTextC) = r.CompleteBars[1];
+        (ui.totalEarningBarC, ui.totallevelEarningTextC) = r.CompleteBars[2];
+        (ui.levelEarningBarF, ui.levelEarningTextF) = r.FailBars[0];
+        (ui.HitEarningBarF, ui.HitEarningTextF) = r.FailBars[1];
+        (ui.totalEarningBarF, ui.totallevelEarningTextF) = r.FailBars[2];
+
+        actions.Click = () => audio.BtnClick.Play();
+        actions.Pause = ui.PauseButton;
+        actions.DoubleReward = ui.WatchDoubleReward;
+        actions.Info = handler.ClickInfo;
+        actions.PlayNow = handler.PlayNow;
+        actions.Resume = handler.Pause_Resume_Button;
+        actions.PauseRestart = handler.Pause_Restart_Button;
+        actions.PauseHome = handler.Pause_Home_Button;
+        actions.Home = handler.Game_Over_Home_Button;
+        actions.Restart = handler.Game_Over_Restart_Button;
+        actions.Next = handler.Game_Over_Next_Button;
+
+        var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
+        keys.PlayButton = hud.PlayButton;
+        keys.PauseButton = hud.PauseButton;
+        keys.ResumeButton = hud.ResumeButton;
+        keys.NextButton = r.NextButton;
+        keys.RestartButton = r.RestartButton;
+
+        uiObj.SetActive(true);
+        handlerObj.SetActive(true);
+    }
+
+    private sealed record LevelAudio(AudioSource BtnClick, AudioSource BgMusic, AudioSource CarBlast, AudioSource CarHit, AudioSource HitClip,
+        AudioSource CoinCollect, AudioSource LevelComplete, AudioSource WoodenSmash, AudioSource Brake, SceneObject NosBooster);
+
+    private static LevelAudio BuildAudio()
+    {
+        var root = new SceneObject("Audio");
+        AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
+        {
+            var s = new SceneObject(name, root).AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = loop;
+            s.Volume = volume;
+            s.PlayOnAwake = loop;
+            return s;
+        }
+        var music = Source("BgMusic", SoundBank.MusicLoop, loop: true, volume: 0.05f);
+        music.SceneObject.SetActive(false);
+        var nos = Source("NosBoosterSound", SoundBank.EngineLoop, loop: true, volume: 0.8f);
+        nos.Pitch = 1.8f;
+        nos.SceneObject.SetActive(false);
+        return new LevelAudio(
+            Source("BtnClick", SoundBank.Click), music, Source("CarBlast", SoundBank.Crash), Source("CarHit", SoundBank.Hit),
+            Source("hitClip", ClipSynth.Hit(1)), Source("coinCollect", SoundBank.Coin), Source("LevelCompleteClip", SoundBank.WinJingle),
+            Source("woodenSmash", ClipSynth.Hit(2)), Source("brakeSound", SoundBank.BrakeSqueal), nos.SceneObject);
+    }
+
+    private static void BuildEnvironment(LevelDefinition def)
+    {
+        var look = def.Look;
+        RenderSettings.Sky = Sky.Sunny();
+        RenderSettings.AmbientLight = new Color(0.45f, 0.46f, 0.5f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(-52f, 35f, 0f);
+        sun.AddComponent<Light>();
+
+        var env = new SceneObject("Arena");
+        float h = look.HalfSize;
+        var groundColor = new Color(look.GroundColor.X, look.GroundColor.Y, look.GroundColor.Z);
+        var accent = new Color(look.GroundAccent.X, look.GroundAccent.Y, look.GroundAccent.Z);
+        var groundMat = new Material(Color.White, TextureGenerator.Noise(groundColor, accent, 128, 8, def.Index + 1)) { MainTextureScale = new Vector2(h / 8f, h / 8f) };
+        var ground = MeshObjects.Create("Ground", MeshBuilder.Plane(h * 2.6f, h * 2.6f, 1, 1f), groundMat, env);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(h * 2.6f, 2f, h * 2.6f), Center = new Vector3(0, -1f, 0) });
+        ground.GetComponent<MeshRenderer>()!.IsStatic = true;
+
+        var wallMat = LevelLayout.Mat(new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z));
+        foreach (var (pos, size) in new[]
+        {
+            (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
+            (new Vector3(0, 2f, h), new Vector3(h * 2 + 4, 4f, 2f)),
+            (new Vector3(-h, 2f, 0), new Vector3(2f, 4f, h * 2)),
+            (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
+        })
+        {
+            var wall = MeshObjects.Create("Wall", MeshBuilder.Box(size), wallMat, env, pos);
+            wall.AddComponent(new BoxCollider { Size = size });
+            wall.GetComponent<MeshRenderer>()!.IsStatic = true;
+        }
+
+        var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
+        var rng = new Random(def.Index * 7919 + 17);
+        for (int i = 0; i < look.Rocks; i++)
+        {
+            // Rocks line the walls, out of the driving lines.
+            float along = (float)(rng.NextDouble() * 2 - 1) * (h - 6);
+            float inset = h - 3f - (float)rng.NextDouble() * 3f;
+            var p = (i % 4) switch { 0 => new Vector3(along, 0, -inset), 1 => new Vector3(along, 0, inset), 2 => new Vector3(-inset, 0, along), _ => new Vector3(inset, 0, along) };
+            float s = 1f + (float)rng.NextDouble() * 2f;
+            var rock = MeshObjects.Create("Rock", MeshBuilder.Sphere(s, 8, 6), rockMat, env, p + new Vector3(0, s * 0.4f, 0));
+            rock.AddComponent(new SphereCollider { Radius = s });
+            rock.GetComponent<MeshRenderer>()!.IsStatic = true;
+        }
+
+        var rampMat = LevelLayout.Mat(new Color(0.35f, 0.3f, 0.28f));
+        foreach (var ramp in def.Ramps) BuildRamp(ramp, env, rampMat);
+        StaticBatch.Combine(env);
+    }
+
+    /// <summary>A ramp rising towards its heading, with the stunt-camera zone over its lip.</summary>
+    private static void BuildRamp(RampPlacement ramp, SceneObject parent, Material mat)
+    {
+        var obj = new SceneObject("Ramp", parent);
+        LevelLayout.Place(obj, ramp.Pose);
+        float angle = MathF.Atan2(ramp.Height, ramp.Length) * MathUtil.Rad2Deg;
+        float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height);
+        var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), mat, obj,
+            new Vector3(0, ramp.Height / 2f, 0), MathUtil.FromEuler(angle, 0, 0));
+        deck.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, slope) });
+        deck.GetComponent<MeshRenderer>()!.IsStatic = true;
+        var zone = new SceneObject("StuntCameraZone", obj) { Tag = "stuntCamera" };
+        zone.Transform.LocalPosition = new Vector3(0, ramp.Height + 3f, -ramp.Length / 2f - 6f);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(8f, 8f, 14f), IsTrigger = true });
+    }
+
+    private static LevelPlayHandler BuildLevelContent(LevelDefinition def, SceneObject root, LevelHud hud, Transform player)
+    {
+        var missions = new SceneObject("LevelPlayHandler", root);
+        var tracker = missions.AddComponent<LevelPlayHandler>();
+        tracker.MissionBar = hud.MissionBar;
+        tracker.CoinsCollectionBar = hud.CoinsBar;
+        tracker.targetCoinsCollection = def.CoinTarget;
+        tracker.coinsCollectedText = hud.CoinsText;
+        tracker.destructionBar = hud.DestructionBar;
+        tracker.destructionSlider = hud.DestructionSlider;
+        tracker.EnemyBar = hud.EnemyBar;
+        tracker.totalMissions = def.OpenMissions;
+        tracker.Level0 = def.Index == 0;
+        tracker.Level1 = def.Index == 1;
+        tracker.Level2 = def.Index == 2;
+        tracker.Level3 = def.Index == 3;
+        tracker.Level4 = def.Index == 4;
+
+        var enemies = new SceneObject("Enemies", root);
+        var enemyObjects = new List<SceneObject>();
+        for (int i = 0; i < def.Enemies.Count; i++)
+        {
+            var pose = def.Enemies[i];
+            enemyObjects.Add(TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
+                MathUtil.FromEuler(0, pose.Heading, 0), enemies, target: player).Root);
+        }
+        tracker.totalEnemies = [.. enemyObjects];
+
+        var props = new SceneObject("Props", root);
+        foreach (var p in def.Props) Prop(p, props);
+        var coins = new SceneObject("Coins", root);
+        foreach (var c in def.Coins) PropBuilder.Coin(c, coins);
+        var pickups = new SceneObject("NosPickups", root);
+        foreach (var n in def.NosPickups) PropBuilder.NosPickup(n, pickups);
+        return tracker;
+    }
+
+    private static SceneObject Prop(PropPlacement prop, SceneObject parent)
+    {
+        var at = prop.Pose.Position;
+        var turn = MathUtil.FromEuler(0, prop.Pose.Heading, 0);
+        return prop.Kind switch
+        {
+            PropKind.Crate => PropBuilder.TriggerBox(at, parent, 1.6f),
+            PropKind.SolidCrate => PropBuilder.SolidBox(at, parent, 2.2f),
+            PropKind.Drum => PropBuilder.Drum(at, parent),
+            PropKind.Hut => PropBuilder.Hut(at, turn, parent),
+            _ => PropBuilder.IceVan(at, turn, parent),
+        };
+    }
+
+    private static void BuildIntro(LevelDefinition def, SceneObject cutScene)
+    {
+        var camObj = new SceneObject("IntroCamera", cutScene);
+        camObj.AddComponent<Camera>();
+        var intro = cutScene.AddComponent<IntroFlyover>();
+        intro.FlyCamera = camObj.Transform;
+        intro.Radius = def.Look.HalfSize * 0.75f;
+        intro.Height = 18f + def.Index * 2f;
+        intro.StartAngle = 60f + def.Index * 45f;
+    }
+
+    private static SceneObject BuildChaseRig(Transform target)
+    {
+        var rig = new SceneObject("ChaseCameraRig");
+        var chase = rig.AddComponent<ChaseCamera>();
+        chase.Target = target;
+        var holder = new SceneObject("CameraHolder", rig);
+        var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.Enabled = false;
+        cam.FieldOfView = 60f;
+        // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
+        var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
+        drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
+        new SceneObject("SpeedLines", camObj).SetActive(false);
+        var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
+        nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
+        var celebrations = new SceneObject("Celebrations", camObj);
+        foreach (var preset in new[] { ParticlePreset.Confetti, ParticlePreset.Sparks, ParticlePreset.Explosion })
+        {
+            var c = LevelLayout.Effect("Celebration" + preset, celebrations, preset, new Vector3(0, 1f, -6f));
+            c.AddComponent<SelfHide>().Seconds = 2f;
+        }
+        rig.SetActive(false);
+        return rig;
+    }
+
+    private static SceneObject BuildGameOverCamera(LevelDefinition def)
+    {
+        var obj = new SceneObject("GameOverCamera");
+        var cam = obj.AddComponent<Camera>();
+        cam.Depth = 2f;
+        obj.Transform.Position = def.PlayerStart.Position + new Vector3(0, 30f, 30f);
+        obj.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(-obj.Transform.Position));
+        LevelLayout.Effect("Confetti", obj, ParticlePreset.Confetti, new Vector3(0, 2f, -8f)).SetActive(true);
+        obj.SetActive(false);
+        return obj;
+    }
 }

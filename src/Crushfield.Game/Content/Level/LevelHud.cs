@@ -1,0 +1,322 @@
+using System.Numerics;
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Presentation;
+using Crushfield.Platform.Audio;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
+using Crushfield.Platform.Vehicles;
+
+namespace Crushfield.Game.Content.Level;
+
+/// <summary>The level scene's screens as built, for the builder to hand to the controllers.</summary>
+public sealed class LevelHud
+{
+    public required SceneObject ControlsCanvas;
+    public required SceneObject ControllerButtons;
+    public required SceneObject Gauges;
+    public required DashboardDisplay Dashboard;
+    public required DrivingControls Driving;
+    public required Text LevelLabel, ScoreText, EnemyCountText, HealthText, TimerText;
+    public required Image HealthImage;
+    public required SceneObject ButtonGroup;
+    public required SceneObject MiniMap;
+    public required MiniMapView MiniMapView;
+    public required SceneObject MissionBar, CoinsBar, DestructionBar, EnemyBar;
+    public required Text CoinsText;
+    public required Slider DestructionSlider;
+    public required SceneObject CurrentMissionIndication, NextMissionIndication;
+    public required SceneObject ObjectivePanel;
+    public required Text ObjectiveTitle, ObjectiveText;
+    public required SceneObject CutscenePanel, FadePanel, PausePanel, VideoNotPopUp, LevelCompleteImage;
+    public required SceneObject PlayButton, PauseButton, ResumeButton;
+    public required SceneObject Loading;
+    public required Slider LoadingSlider;
+    public required Text LoadingText;
+    public required ResultScreen Result;
+}
+
+/// <summary>The result frame's pieces that the result screens drive.</summary>
+public sealed class ResultScreen
+{
+    public required SceneObject GameOverPanel, LevelCompletePanel, LevelFailedPanel;
+    public required SceneObject ButtonPanel, RestartButton, NextButton, DoubleRewardButton, CoinAnimation, ScoreCounterClip;
+    public required Text DoubleRewardText, TotalCoinsText;
+    public required (SceneObject Bar, Text Value)[] CompleteBars, FailBars;
+}
+
+/// <summary>Builds the level's canvases: HUD, mini-map, missions, objective, pause, results, loading.</summary>
+public static class LevelHudBuilder
+{
+    private static readonly Color Gold = Color.FromHex("#FFC93C");
+    private static readonly Color Red = Color.FromHex("#E04A3A");
+    private static readonly Color Green = Color.FromHex("#46C35A");
+    private static readonly Color Blue = Color.FromHex("#3C8CE0");
+
+    /// <summary>
+    /// The operations the screens' buttons call; bound late so the controllers can be created after the screens.
+    /// </summary>
+    public sealed class Actions
+    {
+        public Action Pause = () => { }, Info = () => { }, PlayNow = () => { };
+        public Action Resume = () => { }, PauseRestart = () => { }, PauseHome = () => { };
+        public Action Home = () => { }, Restart = () => { }, Next = () => { }, DoubleReward = () => { };
+        public Action Click = () => { };
+    }
+
+    public static LevelHud Build(SceneObject? root, float arenaHalfSize, Actions act)
+    {
+        Action Bind(Func<Action> pick) => () => { act.Click(); pick()(); };
+
+        // ---- driving HUD: hidden by the result screens ----
+        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
+        var top = controls.Node("TopBar");
+        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
+        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
+        scoreBox.Text("Caption", "SCORE", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
+        var scoreText = scoreBox.Text("Value", "0", 44, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
+        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 520, -20, 220, 90);
+        enemyBox.Text("Caption", "ENEMIES", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
+        var enemyText = enemyBox.Text("Value", "0/0", 44, Red, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
+        var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -20, 260, 90);
+        var timerText = timerBox.Text("Value", "00:00", 56, UiTheme.Text, bold: true).TextComponent!;
+        var healthBox = Panelled(top, "Health", AnchorPreset.TopRight, -170, -20, 420, 90);
+        healthBox.Image("Icon", Sprites.Star(64), Red, 56, 56).Anchor(AnchorPreset.Left).Pos(16, 0);
+        healthBox.Image("Track", Sprites.RoundedRect(12), UiTheme.Track, 250, 34).Anchor(AnchorPreset.Left).Pos(84, 0);
+        var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(12), 250, 34)
+            .Anchor(AnchorPreset.Left).Pos(84, 0).ImageComponent!;
+        var healthText = healthBox.Text("Percent", "100%", 34, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 16, 0).TextComponent!;
+        var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
+            .Anchor(AnchorPreset.TopRight).Pos(-30, -10).Object;
+
+        // Assists and the mission info sit in the button group, which mission banners hide.
+        var buttonGroup = controls.Child("ButtonGroup").Fill().Group();
+        buttonGroup.IconButton("InfoButton", Sprites.Star(64), Bind(() => act.Info), Blue, 96).Anchor(AnchorPreset.Left).Pos(30, 120);
+
+        var dashboard = controls.Child("Dashboard").Fill();
+        var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.Bottom).Size(320, 120).Pos(0, 24);
+        gauges.Image("Back", Sprites.RoundedRect(24), UiTheme.Panel).Fill();
+        var speedText = gauges.Text("Speed", "0", 64, bold: true).Margins(0, 28, 0, 0).TextComponent!;
+        gauges.Text("Unit", "KM/H", 24, UiTheme.MutedText, TextAnchor.LowerCenter).Margins(0, 8, 0, 0);
+        gauges.Add<SpeedReadout>().Label = speedText;
+        var controllerButtons = dashboard.Child("ControllerButtons").Fill().Group();
+        var driving = DrivingControlsBuilder.Build(controllerButtons);
+        var dash = dashboard.Add<DashboardDisplay>();
+        dash.ControllerButtons = controllerButtons.Object;
+        dash.Gauges = gauges.Object;
+
+        // ---- mini-map ----
+        var mapCanvas = UiBuilder.Canvas("MiniMap", 11, root);
+        mapCanvas.Group(0f, false, false);
+        var mapFrame = mapCanvas.Box("Frame", 300, 300, UiTheme.Panel, 20).Anchor(AnchorPreset.TopRight).Pos(-30, -150);
+        var mapArea = mapFrame.Image("Area", Sprites.RoundedRect(14), Color.FromHex("#2F3B2AD0"), 280, 280).Raycast(false);
+        var mapView = mapCanvas.Add<MiniMapView>();
+        mapView.Area = mapArea.Rect;
+        mapView.ArenaHalfSize = arenaHalfSize;
+
+        // ---- missions ----
+        var missions = UiBuilder.Canvas("MissionCanvas", 12, root);
+        var missionBar = missions.Child("MissionBar").Anchor(AnchorPreset.TopLeft).Size(460, 300).Pos(30, -150).Active(false);
+        missionBar.AddColumn(14);
+        var coinsBar = MissionRow(missionBar, "CoinsCollectionBar", Sprites.Coin(64), Gold, out var coinsValue);
+        var coinsText = coinsValue.Text("Text", "0/0", 36, bold: true).TextComponent!;
+        var destructionBar = MissionRow(missionBar, "DestructionBar", Sprites.Star(64), Red, out var destructionValue);
+        var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 14, 10, 14).SliderComponent!;
+        destructionSlider.Interactable = false;
+        // A read-out, not a control: no handle.
+        destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
+        var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
+        enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
+
+        var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
+        banner.Text("Text", "MISSION COMPLETE!", 72, Gold, bold: true);
+        var prompt = missions.Box("NextMissionIndication", 1200, 130, UiTheme.Panel, 26).Pos(0, 120).Active(false);
+        prompt.Text("Text", "", 38, bold: true).Margins(30, 10, 30, 10);
+        prompt.Add<SelfHide>().Seconds = 4f;
+
+        // ---- objective panel ----
+        var objectiveCanvas = UiBuilder.Canvas("ObjectiveCanvas", 20, root);
+        var objective = objectiveCanvas.Panel("ObjectivePanel", UiTheme.Dim).Active(false);
+        var card = objective.Box("Card", 1100, 560);
+        var objectiveTitle = card.Text("Title", "LEVEL 1", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40).TextComponent!;
+        var objectiveText = card.Text("Objective", "", 44, align: TextAnchor.MiddleCenter).Margins(60, 140, 60, 150).TextComponent!;
+        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).Object;
+
+        // ---- cut scene, fade, pause, pop-up ----
+        var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
+        var cutscenePanel = overlay.Node("CutscenePanel");
+        cutscenePanel.Image("TopBand", null, Color.Black, 10, 10).Anchor(AnchorPreset.StretchTop).Height(110);
+        cutscenePanel.Image("BottomBand", null, Color.Black, 10, 10).Anchor(AnchorPreset.StretchBottom).Height(110);
+
+        var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).Active(false);
+        var pauseCard = pause.Box("Card", 700, 640);
+        pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
+        pauseButtons.AddColumn(30);
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
+        pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
+        pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
+
+        var completeImage = overlay.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
+        completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
+
+        // ---- result screens ----
+        var result = BuildResult(root, Bind, act);
+
+        var popCanvas = UiBuilder.Canvas("PopUpCanvas", 60, root);
+        var videoNot = popCanvas.Panel("VideoNotPopUp", UiTheme.Dim).Active(false);
+        var videoCard = videoNot.Box("Card", 900, 420);
+        videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
+        var videoNotObj = videoNot.Object;
+        videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40);
+
+        var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);
+        var fade = fadeCanvas.Panel("FadePanel", Color.Black.WithAlpha(0f)).Raycast(false).Active(false);
+        fade.Add<FadePanel>();
+
+        var loadingCanvas = UiBuilder.Canvas("LoadingCanvas", 90, root);
+        var loading = loadingCanvas.Panel("Loading", Color.FromHex("#0E1118")).Active(false);
+        loading.Text("Title", "LOADING...", 80, Gold, bold: true).Margins(0, 200, 0, 0);
+        var loadingSlider = loading.Slider("Bar", 0, 1, 0, null, false, Gold).Size(1000, 50).Pos(0, -120).SliderComponent!;
+        loadingSlider.Interactable = false;
+        loadingSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
+        var loadingText = loading.Text("Percent", "0%", 44, bold: true).Size(300, 80).Pos(0, -200).TextComponent!;
+
+        return new LevelHud
+        {
+            ControlsCanvas = controls.Object,
+            ControllerButtons = controllerButtons.Object,
+            Gauges = gauges.Object,
+            Dashboard = dash,
+            Driving = driving,
+            LevelLabel = levelLabel,
+            ScoreText = scoreText,
+            EnemyCountText = enemyText,
+            HealthText = healthText,
+            HealthImage = healthImage,
+            TimerText = timerText,
+            ButtonGroup = buttonGroup.Object,
+            MiniMap = mapCanvas.Object,
+            MiniMapView = mapView,
+            MissionBar = missionBar.Object,
+            CoinsBar = coinsBar,
+            DestructionBar = destructionBar,
+            EnemyBar = enemyBar,
+            CoinsText = coinsText,
+            DestructionSlider = destructionSlider,
+            CurrentMissionIndication = banner.Object,
+            NextMissionIndication = prompt.Object,
+            ObjectivePanel = objective.Object,
+            ObjectiveTitle = objectiveTitle,
+            ObjectiveText = objectiveText,
+            CutscenePanel = cutscenePanel.Object,
+            FadePanel = fade.Object,
+            PausePanel = pause.Object,
+            VideoNotPopUp = videoNotObj,
+            LevelCompleteImage = completeImage.Object,
+            PlayButton = playButton,
+            PauseButton = pauseButton,
+            ResumeButton = resumeButton,
+            Loading = loading.Object,
+            LoadingSlider = loadingSlider,
+            LoadingText = loadingText,
+            Result = result,
+        };
+    }
+
+    private static ResultScreen BuildResult(SceneObject? root, Func<Func<Action>, Action> bind, Actions act)
+    {
+        var canvas = UiBuilder.Canvas("ResultCanvas", 30, root);
+        var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).Active(false);
+        var card = frame.Box("Card", 1200, 860);
+        var coins = card.Box("Coins", 360, 90, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopRight).Pos(-30, -30);
+        coins.Image("Icon", Sprites.Coin(64), Gold, 60, 60).Anchor(AnchorPreset.Left).Pos(20, 0);
+        var totalCoins = coins.Text("Value", "0", 44, Gold, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0).TextComponent!;
+        var coinAnimation = coins.Image("CoinAnimation", Sprites.Coin(64), Gold, 90, 90).Anchor(AnchorPreset.Left).Pos(0, 0).Raycast(false).Active(false);
+        coinAnimation.Add<SelfHide>().Seconds = 0.6f;
+
+        var complete = card.Node("LevelCompletePanel").Active(false);
+        complete.Text("Title", "LEVEL COMPLETE", 80, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        var completeBars = Bars(complete, "C");
+        var failed = card.Node("LevelFailedPanel").Active(false);
+        failed.Text("Title", "TIME'S UP!", 80, Red, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        var failBars = Bars(failed, "F");
+
+        var counterClip = card.Child("ScoreCounterClip").Active(false);
+        var tick = counterClip.Add<AudioSource>();
+        tick.Clip = SoundBank.Click;
+        tick.Loop = true;
+        tick.PlayOnAwake = true;
+
+        var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 120).Pos(0, 40).Active(false);
+        buttons.AddRow(30);
+        buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger).Preferred(300, 110);
+        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).Active(false);
+        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110);
+        var doubleReward = card.Button("DoubleRewardButton", "", bind(() => act.DoubleReward), Color.FromHex("#9B4DE0"))
+            .Size(520, 110).Anchor(AnchorPreset.Bottom).Pos(0, 180).Active(false);
+        doubleReward.Image("Video", Sprites.Play(64), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);
+        var doubleText = doubleReward.Text("Amount", "0", 44, Gold, TextAnchor.MiddleCenter, bold: true).Margins(80, 0, 0, 0).TextComponent!;
+        doubleReward.Text("Caption", "x2", 30, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0);
+
+        return new ResultScreen
+        {
+            GameOverPanel = frame.Object,
+            LevelCompletePanel = complete.Object,
+            LevelFailedPanel = failed.Object,
+            ButtonPanel = buttons.Object,
+            RestartButton = restart.Object,
+            NextButton = next.Object,
+            DoubleRewardButton = doubleReward.Object,
+            CoinAnimation = coinAnimation.Object,
+            ScoreCounterClip = counterClip.Object,
+            DoubleRewardText = doubleText,
+            TotalCoinsText = totalCoins,
+            CompleteBars = completeBars,
+            FailBars = failBars,
+        };
+    }
+
+    private static (SceneObject Bar, Text Value)[] Bars(UiNode page, string suffix)
+    {
+        string[] captions = ["LEVEL EARNING", "HIT EARNING", "TOTAL EARNING"];
+        string[] names = ["levelEarningBar", "HitEarningBar", "totalEarningBar"];
+        var list = page.Child("Bars").Size(900, 380).Pos(0, 60);
+        list.AddColumn(24);
+        var bars = new (SceneObject, Text)[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var bar = list.Box(names[i] + suffix, 900, 110, UiTheme.PanelLight, 24).Preferred(900, 110).Active(false);
+            bar.Text("Caption", captions[i], 40, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Margins(40, 0, 0, 0);
+            var value = bar.Text("Value", "0", 56, i == 2 ? Gold : UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 40, 0);
+            var sound = value.Add<AudioSource>();
+            sound.Clip = SoundBank.Click;
+            sound.Loop = true;
+            sound.Volume = 0.4f;
+            bars[i] = (bar.Object, value.TextComponent!);
+        }
+        return bars;
+    }
+
+    private static UiNode Panelled(UiNode parent, string name, AnchorPreset anchor, float x, float y, float w, float h)
+        => parent.Box(name, w, h, UiTheme.Panel, 20).Anchor(anchor).Pos(x, y);
+
+    /// <summary>One mission row: icon, value area, and the done mark as child 2.</summary>
+    private static SceneObject MissionRow(UiNode frame, string name, Sprite icon, Color tint, out UiNode value)
+    {
+        var row = frame.Box(name, 460, 86, UiTheme.Panel, 20).Preferred(460, 86).Active(false);
+        row.Image("Icon", icon, tint, 60, 60).Anchor(AnchorPreset.Left).Pos(14, 0);
+        value = row.Child("Value").Fill(90, 0, 80, 0);
+        row.Image("Done", Sprites.Tick(64), Green, 60, 60).Anchor(AnchorPreset.Right).Pos(-12, 0).Active(false);
+        return row.Object;
+    }
+
+    private static void AddColumn(this UiNode node, float spacing) => node.ListLayout(spacing);
+
+    private static void AddRow(this UiNode node, float spacing)
+    {
+        var row = node.GetOrAdd<HorizontalLayoutGroup>();
+        row.Spacing = spacing;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+    }
+}

@@ -1,0 +1,108 @@
+using Crushfield.Game.Ads;
+using Crushfield.Game.Core;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Physics;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.Vehicles;
+
+namespace Crushfield.Game.Level;
+
+/// <summary>The in-level assists behind a rewarded video: camera, reset, truck, controls, skips.</summary>
+public partial class GamePlayHandler
+{
+    /// <summary>
+    /// A rewarded video; with no ad facade at all the request counts as a video that could not
+    /// be shown, which is what the player would see.
+    /// </summary>
+    private static void RequestRewarded(Action reward, Action failed)
+    {
+        if (Ads is { } ads) ads.ShowRewardedAd_Admob(reward, failed);
+        else failed();
+    }
+
+    private void ShowVideoNotAvailable() => VideoNotPopUp?.SetActive(true);
+
+    public void watchVideoForChangeCamera() => RequestRewarded(ChangeCamera, ChangeCamera);
+
+    public void watchVideoForResetCar() => RequestRewarded(ResetCar, ResetCar);
+
+    public void ResetCar()
+    {
+        if (HasTruck) ActivePlayerCar!.GetComponent<CarController>()?.ResetVehicle();
+    }
+
+    public void watchVideoForTruckChange(int truckId)
+    {
+        if (Data is { } data) data.Current_Change_Vehicle = truckId;
+        else { Prefs.SetInt("CurrentChangeVehicle", truckId); Prefs.Save(); }
+        RequestRewarded(ChangeTruckNow, ShowVideoNotAvailable);
+    }
+
+    public void ChangeTruckNow()
+    {
+        fadeInfadeOutPanel?.SetActive(true);
+        InvokeRealtime(SwapTruck, 1f);
+    }
+
+    private void SwapTruck()
+    {
+        int index = Data?.Current_Change_Vehicle ?? Prefs.GetInt("CurrentChangeVehicle", 0);
+        if (index < 0 || index >= Cars.Length || !Cars[index].IsLive()) return;
+        var pose = HasTruck
+            ? (ActivePlayerCar!.Transform.Position, ActivePlayerCar.Transform.Rotation)
+            : (Cars[index].Transform.Position, Cars[index].Transform.Rotation);
+        if (HasTruck) ActivePlayerCar!.SetActive(false);
+        ActivePlayerCar = Cars[index];
+        ActivePlayerCar.Transform.Position = pose.Item1;
+        ActivePlayerCar.Transform.Rotation = pose.Item2;
+        ActivePlayerCar.SetActive(true);
+        carController = ActivePlayerCar.GetComponent<CarController>();
+        activePlayerRigidbody = ActivePlayerCar.GetComponent<Rigidbody>();
+        // The cameras and the dashboard follow whichever truck is in use.
+        if (chaseCamera is not null) chaseCamera.Target = ActivePlayerCar.Transform;
+        if (dashboardDisplay is not null) dashboardDisplay.Car = carController;
+        var tracker = LevelPlayHandler._Instance;
+        if (tracker.IsLive()) tracker!.UpdateActivePlayerController();
+    }
+
+    public void watchVideoForControlChange() => RequestRewarded(ChangeControl, ChangeControl);
+
+    public void ChangeControl()
+    {
+        switch (controlID)
+        {
+            case 1:
+                StoreControlsType(1);
+                VehicleSettings.Current.SteeringMode = SteeringMode.SteeringWheel;
+                controlID = 0;
+                break;
+            case 0:
+                StoreControlsType(0);
+                VehicleSettings.Current.SteeringMode = SteeringMode.TouchButtons;
+                controlID = 1;
+                break;
+        }
+    }
+
+    private static void StoreControlsType(int type)
+    {
+        if (Data is { } data) data.ControlsType = type;
+        else { Prefs.SetInt("ControlsType", type); Prefs.Save(); }
+    }
+
+    /// <summary>Called by the settings screen when it checks the control setting.</summary>
+    public void UpdateControlType()
+    {
+        if (Prefs.GetInt("gameplayEnter", 0) != 1) return;
+        int stored = Data?.ControlsType ?? Prefs.GetInt("ControlsType", 0);
+        if (stored == 0) controlID = 1;
+        else if (stored == 1) controlID = 0;
+    }
+
+    public void WatchVideoForSkipCutScene() => RequestRewarded(Skip, ShowVideoNotAvailable);
+
+    /// <summary>The skip-level button grants the level through <see cref="GiveRewardForSkipLevel"/>; this request does nothing.</summary>
+    public void WatchVideoForSkipLevel() { }
+
+    public void GiveRewardForSkipLevel() => Game_Over_Next_Button();
+}
