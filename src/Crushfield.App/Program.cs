@@ -1,11 +1,13 @@
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
+using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Raylib;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.ServicesSdk;
 using Crushfield.Platform.Storage;
 
 namespace Crushfield.App;
@@ -63,7 +65,12 @@ public static class Program
         {
             // Log file and preference store; without a usable folder the game runs without saving.
             var services = PlatformServices.For(engine);
-            services.UseDataFolder(options.DataDir);
+            var folder = services.UseDataFolder(options.DataDir);
+            // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
+            var ads = AdsSdkSettings.Load(folder);
+            if (options.Seed is { } adSeed) ads.Seed = adSeed;
+            AdsSdkSettings.Current = ads;
+            ServicesSettings.Current = ServicesSettings.Load(folder);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
