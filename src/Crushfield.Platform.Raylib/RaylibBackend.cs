@@ -101,6 +101,8 @@ public sealed class RaylibBackend : IBackend
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes rather than failing when there is no display server to talk to.
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
@@ -230,5 +232,34 @@ public sealed class RaylibBackend : IBackend
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;
+    }
+}
+
+/// <summary>Looks for a reachable X display before raylib tries (and crashes) on Linux.</summary>
+internal static partial class DisplayCheck
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot open the display {display}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no Xlib to ask: let raylib try
+        }
     }
 }
