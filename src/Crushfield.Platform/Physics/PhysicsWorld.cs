@@ -207,13 +207,10 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     internal void AddWheel(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
     internal void RemoveWheel(WheelCollider w) => _wheels.Remove(w);
 
+    /// <summary>Forgets a collider's shapes; the body itself is cleared or removed by the caller.</summary>
     private void Unmap(Collider c)
     {
-        foreach (var s in c.Shapes)
-        {
-            _shapeOwner.Remove(s);
-            if (c.Body is not null && s.RigidBody is not null) c.Body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        foreach (var s in c.Shapes) _shapeOwner.Remove(s);
         c.Shapes.Clear();
     }
 
