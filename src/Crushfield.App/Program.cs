@@ -74,6 +74,7 @@ public static class Program
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
+            Crushfield.Game.Content.Arena.ArenaScene.Register(registry);
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -89,7 +90,9 @@ public static class Program
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
             engine.Run(options.Frames);
-            if (times is not null) Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default"));
+            if (times is not null)
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
+                    + $" draws={window!.DrawCalls} triangles={window.Triangles}");
         }
         return 0;
     }
@@ -114,7 +117,7 @@ public static class Program
                 error = $"unknown scene '{s}'; known: {string.Join(", ", registry.All.Select(d => $"{d.BuildIndex} {d.Name}"))}";
                 return false;
             }
-            // Game scenes start the same way the splash does; the platform's own scenes need none of it.
+            // Game scenes start the same way the splash does; the test grounds (showcase, arena, empty) need none of it.
             if (def.BuildIndex < ShowcaseScene.BuildIndex) PersistentObjects.EnsureCreated();
             engine.Scenes.LoadImmediately(def.BuildIndex);
             return true;

@@ -18,6 +18,10 @@ public sealed class UiRenderer : IDisposable
 {
     private static UiRenderer? _shared;
     private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, long> _lastUse = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+    /// <summary>Textures of sprites not drawn for this many frames are freed (sprites made on the fly).</summary>
+    private const int TextureIdleFrames = 1800;
     private readonly List<UiVertex> _mesh = new();
     private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
@@ -75,6 +79,7 @@ public sealed class UiRenderer : IDisposable
                     case UiImage image when item.Kind == UiDrawKind.Image: DrawImage(image, item); break;
                     case Text text when item.Kind == UiDrawKind.Text: DrawText(text, item); break;
                     case Text text when item.Kind == UiDrawKind.Caret: DrawCaret(text, item); break;
+                    case var g when item.Kind == UiDrawKind.SelectionFrame: DrawFrame(g, item); break;
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -84,6 +89,20 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) RL.EndScissorMode();
+        if (++_frame % 600 == 0) FreeIdleTextures();
+    }
+
+    private void FreeIdleTextures()
+    {
+        List<Sprite>? idle = null;
+        foreach (var (sprite, used) in _lastUse)
+            if (_frame - used > TextureIdleFrames) (idle ??= new()).Add(sprite);
+        if (idle is null) return;
+        foreach (var sprite in idle)
+        {
+            if (_textures.Remove(sprite, out var t)) RL.UnloadTexture(t.texture);
+            _lastUse.Remove(sprite);
+        }
     }
 
     private MouseCursor _cursor = MouseCursor.Default;
@@ -103,6 +122,7 @@ public sealed class UiRenderer : IDisposable
 
     private Texture2D TextureFor(Sprite sprite)
     {
+        _lastUse[sprite] = _frame;
         if (_textures.TryGetValue(sprite, out var cached))
         {
             if (cached.version == sprite.Version) return cached.texture;
@@ -207,6 +227,14 @@ public sealed class UiRenderer : IDisposable
                 RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
             }
         }
+    }
+
+    private static void DrawFrame(Graphic target, in UiDrawItem item)
+    {
+        var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
+        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
+        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

@@ -30,6 +30,26 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
         finally { File.Delete(shot); }
     }
 
+    [DesktopFact]
+    public void The_game_runs_without_a_sound_device_or_a_font()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"cf-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            // No sound server to reach and no font tools on the path.
+            using var game = new GameProcess(["--scene", "showcase", "--frames", "30", "--screenshot", shot], Display, psi =>
+            {
+                psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/native";
+                psi.Environment["PATH"] = "/nonexistent";
+            });
+            Assert.Equal(0, game.WaitForExit());
+            Assert.True(File.Exists(shot), game.Output + game.Errors);
+            if (!game.Output.Contains("audio: 48000 Hz stereo", StringComparison.Ordinal))
+                Assert.Contains("sound is off", game.Output);
+        }
+        finally { File.Delete(shot); }
+    }
+
     [DesktopFact(Xdotool = true)]
     public void A_real_mouse_click_reaches_the_game()
     {
@@ -44,6 +64,24 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
             seen = game.WaitForLine("showcase: click at 640,360", 10_000);
         }
         Assert.True(seen, game.Output + game.Errors);
+    }
+
+    [DesktopFact(Xdotool = true)]
+    public void Clicking_a_ui_button_runs_its_action_and_the_3D_view_does_not_see_the_click()
+    {
+        using var game = new GameProcess(["--scene", "showcase", "--frames", "100000", "--mute"], Display);
+        Assert.True(game.WaitForLine("scene 'showcase' loaded"), game.Output + game.Errors);
+        // The SPARKS! button's centre on the 1920x1080 reference canvas is (310, 177); the window is 1280x720.
+        string x = ((int)(310 * 2 / 3f)).ToString(), y = ((int)(177 * 2 / 3f)).ToString();
+        bool seen = false;
+        for (int attempt = 0; attempt < 3 && !seen; attempt++)
+        {
+            Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
+                "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+            seen = game.WaitForLine("showcase: sparks button", 10_000);
+        }
+        Assert.True(seen, game.Output + game.Errors);
+        Assert.DoesNotContain("showcase: click at", game.Output);
     }
 
     [DesktopFact(Audio = true)]

@@ -7,6 +7,7 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Timing;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Showcase;
 
@@ -101,8 +102,9 @@ public static class ShowcaseScene
         var src = music.AddComponent(new AudioSource { Clip = SoundBank.MusicLoop, Loop = true, PlayOnAwake = true });
         src.OutputAudioMixerGroup = AudioSystem.Current.Mixer.Music;
 
-        var director = new SceneObject("Showcase");
-        director.AddComponent<ShowcaseDirector>().Camera = camObj.Transform;
+        var director = new SceneObject("Showcase").AddComponent<ShowcaseDirector>();
+        director.Camera = camObj.Transform;
+        ShowcaseUi.Build(director);
     }
 }
 
@@ -177,6 +179,9 @@ public sealed class ShowcaseDirector : Behaviour
     private float _orbit = 0.6f;
     private bool _night;
 
+    public bool IsNight => _night;
+    public int Coins { get; private set; }
+
     protected override void Update()
     {
         _orbit += 0.08f * Time.DeltaTime;
@@ -186,7 +191,9 @@ public sealed class ShowcaseDirector : Behaviour
             Camera.Position = eye;
             Camera.LookAt(new Vector3(0, 1.5f, 0));
         }
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space))
+        // Clicks on the UI belong to the UI.
+        bool overUi = UiModule.TryGet()?.IsPointerOverUi == true;
+        if ((Input.GetMouseButtonDown(0) && !overUi) || Input.GetKeyDown(Key.Space))
         {
             var p = Input.PointerPosition;
             Log.Info($"showcase: click at {p.X:0},{p.Y:0}");
@@ -202,6 +209,7 @@ public sealed class ShowcaseDirector : Behaviour
         ParticleSystem.Create("Sparks", ParticlePreset.Sparks, at);
         ParticleSystem.Create("Coins", ParticlePreset.CoinBurst, at);
         SceneObject.Destroy(at, 2f);
+        Coins += 10;
         var audio = SceneObject.Find("Music")?.GetComponent<AudioSource>();
         audio?.PlayOneShot(SoundBank.Coin);
     }
