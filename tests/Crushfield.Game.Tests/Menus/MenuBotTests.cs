@@ -21,15 +21,20 @@ public sealed class MenuBotTests : IDisposable
 
     private int ActiveIndex => _host.Engine.Scenes.ActiveScene.BuildIndex;
 
+    /// <summary>Presses a control by name once it can be pressed: interactable and not covered.</summary>
     private void Press(string name)
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
             CloseAds();
-            Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, name) is { } b && b.IsInteractable(), 600),
-                $"'{name}' never became pressable; on screen: {OnScreen}");
+            // A closing ad still covers the screen for a frame, so reachability is waited for too.
+            bool pressable = _host.StepUntil(() => UiTestDriver.Find<RectTransform>(_host, name) is { } rt
+                && (rt.SceneObject.GetComponent<Selectable>()?.IsInteractable() ?? true)
+                && UiTestDriver.IsReachable(_host.Engine, rt), 600);
+            if (!pressable && UiTestDriver.Find<Button>(_host, "AdClose") is not null) continue;
+            Assert.True(pressable, $"'{name}' never became pressable; on screen: {OnScreen}");
             // An ad may open in between: close it and try again.
-            if (UiTestDriver.Click(_host, UiTestDriver.Find<Button>(_host, name)!)) return;
+            if (UiTestDriver.Click(_host, UiTestDriver.Find<RectTransform>(_host, name)!)) return;
         }
         Assert.Fail($"'{name}' stayed covered; on screen: {OnScreen}");
     }
@@ -71,8 +76,7 @@ public sealed class MenuBotTests : IDisposable
     {
         Launch();
         // First visit: the wizard.
-        CloseAds();
-        Assert.True(UiTestDriver.Click(_host, "NameInput"));
+        Press("NameInput");
         UiTestDriver.Type(_host, "Bot");
         Press("WizardNext");
         Press("Female");
