@@ -1,5 +1,7 @@
 using Crushfield.Game.Content;
+using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Objects;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
@@ -110,6 +112,22 @@ public sealed class MenuBotTests : IDisposable
         Assert.Equal(0, Data.Current_Weather);
         Assert.Equal(1, Data.Current_Mode);
         Assert.Equal(0, Data.Current_Level_Demolition);
+
+        // The level scene starts from those choices.
+        _host.Step(5);
+        var level = GamePlayHandler.Instance;
+        Assert.True(level.IsLive());
+        Assert.Same(level!.Cars[1], level.ActivePlayerCar);
+        if (level.SunnyWeatherItems is { } sunny) Assert.True(sunny.ActiveSelf);
+        if (level.NightWeatherItems is { } night) Assert.False(night.ActiveSelf);
+
+        // Time runs out; the failure screen's home button leads back to the menu.
+        level.Fail();
+        Press("HomeButton");
+        Assert.True(_host.StepUntil(() => ActiveIndex == GameScenes.MenuIndex, 1200), "home never reached the menu");
+        Press("PLAY");
+        Assert.Equal("GARAGE", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        Assert.Equal("BLUE THUNDER", UiTestDriver.Find<Text>(_host, "TruckName")!.Value);
     }
 
     [Fact]
