@@ -20,7 +20,9 @@ public class TutorialScript : Behaviour
     public Button? Brake, Left, Right, Nos, Shield;
     public SceneObject? RacePanel, BrakePanel, LeftPanel, RightPanel, NosPanel, ShieldPanel;
     public SceneObject? steering;
+    /// <summary>The real controls by the step that teaches them: 0 gas, 1 brake, 2 right, 3 left, 4 nitrous, 5 the control shown at the end.</summary>
     public SceneObject?[] gameplayButtons = [];
+    /// <summary>The tutorial copies in the same order; 5 is the shield copy that ends the tutorial.</summary>
     public SceneObject?[] tutorialButons = [];
     public SceneObject?[] HideButtonsInTutrial = [];
     public SceneObject? skipButton;
@@ -71,6 +73,8 @@ public class TutorialScript : Behaviour
     private void GuidedStart()
     {
         IsGuiding = true;
+        // Each real control waits for its step; its tutorial copy stands in until then.
+        foreach (var control in gameplayButtons) control?.SetActive(false);
         ActiveTutorialButtons();
         skipButton?.SetActive(true);
         steering?.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
@@ -79,7 +80,6 @@ public static class LevelSceneBuilder
             cutScenes[i].SetActive(false);
             if (i != index) continue;
             BuildLevelContent(def, levels[i], hud, playerCar.Transform);
-            BuildIntro(def, cutScenes[i]);
         }
 
         foreach (var car in cars)
@@ -188,6 +188,8 @@ public static class LevelSceneBuilder
         actions.Next = handler.Game_Over_Next_Button;
         actions.NosDown = handler.NosDownPress;
         actions.NosUp = handler.NosUpPress;
+
+        LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
@@ -317,17 +319,6 @@ public static class LevelSceneBuilder
         var pickups = new SceneObject("NosPickups", root);
         foreach (var n in def.NosPickups) StandInBuilders.NosPickup(n, pickups);
         return tracker;
-    }
-
-    private static void BuildIntro(LevelDefinition def, SceneObject cutScene)
-    {
-        var camObj = new SceneObject("IntroCamera", cutScene);
-        camObj.AddComponent<Camera>();
-        var intro = cutScene.AddComponent<IntroFlyover>();
-        intro.FlyCamera = camObj.Transform;
-        intro.Radius = def.Look.HalfSize * 0.75f;
-        intro.Height = 18f + def.Index * 2f;
-        intro.StartAngle = 60f + def.Index * 45f;
     }
 
     private static SceneObject BuildChaseRig(Transform target)
