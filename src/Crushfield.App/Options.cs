@@ -18,6 +18,7 @@ internal sealed record Options
     public bool Bench { get; init; }
     public int? Seed { get; init; }
     public bool NoAudio { get; init; }
+    public int? Quality { get; init; }
     /// <summary>Mixer levels to apply at start, e.g. MusicVolume=-20.</summary>
     public IReadOnlyList<(string Name, float Db)> MixerLevels { get; init; } = [];
 
@@ -39,6 +40,7 @@ internal sealed record Options
           --bench                run unthrottled and print a frame-time report at exit
           --seed N               fixed random seed, for repeatable runs
           --mute                 no sound device
+          --quality N            graphics level: 0 Low, 1 Medium, 2 High (shadow map)
           --mixer NAME=DB        set an exposed mixer level at start, e.g. MusicVolume=-20
 
         Keys: W/S or arrows drive, A/D steer, Shift nitrous, C camera, R reset,
@@ -116,6 +118,13 @@ internal sealed record Options
                     var v = Next();
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) { error = $"--seed needs a whole number (got '{v}')"; return null; }
                     o = o with { Seed = n };
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Next();
+                    if (!TryInt(v, out int n)) { error = $"--quality needs a level number (got '{v}')"; return null; }
+                    o = o with { Quality = n };
                     break;
                 }
                 case "--mixer":

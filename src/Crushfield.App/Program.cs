@@ -27,20 +27,7 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
-        string dataDir;
-        try
-        {
-            dataDir = DataDirectory.Resolve(options.DataDir);
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"crushfield: cannot use the data folder: {ex.Message}");
-            return 1;
-        }
-        using var fileLog = LogFile.TryOpen(Path.Combine(dataDir, "crushfield.log"));
-        if (fileLog is not null) Log.AddSink(fileLog);
-        Log.Info($"data folder: {dataDir}");
+        string dataDir = DataFolder.Resolve(options.DataDir);
 
         if (options.Seed is { } seed) ParticleSystem.Seed = seed;
 
@@ -74,17 +61,20 @@ public static class Program
         }
         using (engine)
         {
-            engine.SetService(new PreferenceStore(Path.Combine(dataDir, "prefs.jsonl")));
+            // Log file and preference store; without a usable folder the game runs without saving.
+            var services = PlatformServices.For(engine);
+            services.UseDataFolder(options.DataDir);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
                 if (!audio.Mixer.SetFloat(name, db)) Log.Warning($"no mixer level called '{name}'");
-            // UI canvases: the UI renderer draws after the 3D view.
-            if (window is not null) UiHook.Attach(window);
+
+            if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
 
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
+            Crushfield.Game.Content.Arena.ArenaScene.Register(registry);
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -100,7 +90,9 @@ public static class Program
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
             engine.Run(options.Frames);
-            if (times is not null) Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default"));
+            if (times is not null)
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
+                    + $" draws={window!.DrawCalls} triangles={window.Triangles}");
         }
         return 0;
     }
@@ -125,7 +117,7 @@ public static class Program
                 error = $"unknown scene '{s}'; known: {string.Join(", ", registry.All.Select(d => $"{d.BuildIndex} {d.Name}"))}";
                 return false;
             }
-            // Game scenes start the same way the splash does; the platform's own scenes need none of it.
+            // Game scenes start the same way the splash does; the test grounds (showcase, arena, empty) need none of it.
             if (def.BuildIndex < ShowcaseScene.BuildIndex) PersistentObjects.EnsureCreated();
             engine.Scenes.LoadImmediately(def.BuildIndex);
             return true;

@@ -65,8 +65,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
     public List<Action<Engine>> Overlays { get; } = new();
 
-    /// <summary>Draws the UI canvases. Set by the UI renderer's owner; null draws no UI.</summary>
-    public Action<Engine>? UiPass { get; set; }
+    /// <summary>False to leave the UI canvases undrawn (a bare 3D benchmark).</summary>
+    public bool DrawUi { get; set; } = true;
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
     public int Triangles => _scene?.Triangles ?? 0;
@@ -98,13 +98,23 @@ public sealed class RaylibBackend : IBackend
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         _scene = new SceneRenderer();
+        Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
         else Log.Info("audio off");
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
     }
 
-    /// <summary>Changes the frame cap (0 = unlimited).</summary>
-    public void SetTargetFps(int fps) { if (_initialized) RL.SetTargetFPS(Math.Max(0, fps)); }
+    private int _appliedFps = int.MinValue;
+
+    // The game's target frame rate wins; without one, the window's default (60; vsync does nothing under Xvfb).
+    private void ApplyFrameRate(Engine engine)
+    {
+        int fps = _options.TargetFps;
+        if (fps > 0 && engine.GetService<PlatformServices>() is { TargetFrameRate: > 0 } services) fps = services.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        RL.SetTargetFPS(Math.Max(0, fps));
+    }
 
     public void PollInput(InputState input)
     {
@@ -122,6 +132,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Render(Engine engine)
     {
+        ApplyFrameRate(engine);
         _audio.Pump(engine);
         RL.BeginDrawing();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
@@ -129,9 +140,9 @@ public sealed class RaylibBackend : IBackend
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
 
         // UI canvases after the 3D view.
-        if (UiPass is { } ui)
+        if (DrawUi)
         {
-            try { ui(engine); }
+            try { Ui.UiRenderer.Draw(engine); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -196,6 +207,7 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_initialized) return;
+        Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
         _audio.Dispose();
         RL.CloseWindow();

@@ -26,12 +26,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _lit, _sky, _depth;
     private RMaterial _mat, _skyMat, _depthMat;
     private readonly RMesh _skySphere, _blobQuad;
-    private readonly Texture2D _white, _dot;
+    private readonly Texture2D _white, _dot, _blob;
     private readonly Dictionary<string, int> _locs = new();
     private RenderTexture2D _scaled;
     private uint _shadowFbo, _shadowTex;
     private bool _shadowReady;
-    private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
+    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _transparent = new();
+    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _opaque = new();
     private readonly List<Light> _points = new();
 
     public GpuCache Cache { get; } = new();
@@ -52,12 +53,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dotOwner = TextureGenerator.SoftDot(64);
         _dot = Cache.GetTexture(_dotOwner);
+        _blobOwner = new Texture(64, 64, "Blob");
+        _blobOwner.Fill((x, y) =>
+        {
+            float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
+            return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
+        });
+        _blob = Cache.GetTexture(_blobOwner);
         Set(_lit, "shadowMap", ShadowSlot);
         Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
     }
 
     // Keeps the soft dot's cache entry from being swept (the cache holds owners weakly).
     private readonly Texture _dotOwner;
+    private readonly Texture _blobOwner;
 
     private int Loc(Shader s, string name)
     {
@@ -138,8 +147,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(px, h - py - ph, pw, ph);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(float.DegreesToRadians(cam.FieldOfView), (double)pw / ph, cam.NearClip, cam.FarClip));
 
-        if (cam.ClearFlags == CameraClear.Sky && settings.Sky is { } sky) DrawSky(sky, settings, sun, pos, cam.FarClip);
-
         // Frame uniforms.
         Set(_lit, "viewPos", pos);
         var sunDir = sun?.Direction ?? new Vector3(-0.3f, -1f, -0.2f);
@@ -165,16 +172,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.From(view * proj);
 
         _transparent.Clear();
+        _opaque.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Visible || r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
             var m = r.Transform.LocalToWorldMatrix;
-            if (!frustum.Visible(r.Mesh, m, out var center)) continue;
-            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(center, pos), r)); continue; }
-            DrawRenderer(r, m);
+            if (!frustum.Visible(r.Mesh, m, out var center, out float radius)) continue;
+            float d = Vector3.Distance(center, pos);
+            if (r.Material.Transparent) _transparent.Add((d, r, m));
+            else _opaque.Add((MathF.Max(0, d - radius), r, m));
         }
+        // Near to far, so the depth test spares the pixels hidden behind what is already drawn.
+        _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        foreach (var (_, r, m) in _opaque) DrawRenderer(r, m);
+
+        // The sky last among the opaque things: only the pixels nothing covers run its shader.
+        if (cam.ClearFlags == CameraClear.Sky && settings.Sky is { } sky) DrawSky(sky, settings, sun, pos, cam.FarClip);
 
         if (world.Quality.EffectiveShadows == ShadowQuality.Blob || (world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && !shadowMap))
             DrawBlobs(world);
@@ -184,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r, r.Transform.LocalToWorldMatrix);
+            foreach (var (_, r, m) in _transparent) DrawRenderer(r, m);
             Rlgl.EnableDepthMask();
         }
 
@@ -244,7 +259,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_sky, "rotation", float.DegreesToRadians(sky.Rotation));
         Set(_sky, "fogOn", settings.Fog ? 1f : 0f);
         Set(_sky, "fogColor", settings.FogColor.ToVector3());
-        float radius = far * 0.5f;
+        // Just inside the far plane (the sphere's flat facets sit a little inside its radius).
+        float radius = far * 0.97f;
         var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -260,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (world.BlobShadows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _dot;
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
         Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
         Set(_lit, "emission", Vector3.Zero);
         Set(_lit, "unlit", 1f);
@@ -420,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
         GC.KeepAlive(_dotOwner);
+        GC.KeepAlive(_blobOwner);
     }
 
     /// <summary>View frustum planes for culling (System.Numerics, depth 0..1).</summary>
@@ -446,11 +463,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 && Vector4.Dot(_t, p) >= -r && Vector4.Dot(_n, p) >= -r && Vector4.Dot(_f, p) >= -r;
         }
 
-        public bool Visible(Rendering.Mesh mesh, Matrix4x4 m, out Vector3 center)
+        public bool Visible(Rendering.Mesh mesh, Matrix4x4 m, out Vector3 center, out float radius)
         {
             center = Vector3.Transform(mesh.BoundsCenter, m);
             float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
-            float radius = (mesh.BoundsSize * 0.5f * new Vector3(sx, sy, sz)).Length();
+            radius = (mesh.BoundsSize * 0.5f * new Vector3(sx, sy, sz)).Length();
             return SphereVisible(center, radius);
         }
     }

@@ -113,6 +113,9 @@ internal static class Shaders
                     : 1.0 - exp(-fogParams.z * dist);
                 col = mix(col, fogColor, f);
             }
+            // Soft shoulder instead of clipping bright highlights flat.
+            vec3 over = max(col - 0.8, 0.0);
+            col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             finalColor = vec4(col, base.a);
         }
         """;

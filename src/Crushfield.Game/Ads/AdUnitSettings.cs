@@ -1,4 +1,5 @@
 using Crushfield.Platform.AdsSdk;
+using Crushfield.Platform.ServicesSdk;
 
 namespace Crushfield.Game.Ads;
 
@@ -12,8 +13,11 @@ public static class AdUnitSettings
     public static bool TestMode { get; set; } = true;
     /// <summary>Status lines of the ad and service code in the log.</summary>
     public static bool DebugMode { get; set; }
-    /// <summary>Live mode takes its identifiers from remote configuration.</summary>
-    public static bool UseRemoteConfig { get; set; } = true;
+    /// <summary>
+    /// Live mode takes its identifiers from remote configuration. Unset, it does so exactly when
+    /// a remote source is configured: without one no fetch can succeed and ads would never start.
+    /// </summary>
+    public static bool? UseRemoteConfig { get; set; }
 
     public static _bannerAd[] Banners() => new[]
     {
@@ -42,7 +46,7 @@ public static class AdUnitSettings
     /// <summary>Fills a manager with the settings above (the scene's part of it).</summary>
     public static void Apply(AdmobManager manager)
     {
-        manager._UseRemoteConfig = UseRemoteConfig;
+        manager._UseRemoteConfig = UseRemoteConfig ?? !string.IsNullOrWhiteSpace(RemoteConfig.DefaultInstance.Settings.RemoteConfigSource);
         manager._BannerAdUnit = Banners();
         manager._InterstitialAdUnit = Interstitials();
         manager._RewardedAdUnit = Rewarded();

@@ -221,11 +221,7 @@ public partial class AdmobManager : Behaviour
     private bool AnyFullScreenAdShowing() => isShowingAppopen || isShowingInterstitial || isShowingRewarded || isShowingRewardedInterstitial;
     private bool AnyFullScreenAdShowing_Admob() => AnyFullScreenAdShowing();
 
-    private static float DefaultDeviceMemory()
-    {
-        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-        return bytes > 0 ? bytes / (1024f * 1024f) : 4096f;
-    }
+    private static float DefaultDeviceMemory() => Application.SystemMemorySizeMb;
 
     /// <summary>Process-wide values, reset when a new engine starts (each test runs a fresh one).</summary>
     private static class Statics

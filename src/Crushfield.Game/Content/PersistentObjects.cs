@@ -74,5 +74,6 @@ public static class PersistentObjects
         _pendingRemoteConfig = null;
         services.AddComponent<GameAnalyticsInitializer>();
         services.AddComponent<AttPermissionRequest>();
+        services.AddComponent<PluginManager>();
     }
 }

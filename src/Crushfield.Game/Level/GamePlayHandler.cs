@@ -90,6 +90,7 @@ public partial class GamePlayHandler : Behaviour
     public bool finishes;
 
     private bool _loadTweenStarted;
+    private bool _completionStarted;
     private Tweener? _scoreTween;
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
@@ -403,6 +404,9 @@ public partial class GamePlayHandler : Behaviour
         if (remainingEnemy > 0 || !isComplete) return;
         // A level the timer has already failed is not won as well.
         if (fail) return;
+        // Two ground checks can both pass; a second camera sequence would count the win twice.
+        if (_completionStarted) return;
+        _completionStarted = true;
         // The clock stops with the win, so the running timer can never also fail the level.
         if (LevelTimer.Instance.IsLive()) LevelTimer.Instance!.isTimer = false;
         KillPlayerNos();

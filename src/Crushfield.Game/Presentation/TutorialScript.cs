@@ -12,7 +12,7 @@ namespace Crushfield.Game.Presentation;
 /// shield, one tutorial copy of a control at a time; the skip button ends it at once. It is
 /// guided on the first play of the first level; the stored flag is set either way.
 /// </summary>
-public class TutorialScript : Behaviour
+public class TutorialScript : Behaviour, ITutorialSteps
 {
     public static TutorialScript? _instance;
 
@@ -26,6 +26,9 @@ public class TutorialScript : Behaviour
     public SceneObject?[] tutorialButons = [];
     public SceneObject?[] HideButtonsInTutrial = [];
     public SceneObject? skipButton;
+
+    /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
+    public TutorialControlBinding? binding;
 
     /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
     public bool IsGuiding { get; private set; }
@@ -68,6 +71,7 @@ public class TutorialScript : Behaviour
         IsGuiding = false;
         skipButton?.SetActive(false);
         ActiveGameplayButtons();
+        binding?.UseReal();
     }
 
     private void GuidedStart()
@@ -76,6 +80,7 @@ public class TutorialScript : Behaviour
         // Each real control waits for its step; its tutorial copy stands in until then.
         foreach (var control in gameplayButtons) control?.SetActive(false);
         ActiveTutorialButtons();
+        binding?.UseCopies();
         skipButton?.SetActive(true);
         steering?.SetActive(false);
         VehicleSettings.Current.SteeringMode = SteeringMode.TouchButtons;
@@ -101,6 +106,7 @@ public class TutorialScript : Behaviour
         if (!IsGuiding) return;
         At(tutorialButons, learned)?.SetActive(false);
         At(gameplayButtons, learned)?.SetActive(true);
+        binding?.Use(learned, copy: false);
         if (next is not null) next.Interactable = true;
         from?.SetActive(false);
         to?.SetActive(true);
@@ -122,6 +128,7 @@ public class TutorialScript : Behaviour
         At(tutorialButons, 5)?.SetActive(false);
         At(gameplayButtons, 5)?.SetActive(true);
         steering?.SetActive(true);
+        binding?.UseReal();
         SetLocked(false);
     }
 
@@ -134,6 +141,7 @@ public class TutorialScript : Behaviour
         foreach (var copy in tutorialButons) copy?.SetActive(false);
         ActiveGameplayButtons();
         steering?.SetActive(true);
+        binding?.UseReal();
         SetLocked(false);
     }
 

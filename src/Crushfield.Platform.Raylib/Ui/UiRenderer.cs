@@ -18,7 +18,12 @@ public sealed class UiRenderer : IDisposable
 {
     private static UiRenderer? _shared;
     private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, long> _lastUse = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+    /// <summary>Textures of sprites not drawn for this many frames are freed (sprites made on the fly).</summary>
+    private const int TextureIdleFrames = 1800;
     private readonly List<UiVertex> _mesh = new();
+    private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
 
     public UiFonts Fonts => _fonts;
@@ -49,7 +54,16 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        _fonts.BeginFrame();
+        try { DrawItems(ui); }
+        finally { _fonts.EndFrame(); }
+        if (++_frame % 600 == 0) FreeIdleTextures();
+    }
+
+    private void DrawItems(UiModule ui)
+    {
         var items = ui.BuildDrawList();
+        UpdateCursor(ui);
         UiRect? clip = null;
         bool scissor = false;
         foreach (var item in items)
@@ -66,20 +80,56 @@ public sealed class UiRenderer : IDisposable
                     scissor = true;
                 }
             }
-            switch (item.Kind)
+            try
             {
-                case UiDrawKind.Image: DrawImage((UiImage)item.Graphic, item); break;
-                case UiDrawKind.Text: DrawText((Text)item.Graphic, item); break;
-                case UiDrawKind.Caret: DrawCaret((Text)item.Graphic, item); break;
+                switch (item.Graphic)
+                {
+                    case UiImage image when item.Kind == UiDrawKind.Image: DrawImage(image, item); break;
+                    case Text text when item.Kind == UiDrawKind.Text: DrawText(text, item); break;
+                    case Text text when item.Kind == UiDrawKind.Caret: DrawCaret(text, item); break;
+                    case var g when item.Kind == UiDrawKind.SelectionFrame: DrawFrame(g, item); break;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // One broken widget must not blank the whole UI; say so once.
+                if (_failed.Add(item.Graphic)) Diagnostics.Log.Error($"drawing {item.Graphic} failed: {ex.Message}");
             }
         }
         if (scissor) RL.EndScissorMode();
+    }
+
+    private void FreeIdleTextures()
+    {
+        List<Sprite>? idle = null;
+        foreach (var (sprite, used) in _lastUse)
+            if (_frame - used > TextureIdleFrames) (idle ??= new()).Add(sprite);
+        if (idle is null) return;
+        foreach (var sprite in idle)
+        {
+            if (_textures.Remove(sprite, out var t)) RL.UnloadTexture(t.texture);
+            _lastUse.Remove(sprite);
+        }
+    }
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>A hand over buttons and other clickables, a text beam over input fields.</summary>
+    private void UpdateCursor(UiModule ui)
+    {
+        var want = MouseCursor.Default;
+        if (ui.HoveredObject?.GetComponentInParent<InputField>() is { } f && f.IsInteractable()) want = MouseCursor.IBeam;
+        else if (ui.IsPointerOverClickable) want = MouseCursor.PointingHand;
+        if (want == _cursor) return;
+        _cursor = want;
+        RL.SetMouseCursor(want);
     }
 
     private static Color ToRaylib(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private Texture2D TextureFor(Sprite sprite)
     {
+        _lastUse[sprite] = _frame;
         if (_textures.TryGetValue(sprite, out var cached))
         {
             if (cached.version == sprite.Version) return cached.texture;
@@ -116,9 +166,11 @@ public sealed class UiRenderer : IDisposable
         var tex = TextureFor(image.Sprite ?? Sprites.White);
         var m = item.LocalToScreen;
         var color = ToRaylib(item.Color);
-        Rlgl.CheckRenderBatchLimit(_mesh.Count);
+        // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
+        // triangle draw would lose its texture whenever the batch switches draw mode.
+        Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 2 < _mesh.Count; i += 3)
         {
@@ -129,7 +181,7 @@ public sealed class UiRenderer : IDisposable
             // raylib culls clockwise triangles; mirrored rects flip the winding, so fix it per triangle.
             float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
             if (cross > 0) { (b, c) = (c, b); (pb, pc) = (pc, pb); }
-            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc);
+            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc); Vertex(c.Uv, pc);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -143,26 +195,57 @@ public sealed class UiRenderer : IDisposable
 
     private static float PixelScale(in Matrix3x2 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
+    /// <summary>Per text: the scale it was last drawn at and for how many frames it has held.</summary>
+    private sealed class TextScaleState { public float Scale; public int SteadyFrames; }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScaleState> _textScales = new();
+
     private void DrawText(Text text, in UiDrawItem item)
     {
         var m = item.LocalToScreen;
         float scale = PixelScale(m);
-        var layout = text.Layout(scale);
-        if (layout.Lines.Count == 0) return;
-        var font = _fonts.Get(layout.PixelSize, text.Bold);
+        // A text seen for the first time counts as steady; one whose scale keeps changing (a
+        // pop-in effect) borrows loaded font sizes until it has held still for two frames.
+        if (!_textScales.TryGetValue(text, out var st))
+        {
+            st = new TextScaleState { Scale = scale, SteadyFrames = 2 };
+            _textScales.Add(text, st);
+        }
+        if (MathF.Abs(st.Scale - scale) > 1e-4f) { st.Scale = scale; st.SteadyFrames = 0; }
+        else if (st.SteadyFrames < 2 && ++st.SteadyFrames == 2) text.InvalidateLayout();
+        _fonts.Approximate = st.SteadyFrames < 2;
+        TextLayout layout;
+        Font font;
+        try
+        {
+            layout = text.Layout(scale);
+            if (layout.Lines.Count == 0) return;
+            font = _fonts.Get(layout.PixelSize, text.Bold);
+        }
+        finally { _fonts.Approximate = false; }
         float spacing = _fonts.Spacing(font, layout.PixelSize);
         var color = ToRaylib(item.Color);
         float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
         // Glyphs sit in the middle of the taller line box.
         float glyphOffset = (layout.LineHeight * scale - layout.PixelSize) * 0.5f;
+        if (text.ShadowColor is { } shadow)
+        {
+            var offset = Vector2.TransformNormal(text.ShadowOffset, m);
+            var shadowColor = ToRaylib(shadow with { A = shadow.A * item.Color.A });
+            DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
+        }
+        DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
+    }
+
+    private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
+    {
         foreach (var line in layout.Lines)
         {
             if (line.Text.Length == 0) continue;
-            var start = Vector2.Transform(new Vector2(line.X, line.Top), m);
+            var start = Vector2.Transform(new Vector2(line.X, line.Top), m) + offset;
             if (MathF.Abs(angle) < 0.01f || mirrored)
             {
-                if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X);
+                if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X + offset.X);
                 var pos = new Vector2(MathF.Round(start.X), MathF.Round(start.Y + glyphOffset));
                 RL.DrawTextEx(font, line.Text, pos, layout.PixelSize, spacing, color);
             }
@@ -171,6 +254,14 @@ public sealed class UiRenderer : IDisposable
                 RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
             }
         }
+    }
+
+    private static void DrawFrame(Graphic target, in UiDrawItem item)
+    {
+        var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
+        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
+        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

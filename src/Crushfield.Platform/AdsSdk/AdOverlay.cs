@@ -15,12 +15,13 @@ internal sealed class AdOverlay
     public const int SortOrder = 32000;
 
     private readonly MobileAds _sdk;
-    private readonly Dictionary<BannerView, UiNode> _banners = new();
+    private readonly Dictionary<BannerView, BannerNode> _banners = new();
     private UiNode? _root;
     private UiNode? _fullScreen;
     private FullScreenAd? _fullScreenAd;
     private Text? _title, _countdown, _closeLabel, _tag;
     private Button? _close;
+    private Image? _progress;
     private UiNode? _consent;
     private int _lastSecondsLeft = -1;
     private bool _lastCanClose;
@@ -52,29 +53,51 @@ internal sealed class AdOverlay
 
     private float Scale => _root!.Object.GetComponent<Canvas>()!.ScaleFactor;
 
+    /// <summary>A drawn banner and what was last applied to it, so a still frame costs nothing.</summary>
+    private sealed class BannerNode(UiNode node, SceneObject collapse)
+    {
+        public UiNode Node { get; } = node;
+        public SceneObject Collapse { get; } = collapse;
+        public (float X, float Y, float W, float H, float Scale) Last = (-1, -1, -1, -1, -1);
+    }
+
     private void SyncBanners()
     {
-        foreach (var gone in _banners.Keys.Where(b => b.IsDestroyed).ToArray())
+        if (_banners.Count > _sdk.Banners.Count || AnyDestroyed())
         {
-            SceneObject.Destroy(_banners[gone].Object);
-            _banners.Remove(gone);
+            _gone.Clear();
+            foreach (var (view, drawn) in _banners)
+                if (view.IsDestroyed) { SceneObject.Destroy(drawn.Node.Object); _gone.Add(view); }
+            foreach (var view in _gone) _banners.Remove(view);
         }
         float scale = Scale;
         for (int i = 0; i < _sdk.Banners.Count; i++)
         {
             var view = _sdk.Banners[i];
-            if (!_banners.TryGetValue(view, out var node)) _banners[view] = node = BuildBanner(view, i);
+            if (!_banners.TryGetValue(view, out var drawn)) _banners[view] = drawn = BuildBanner(view, i);
+            var obj = drawn.Node.Object;
             bool visible = view.IsVisible && view.IsLoaded && _sdk.Showing is null && !_sdk.ConsentForm.IsShowing;
-            if (node.Object.ActiveSelf != visible) node.Object.SetActive(visible);
+            if (obj.ActiveSelf != visible) obj.SetActive(visible);
             if (!visible) continue;
             var (x, y, w, h) = view.GetRect();
-            node.Anchor(AnchorPreset.TopLeft).Pos(x / scale, -y / scale).Size(w / scale, h / scale);
-            var collapse = node.Object.Transform.Find("Collapse")?.SceneObject;
-            if (collapse is not null && collapse.ActiveSelf != view.Expanded) collapse.SetActive(view.Expanded);
+            if (drawn.Last != (x, y, w, h, scale))
+            {
+                drawn.Last = (x, y, w, h, scale);
+                drawn.Node.Anchor(AnchorPreset.TopLeft).Pos(x / scale, -y / scale).Size(w / scale, h / scale);
+            }
+            if (drawn.Collapse.ActiveSelf != view.Expanded) drawn.Collapse.SetActive(view.Expanded);
         }
     }
 
-    private UiNode BuildBanner(BannerView view, int index)
+    private readonly List<BannerView> _gone = new();
+
+    private bool AnyDestroyed()
+    {
+        foreach (var view in _banners.Keys) if (view.IsDestroyed) return true;
+        return false;
+    }
+
+    private BannerNode BuildBanner(BannerView view, int index)
     {
         var node = _root!.Child("Banner" + index);
         var image = node.Add<Image>();
@@ -88,7 +111,7 @@ internal sealed class AdOverlay
             tall ? 30 : 22, Color.White, TextAnchor.MiddleCenter, bold: true).Margins(8, 4, 8, 4);
         var collapse = node.Button("Collapse", "v", view.Collapse, Color.FromHex("#000000B0"), 24).Anchor(AnchorPreset.TopRight).Size(48, 36).Pos(-4, -4);
         collapse.Active(false);
-        return node;
+        return new BannerNode(node, collapse.Object);
     }
 
     private void SyncFullScreen()
@@ -114,7 +137,12 @@ internal sealed class AdOverlay
             };
             _tag!.Value = ad.TestAd ? "Test Ad" : "Ad";
             _fullScreen.Object.SetActive(true);
+            _fullScreen.Object.Transform.SetAsLastSibling();
+            // The consent form, when up, stays on top of everything.
+            _consent?.Object.Transform.SetAsLastSibling();
         }
+        _progress!.FillAmount = ad.RequiredSeconds > 0 ? (float)(ad.ElapsedSeconds / ad.RequiredSeconds) : 1f;
+        if (_progress.SceneObject.ActiveSelf != ad.IsRewarded) _progress.SceneObject.SetActive(ad.IsRewarded);
         int left = ad.SecondsLeft;
         if (left != _lastSecondsLeft || ad.CanClose != _lastCanClose)
         {
@@ -138,6 +166,7 @@ internal sealed class AdOverlay
         _title = creative.Text("AdTitle", "", 64, Color.White, TextAnchor.MiddleCenter, bold: true).Margins(40, 40, 40, 40).TextComponent;
         _tag = node.Text("AdTag", "Test Ad", 28, UiTheme.MutedText, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Size(300, 50).Pos(40, -30).TextComponent;
         _countdown = node.Text("AdCountdown", "", 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Top).Size(700, 80).Pos(0, -30).TextComponent;
+        _progress = node.FillImage("AdProgress", FillMethod.Horizontal, 0, UiTheme.Accent).Anchor(AnchorPreset.StretchBottom).Height(14).Pos(0, 0).Raycast(false).ImageComponent;
         var close = node.Button("AdClose", "Close", () => _sdk.Showing?.Close(), UiTheme.PanelLight, 34).Anchor(AnchorPreset.TopRight).Size(320, 90).Pos(-30, -30);
         _close = close.ButtonComponent;
         _closeLabel = close.TextComponent;
@@ -153,7 +182,9 @@ internal sealed class AdOverlay
             return;
         }
         _consent ??= BuildConsent();
-        if (!_consent.Object.ActiveSelf) _consent.Object.SetActive(true);
+        if (_consent.Object.ActiveSelf) return;
+        _consent.Object.SetActive(true);
+        _consent.Object.Transform.SetAsLastSibling();
     }
 
     private UiNode BuildConsent()

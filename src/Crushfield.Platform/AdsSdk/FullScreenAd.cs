@@ -47,12 +47,11 @@ public abstract class FullScreenAd
 
     public bool CanShowAd() => !IsDestroyed && !HasBeenShown;
 
-    public void Destroy()
-    {
-        if (IsDestroyed) return;
-        IsDestroyed = true;
-        if (IsOnScreen) _sdk.Showing = null;
-    }
+    /// <summary>
+    /// Frees the ad. One already on screen stays there until the player closes it and still
+    /// reports its close, so whoever shows it never waits for a close that cannot come.
+    /// </summary>
+    public void Destroy() => IsDestroyed = true;
 
     private protected void ShowCore(Action<Reward>? onReward)
     {
@@ -69,6 +68,7 @@ public abstract class FullScreenAd
         }
         _onReward = onReward;
         _sdk.Showing = this;
+        _sdk.PauseGameFor(this);
         _shownAt = _sdk.Now;
         var value = _sdk.NextPaidValue();
         _sdk.Deliver(() =>
@@ -94,6 +94,7 @@ public abstract class FullScreenAd
         if (!IsOnScreen || !CanClose) return false;
         Tick();
         _sdk.Showing = null;
+        _sdk.ResumeGameAfter(this);
         _sdk.Deliver(() => OnAdFullScreenContentClosed?.Invoke());
         return true;
     }

@@ -193,25 +193,28 @@ public class MeshCollider : Collider
 }
 
 /// <summary>
-/// A static height field: <c>heights[x, z]</c> sampled every <see cref="CellSize"/> metres from the
-/// object's origin along +X and +Z.
+/// A static height field: <c>heights[x, z]</c> sampled every <see cref="CellSize"/> metres along +X
+/// and +Z from <see cref="Corner"/> (the local X and Z of sample [0, 0]).
 /// </summary>
 public sealed class HeightmapCollider : MeshCollider
 {
     public float[,]? Heights { get; private set; }
     public Vector2 CellSize { get; private set; } = Vector2.One;
+    public Vector2 Corner { get; private set; }
 
-    public void SetHeights(float[,] heights, Vector2 cellSize)
+    public void SetHeights(float[,] heights, Vector2 cellSize, Vector2 corner = default)
     {
         ArgumentNullException.ThrowIfNull(heights);
         int nx = heights.GetLength(0), nz = heights.GetLength(1);
         if (nx < 2 || nz < 2) throw new ArgumentException("a height field needs at least 2 x 2 samples", nameof(heights));
+        if (!(cellSize.X > 0) || !(cellSize.Y > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize), "cells must have a positive size");
         Heights = (float[,])heights.Clone();
         CellSize = cellSize;
+        Corner = corner;
         var verts = new Vector3[nx * nz];
         for (int x = 0; x < nx; x++)
             for (int z = 0; z < nz; z++)
-                verts[x * nz + z] = new Vector3(x * cellSize.X, heights[x, z], z * cellSize.Y);
+                verts[x * nz + z] = new Vector3(corner.X + x * cellSize.X, heights[x, z], corner.Y + z * cellSize.Y);
         var idx = new int[(nx - 1) * (nz - 1) * 6];
         int k = 0;
         for (int x = 0; x < nx - 1; x++)
@@ -230,7 +233,7 @@ public sealed class HeightmapCollider : MeshCollider
     {
         if (Heights is null) return 0;
         int nx = Heights.GetLength(0), nz = Heights.GetLength(1);
-        float fx = Math.Clamp(localX / CellSize.X, 0, nx - 1), fz = Math.Clamp(localZ / CellSize.Y, 0, nz - 1);
+        float fx = Math.Clamp((localX - Corner.X) / CellSize.X, 0, nx - 1), fz = Math.Clamp((localZ - Corner.Y) / CellSize.Y, 0, nz - 1);
         int x0 = Math.Min((int)fx, nx - 2), z0 = Math.Min((int)fz, nz - 2);
         float tx = fx - x0, tz = fz - z0;
         float h0 = Heights[x0, z0] + (Heights[x0 + 1, z0] - Heights[x0, z0]) * tx;

@@ -26,6 +26,13 @@ internal sealed class PhysicsBody
     public Vector3 KinematicPosition;
     public Quaternion KinematicRotation = Quaternion.Identity;
 
+    // Poses of the last two steps for drawing in between; the interpolated one is on the
+    // transform from the tween stage until the next step puts the true pose back.
+    public Vector3 PreviousPosition, CurrentPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    public bool HasPose, Teleported, ShowingInterpolated;
+    public int InterpolatedVersion;
+
     public bool IsStatic => Rigidbody is null;
     /// <summary>Neither moving nor able to move by itself: asleep, or static.</summary>
     public bool IsResting => IsStatic || !J.IsActive;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.Vehicles;
 using Jitter2;
 using Jitter2.Collision;
@@ -299,8 +300,10 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _current.Clear();
         _world.Step(dt, false);
         StepCount++;
+        _stepsThisFrame++;
 
         foreach (var body in _dynamic) WriteBack(body);
+        KinematicTriggers();
         KeepRestingContacts();
     }
 
@@ -320,6 +323,16 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         var j = body.J;
         var t = body.Transform;
         var com = rb.CenterOfMass;
+        if (body.ShowingInterpolated)
+        {
+            // Put the true pose back, unless someone placed the object since it was drawn.
+            body.ShowingInterpolated = false;
+            if (t.Version == body.InterpolatedVersion)
+            {
+                t.SetPositionAndRotation(body.CurrentPosition, body.CurrentRotation);
+                body.SyncedVersion = t.Version;
+            }
+        }
         if (rb.IsKinematic)
         {
             var targetP = rb.HasMoveTarget ? rb.MoveTarget : t.Position;
@@ -357,6 +370,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             j.Orientation = q.ToJ();
             j.SetActivationState(true);
             body.SyncedVersion = t.Version;
+            body.Teleported = true;
         }
 
         if (rb.Drag != body.DampingFor || rb.AngularDrag != body.AngularDampingFor || dt != body.DampingDt)
@@ -406,6 +420,45 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
         t.SetPositionAndRotation(p, q);
         body.SyncedVersion = t.Version;
+        if (!body.HasPose || body.Teleported || rb.IsKinematic)
+        {
+            body.PreviousPosition = p;
+            body.PreviousRotation = q;
+        }
+        else
+        {
+            body.PreviousPosition = body.CurrentPosition;
+            body.PreviousRotation = body.CurrentRotation;
+        }
+        body.CurrentPosition = p;
+        body.CurrentRotation = q;
+        body.HasPose = true;
+        body.Teleported = false;
+    }
+
+    private float _sinceStep;
+    private int _stepsThisFrame;
+
+    /// <summary>Between steps: interpolated bodies are drawn where they were that far between their last two steps.</summary>
+    void IEngineModule.OnTweens(float dt, float unscaledDt)
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        _sinceStep = Math.Clamp(_sinceStep + dt - _stepsThisFrame * fixedDt, 0, fixedDt);
+        _stepsThisFrame = 0;
+        float alpha = fixedDt > 0 ? _sinceStep / fixedDt : 1;
+        foreach (var body in _dynamic)
+        {
+            var rb = body.Rigidbody!;
+            if (!rb.Interpolate || rb.IsKinematic || !body.HasPose) continue;
+            var t = body.Transform;
+            // Moved by the game since it was last drawn or stepped: leave it where it was put.
+            if (t.Version != (body.ShowingInterpolated ? body.InterpolatedVersion : body.SyncedVersion)) continue;
+            var p = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha);
+            var q = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, alpha);
+            t.SetPositionAndRotation(p, q);
+            body.InterpolatedVersion = t.Version;
+            body.ShowingInterpolated = true;
+        }
     }
 
     // ---------------------------------------------------------------- ray casts
@@ -492,7 +545,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         if (trigger.Body is null || other.Body is null) return;
         // One pair per trigger and body, so a truck of several colliders enters a trigger once.
         long key = Key(trigger.Id, other.Body.EntityId) | (1L << 62);
-        if (_current.ContainsKey(key)) return;
+        // The solver's pair order is not ours: report the earliest-made collider, whatever came first.
+        if (_current.TryGetValue(key, out var seen) && seen.B.Id <= other.Id) return;
         _current[key] = new ContactRecord { A = trigger, B = other, Trigger = true, Point = point };
     }
 
@@ -500,9 +554,48 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     {
         if (a.Body is null || b.Body is null) return;
         long key = Key(a.Body.EntityId, b.Body.EntityId);
-        if (_current.ContainsKey(key)) return;
         if (a.Body.EntityId > b.Body.EntityId) { (a, b) = (b, a); normal = -normal; }
+        if (_current.TryGetValue(key, out var seen) && (seen.A.Id < a.Id || (seen.A.Id == a.Id && seen.B.Id <= b.Id))) return;
         _current[key] = new ContactRecord { A = a, B = b, Point = point, Normal = normal };
+    }
+
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+
+    /// <summary>
+    /// The solver never tests a kinematic body against static or kinematic shapes, so its trigger
+    /// overlaps (a driven truck passing a checkpoint, a moving trigger sweeping props) are found here.
+    /// </summary>
+    private void KinematicTriggers()
+    {
+        foreach (var body in _dynamic)
+        {
+            if (!body.Rigidbody!.IsKinematic) continue;
+            var j = body.J;
+            var pos = j.Position;
+            var ori = j.Orientation;
+            foreach (var c in body.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    shape.CalculateBoundingBox(ori, pos, out var box);
+                    _queryHits.Clear();
+                    _world.DynamicTree.Query(_queryHits, box);
+                    foreach (var proxy in _queryHits)
+                    {
+                        if (proxy is not RigidBodyShape other || ReferenceEquals(other.RigidBody, j)) continue;
+                        if (other.RigidBody is not { MotionType: not MotionType.Dynamic } ob) continue; // dynamic pairs are the solver's
+                        if (!_shapeOwner.TryGetValue(other, out var oc) || (!c.IsTrigger && !oc.IsTrigger)) continue;
+                        var oPos = ob.Position;
+                        var oOri = ob.Orientation;
+                        var a = shape;
+                        if (!NarrowPhase.Overlap(a, other, ori, oOri, pos, oPos)) continue;
+                        if (c.IsTrigger) RecordTrigger(c, oc, pos.ToN());
+                        else RecordTrigger(oc, c, pos.ToN());
+                    }
+                }
+            }
+        }
+        _queryHits.Clear();
     }
 
     /// <summary>A body asleep against another is not tested: keep the pair rather than report an exit.</summary>
@@ -590,10 +683,19 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         if (!onSelf && !onBody) return;
         var selfV = self.AttachedRigidbody is { } ra ? (phase == Phase.Enter ? ra.PreviousVelocity : ra.Velocity) : Vector3.Zero;
         var otherV = other.AttachedRigidbody is { } rb ? (phase == Phase.Enter ? rb.PreviousVelocity : rb.Velocity) : Vector3.Zero;
-        var collision = new Collision(other.SceneObject, other, selfV - otherV, point, normal);
+        Collision collision;
+        if (phase == Phase.Stay)
+        {
+            collision = StayCollision;
+            collision.Set(other.SceneObject, other, selfV - otherV, point, normal);
+        }
+        else collision = new Collision(other.SceneObject, other, selfV - otherV, point, normal);
         if (onSelf) DispatchCollision(obj, collision, phase);
         if (onBody) DispatchCollision(rbObj!, collision, phase);
     }
+
+    [ThreadStatic] private static Collision? _stayCollision;
+    private static Collision StayCollision => _stayCollision ??= new Collision(null!, null, default, default, default);
 
     private static bool HasLiveBehaviour(SceneObject obj)
     {

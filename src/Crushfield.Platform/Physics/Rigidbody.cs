@@ -8,7 +8,9 @@ namespace Crushfield.Platform.Physics;
 /// A simulated body. The colliders on its object and children give its shape; its transform
 /// follows the simulation. Moving the transform of a dynamic body teleports it; a kinematic body
 /// follows its transform (or <see cref="MovePosition"/>) and pushes dynamic bodies aside.
-/// Forces added between steps are applied at the start of the next fixed step.
+/// Forces added between steps are applied at the start of the next fixed step. A continuous force
+/// (Force, Acceleration) acts for the current delta time: the fixed step inside a fixed update, the
+/// frame time in a per-frame update, so pushing every frame gives the same result at any frame rate.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -31,6 +33,12 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? Body { get; set; }
     internal int WheelCount, GroundedWheelCount;
     internal PhysicsWorld? World { get; set; }
+
+    /// <summary>
+    /// Draw the body between its last two steps, so it moves smoothly at any frame rate and in slow
+    /// motion. Its transform then shows a pose up to one step old from the tween stage to the next step.
+    /// </summary>
+    public bool Interpolate { get; set; }
 
     /// <summary>Kilograms; at least 0.0001.</summary>
     public float Mass
@@ -116,8 +124,8 @@ public sealed class Rigidbody : Component
         HasPending = true;
         switch (mode)
         {
-            case ForceMode.Force: PendingImpulse += force * Time.FixedDeltaTime; break;
-            case ForceMode.Acceleration: PendingVelocityChange += force * Time.FixedDeltaTime; break;
+            case ForceMode.Force: PendingImpulse += force * Step; break;
+            case ForceMode.Acceleration: PendingVelocityChange += force * Step; break;
             case ForceMode.Impulse: PendingImpulse += force; break;
             case ForceMode.VelocityChange: PendingVelocityChange += force; break;
         }
@@ -132,8 +140,8 @@ public sealed class Rigidbody : Component
         // Mass-independent modes are turned into the impulse that gives that change at the centre.
         Vector3 impulse = mode switch
         {
-            ForceMode.Force => force * Time.FixedDeltaTime,
-            ForceMode.Acceleration => force * Time.FixedDeltaTime * _mass,
+            ForceMode.Force => force * Step,
+            ForceMode.Acceleration => force * Step * _mass,
             ForceMode.Impulse => force,
             _ => force * _mass,
         };
@@ -149,8 +157,8 @@ public sealed class Rigidbody : Component
         HasPending = true;
         switch (mode)
         {
-            case ForceMode.Force: PendingAngularImpulse += torque * Time.FixedDeltaTime; break;
-            case ForceMode.Acceleration: PendingAngularVelocityChange += torque * Time.FixedDeltaTime; break;
+            case ForceMode.Force: PendingAngularImpulse += torque * Step; break;
+            case ForceMode.Acceleration: PendingAngularVelocityChange += torque * Step; break;
             case ForceMode.Impulse: PendingAngularImpulse += torque; break;
             case ForceMode.VelocityChange: PendingAngularVelocityChange += torque; break;
         }
@@ -188,6 +196,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).AddRigidbody(this);
     protected internal override void OnDisable() => World?.RemoveRigidbody(this);
     protected internal override void OnDestroy() => World?.RemoveRigidbody(this);
+
+    private static float Step => Time.DeltaTime;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

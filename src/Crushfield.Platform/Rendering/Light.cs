@@ -5,7 +5,10 @@ namespace Crushfield.Platform.Rendering;
 
 public enum LightType { Directional, Point }
 
-/// <summary>A light. A directional light shines along its transform's forward (-Z).</summary>
+/// <summary>
+/// A light. A directional light shines along its transform's forward (-Z): a sun high in the sky
+/// is pitched down, e.g. MathUtil.FromEuler(-50, yaw, 0).
+/// </summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;

@@ -125,7 +125,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by <paramref name="dt"/>; <paramref name="budget"/> scales the particle cap (quality).</summary>
     internal void Simulate(float dt, float budget = 1f)
     {
-        if (dt <= 0) return;
+        // A paused frame (dt 0) still lets a just-started system release its time-zero bursts.
+        if (!(dt >= 0)) return;
         var g = new Vector3(0, -9.81f * GravityModifier, 0);
         float drag = Math.Clamp(1 - Drag * dt, 0, 1);
         for (int i = 0; i < _count;)
@@ -144,14 +145,13 @@ public sealed class ParticleSystem : Component
         }
         if (!_emitting) return;
 
-        float prev = _clock;
         _clock += dt;
         _emitCarry += EmissionRate * dt;
         int n = (int)_emitCarry;
         _emitCarry -= n;
         while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _clock)
         {
-            if (Bursts[_nextBurst].Time >= prev || prev == 0) n += Bursts[_nextBurst].Count;
+            n += Bursts[_nextBurst].Count;
             _nextBurst++;
         }
         if (n > 0) EmitCount(n, budget);

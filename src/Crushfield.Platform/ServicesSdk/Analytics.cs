@@ -35,7 +35,7 @@ public sealed class Analytics
         {
             var engine = Engine.Current;
             var a = engine.GetService<Analytics>();
-            if (a is null) { a = new Analytics(ServicesSettings.Current); engine.SetService(a); }
+            if (a is null) { a = new Analytics(ServicesSettings.ForEngine(engine)); engine.SetService(a); }
             return a;
         }
     }

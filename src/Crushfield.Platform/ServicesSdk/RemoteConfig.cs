@@ -60,7 +60,7 @@ public sealed class RemoteConfig
         {
             var engine = Engine.Current;
             var rc = engine.GetService<RemoteConfig>();
-            if (rc is null) { rc = new RemoteConfig(ServicesSettings.Current.Clone()); engine.SetService(rc); }
+            if (rc is null) { rc = new RemoteConfig(ServicesSettings.ForEngine(engine)); engine.SetService(rc); }
             return rc;
         }
     }
@@ -86,11 +86,11 @@ public sealed class RemoteConfig
         }
     }
 
-    /// <summary>Adds defaults (merged with those already set).</summary>
+    /// <summary>Adds defaults (merged with those already set). Defaults live in memory, so they apply at once.</summary>
     public Task SetDefaultsAsync(IDictionary<string, object> defaults)
     {
-        var copy = defaults.ToDictionary(p => p.Key, p => ToText(p.Value));
-        return Task.Run(() => { lock (_gate) foreach (var (k, v) in copy) _defaults[k] = v; });
+        lock (_gate) foreach (var (k, v) in defaults) _defaults[k] = ToText(v);
+        return Task.CompletedTask;
     }
 
     /// <summary>Asks the source for values. Faults on failure; <see cref="Info"/> tells why.</summary>

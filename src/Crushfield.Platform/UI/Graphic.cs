@@ -6,6 +6,9 @@ namespace Crushfield.Platform.UI;
 /// <summary>Something a canvas draws: a colour, and whether it catches the pointer.</summary>
 public abstract class Graphic : Component
 {
+    // Canvases draw images and texts only.
+    private protected Graphic() { }
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer stops at this graphic (invisible images still catch it).</summary>

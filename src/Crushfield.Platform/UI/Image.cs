@@ -76,6 +76,13 @@ public sealed class Image : Graphic
     private void Filled(List<UiVertex> tris, UiRect r)
     {
         if (_fill <= 0) return;
+        if (FillMethod != FillMethod.Radial360 && Sprite is { HasBorder: true } sliced)
+        {
+            // Rounded bars keep their corners: the nine-slice mesh cut at the fill line.
+            Sliced(tris, r, sliced);
+            ClipToFill(tris, r);
+            return;
+        }
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
@@ -102,6 +109,34 @@ public sealed class Image : Graphic
                     tris.Add(Map(r, poly[i + 1]));
                 }
                 break;
+        }
+    }
+
+    /// <summary>Cuts axis-aligned quads (six vertices each) at the fill line of a strip fill.</summary>
+    private void ClipToFill(List<UiVertex> tris, UiRect r)
+    {
+        bool horizontal = FillMethod == FillMethod.Horizontal;
+        bool fromEnd = horizontal ? FillOrigin == FillOrigin.Right : FillOrigin == FillOrigin.Top;
+        float lo = horizontal ? r.X : r.Y, size = horizontal ? r.Width : r.Height;
+        float min = fromEnd ? lo + size * (1 - _fill) : lo;
+        float max = fromEnd ? lo + size : lo + size * _fill;
+        var quads = tris.ToArray();
+        tris.Clear();
+        for (int q = 0; q + 5 < quads.Length; q += 6)
+        {
+            // Quad() writes min corner first and max corner third.
+            var a = quads[q]; var c = quads[q + 2];
+            float p0 = horizontal ? a.Position.X : a.Position.Y, p1 = horizontal ? c.Position.X : c.Position.Y;
+            float t0 = horizontal ? a.Uv.X : a.Uv.Y, t1 = horizontal ? c.Uv.X : c.Uv.Y;
+            float n0 = MathF.Max(p0, min), n1 = MathF.Min(p1, max);
+            if (n1 <= n0) continue;
+            float span = p1 - p0;
+            float u0 = span > 0 ? t0 + (t1 - t0) * (n0 - p0) / span : t0;
+            float u1 = span > 0 ? t0 + (t1 - t0) * (n1 - p0) / span : t1;
+            Vector2 pmin = a.Position, pmax = c.Position, uvMin = a.Uv, uvMax = c.Uv;
+            if (horizontal) { pmin.X = n0; pmax.X = n1; uvMin.X = u0; uvMax.X = u1; }
+            else { pmin.Y = n0; pmax.Y = n1; uvMin.Y = u0; uvMax.Y = u1; }
+            Quad(tris, pmin, pmax, uvMin, uvMax);
         }
     }
 

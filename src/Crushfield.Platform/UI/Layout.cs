@@ -47,7 +47,6 @@ public abstract class LayoutGroup : Component
     /// <summary>Places a child by its top-left corner, measured from the group's top-left (y down).</summary>
     protected void Place(RectTransform child, float x, float y, float w, float h)
     {
-        var r = RectTransform.Of(SceneObject).Rect;
         var top = new Vector2(0, 1);
         if (child.AnchorMin != top) child.AnchorMin = top;
         if (child.AnchorMax != top) child.AnchorMax = top;
@@ -56,7 +55,6 @@ public abstract class LayoutGroup : Component
         var p = child.Pivot;
         var pos = new Vector2(x + p.X * w, -(y + (1 - p.Y) * h));
         if (child.AnchoredPosition != pos) child.AnchoredPosition = pos;
-        _ = r;
     }
 
     internal static float Preferred(RectTransform rt, int axis, bool controlled)
@@ -157,7 +155,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var c = kids[i];
             float crossSize = ControlChildCrossSize
                 ? (ForceExpandCross ? innerCross : Preferred(c, cross, true))
-                : (cross == 0 ? c.Rect.Width : c.Rect.Height);
+                : Preferred(c, cross, false);
             float crossPos = AlignOffset(cross, innerCross - crossSize);
             float mainPos = pos + slotExtra * 0.5f;
             if (main == 0) Place(c, p.Left + mainPos, p.Top + crossPos, sizes[i], crossSize);

@@ -56,6 +56,7 @@ public sealed class RectTransform : Component
     private Vector2 _anchored;
     private Vector2 _sizeDelta = new(100, 100);
     private Vector3 _lastWritten;
+    private Transform? _writtenParent;
     private bool _written;
 
     /// <summary>Set by a canvas on its own root rect: the canvas decides the size.</summary>
@@ -256,27 +257,41 @@ public sealed class RectTransform : Component
     {
         if (!_written || OwnerCanvas is not null || SceneObject is null) return;
         var lp = Transform.LocalPosition;
+        if (!ReferenceEquals(Transform.Parent, _writtenParent))
+        {
+            // Re-parented: the transform's new local position is where the widget now is.
+            _writtenParent = Transform.Parent;
+            _anchored = new Vector2(lp.X, lp.Y) - ReferencePoint();
+            _lastWritten = lp;
+            return;
+        }
         if (lp.X == _lastWritten.X && lp.Y == _lastWritten.Y) return;
         _anchored += new Vector2(lp.X - _lastWritten.X, lp.Y - _lastWritten.Y);
         _lastWritten = lp;
+    }
+
+    /// <summary>Where a zero anchored position puts the pivot, relative to the parent's pivot.</summary>
+    private Vector2 ReferencePoint()
+    {
+        var parent = ParentRect;
+        Vector2 pSize, pPivot;
+        if (parent is not null) { pSize = parent.ComputeSize(); pPivot = parent._pivot; }
+        else { pSize = ScreenSizeInUnits(); pPivot = Vector2.Zero; }
+        return new Vector2(
+            (-pPivot.X + _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X) * pSize.X,
+            (-pPivot.Y + _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y) * pSize.Y);
     }
 
     /// <summary>Writes the pivot's place in the parent into the transform.</summary>
     internal void WritePosition()
     {
         if (OwnerCanvas is not null || SceneObject is null) return;
-        var parent = ParentRect;
-        Vector2 pSize, pPivot;
-        if (parent is not null) { pSize = parent.ComputeSize(); pPivot = parent._pivot; }
-        else { pSize = ScreenSizeInUnits(); pPivot = Vector2.Zero; }
-        var refPoint = new Vector2(
-            (-pPivot.X + _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X) * pSize.X,
-            (-pPivot.Y + _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y) * pSize.Y);
-        var pos = refPoint + _anchored;
+        var pos = ReferencePoint() + _anchored;
         var lp = Transform.LocalPosition;
         if (!_written || lp.X != pos.X || lp.Y != pos.Y)
             Transform.LocalPosition = new Vector3(pos.X, pos.Y, lp.Z);
         _lastWritten = Transform.LocalPosition;
+        _writtenParent = Transform.Parent;
         _written = true;
     }
 

@@ -50,6 +50,11 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool WordWrap { get; set; } = true;
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+    /// <summary>A drop shadow drawn under the text (readable over the 3D view); none when null.</summary>
+    public Rendering.Color? ShadowColor { get; set; }
+    /// <summary>Shadow offset in local units (x right, y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2, -2);
+
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -86,6 +91,9 @@ public sealed class Text : Graphic
 
     private (string text, int size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float spacing, bool best, int min, int max, UiRect rect, float scale, ITextMeasurer measurer) _cacheKey;
     private TextLayout? _cached;
+
+    /// <summary>Forgets the cached layout (the font metrics behind it changed).</summary>
+    internal void InvalidateLayout() => _cached = null;
 
     /// <summary>
     /// Lays the text out in its rect at a pixel scale (window pixels per local unit). The result

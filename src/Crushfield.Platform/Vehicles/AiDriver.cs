@@ -116,7 +116,7 @@ public sealed class AiDriver : Behaviour, IVehicleInput
         {
             case AiMode.Chase: DriveChase(car, dt); break;
             case AiMode.FollowPath: DrivePath(car); break;
-            default: Enter(AiState.Idle); Brake = 1; Steer = 0; break;
+            default: Enter(AiState.Idle); Stop(car); Steer = 0; break;
         }
     }
 
@@ -125,7 +125,8 @@ public sealed class AiDriver : Behaviour, IVehicleInput
     private void DriveChase(CarController car, float dt)
     {
         var target = Target;
-        if (target is null || !target.IsAlive) { Brake = 1; Steer = 0; Enter(AiState.Idle); return; }
+        // No target, or one not in play (a truck waiting for its cut scene to end): hold still.
+        if (target is null || !target.IsAlive || !target.SceneObject.ActiveInHierarchy) { Stop(car); Steer = 0; Enter(AiState.Idle); return; }
         if (State == AiState.Idle) Enter(AiState.Seek);
         var pos = car.Transform.Position;
         var to = target.Position - pos;
@@ -160,7 +161,7 @@ public sealed class AiDriver : Behaviour, IVehicleInput
         }
         else if (State == AiState.Ram && _stateTime > 2.5f) Enter(AiState.Seek);
         else if (State == AiState.Ram && MathF.Abs(angle) > 60f) Enter(AiState.Seek);
-        if (State != AiState.Ram) AvoidWalls(car, target);
+        if (State != AiState.Ram) AvoidWalls(car, target, dt);
 
         // Stuck: full throttle and barely moving.
         if (Gas > 0.3f && car.Speed < 3f && _stateTime > 0.5f) _stuckTime += dt;
@@ -173,23 +174,34 @@ public sealed class AiDriver : Behaviour, IVehicleInput
         }
     }
 
-    private void AvoidWalls(CarController car, Transform target)
+    private void AvoidWalls(CarController car, Transform target, float dt)
     {
         var t = car.Transform;
         var fwd = t.Forward;
-        var origin = t.Position + t.Up * 0.8f + fwd * 2.2f;
+        var origin = t.Position + t.Up * 0.2f + fwd * 2.2f;
         float reach = FeelerLength + car.Speed * 0.15f;
         var left = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, 0.5f));
         var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, -0.5f));
         float c = Feel(origin, fwd, reach, target), l = Feel(origin, left, reach * 0.8f, target), r = Feel(origin, right, reach * 0.8f, target);
-        if (l < 1 || r < 1 || c < 1)
+        if (c < 1 || (l < 0.6f && l < r) || (r < 0.6f && r < l))
         {
-            float push = (1 - l) - (1 - r); // positive: obstacle on the left, go right
-            if (c < 1 && MathF.Abs(push) < 0.05f) push = Steer >= 0 ? 1 : -1;
-            Steer = Math.Clamp(Steer + push * 1.5f, -1, 1);
-            if (c < 0.35f && car.Speed > 20f) { Gas = 0; Brake = 0.5f; }
+            // Pick the clearer side once and keep it until past the obstacle, so it does not dither.
+            if (_avoidSide == 0) _avoidSide = l > r + 0.05f ? -1 : r > l + 0.05f ? 1 : (Steer >= 0 ? 1 : -1);
+            _avoidTime = 0.8f;
+            _closest = MathF.Min(c, MathF.Min(l, r));
         }
+        if (_avoidTime > 0)
+        {
+            _avoidTime -= dt;
+            Steer = _avoidSide;
+            Gas = MathF.Min(Gas, 0.7f);
+            if (_closest < 0.3f && car.Speed > 18f) { Gas = 0; Brake = 0.6f; }
+        }
+        else _avoidSide = 0;
     }
+
+    private int _avoidSide;
+    private float _avoidTime, _closest = 1;
 
     /// <summary>0 touching to 1 clear: how far along a feeler the first wall is.</summary>
     private float Feel(Vector3 origin, Vector3 dir, float reach, Transform target)
@@ -206,8 +218,8 @@ public sealed class AiDriver : Behaviour, IVehicleInput
 
     private void DrivePath(CarController car)
     {
-        if (Waypoints.Count == 0) { Brake = 1; Enter(AiState.Arrived); return; }
-        if (State == AiState.Arrived) { Brake = 1; Steer = 0; return; }
+        if (Waypoints.Count == 0) { Stop(car); Enter(AiState.Arrived); return; }
+        if (State == AiState.Arrived) { Stop(car); Steer = 0; return; }
         var pos = car.Transform.Position;
         var wp = Waypoints[Math.Clamp(CurrentWaypoint, 0, Waypoints.Count - 1)];
         var flat = wp - pos; flat.Y = 0;
@@ -217,7 +229,7 @@ public sealed class AiDriver : Behaviour, IVehicleInput
             if (CurrentWaypoint >= Waypoints.Count)
             {
                 if (Loop) CurrentWaypoint = 0;
-                else { Enter(AiState.Arrived); Brake = 1; return; }
+                else { Enter(AiState.Arrived); Stop(car); return; }
             }
             wp = Waypoints[CurrentWaypoint];
         }
@@ -226,6 +238,13 @@ public sealed class AiDriver : Behaviour, IVehicleInput
         float want = PathSpeed * (MathF.Abs(angle) > 45f ? 0.5f : 1f);
         if (car.Speed < want) Gas = Math.Clamp((want - car.Speed) / 10f, 0.2f, 1f);
         else if (car.Speed > want + 8f) Brake = 0.3f;
+    }
+
+    /// <summary>Brakes to a stop and holds there (the brake alone would start reversing).</summary>
+    private void Stop(CarController car)
+    {
+        Handbrake = 1;
+        Brake = car.Direction == 1 && car.ForwardSpeed > 2f ? 1 : 0;
     }
 
     /// <summary>Degrees to turn to face a point: positive right, negative left.</summary>

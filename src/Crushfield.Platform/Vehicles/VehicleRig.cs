@@ -46,6 +46,7 @@ public static class VehicleRig
         rb.Mass = settings.Mass;
         rb.CenterOfMass = settings.CenterOfMass;
         rb.AngularDrag = 0.5f;
+        rb.Interpolate = true;
         var box = root.AddComponent<BoxCollider>();
         box.Size = settings.BodySize;
         box.Friction = 0.4f;

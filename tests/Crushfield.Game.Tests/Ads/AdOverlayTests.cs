@@ -9,7 +9,7 @@ public sealed class AdOverlayTests
     [Fact]
     public void Skipping_a_rewarded_video_with_the_close_button_earns_nothing()
     {
-        using var f = new AdsFixture(holdSdkStart: true);
+        using var f = new AdsFixture();
         f.Manager.RequestAndLoadRewardedAd(0);
         f.Settle();
         int rewards = 0;
@@ -27,7 +27,7 @@ public sealed class AdOverlayTests
     [Fact]
     public void Interstitial_close_button_waits_out_its_delay()
     {
-        using var f = new AdsFixture(holdSdkStart: true, sdk: s => s.InterstitialCloseDelaySeconds = 1);
+        using var f = new AdsFixture(sdk: s => s.InterstitialCloseDelaySeconds = 1);
         f.Manager.RequestAndLoadInterstitialAd(0);
         f.Settle();
         f.Facade.ShowInterstitialAd_Admob();
@@ -49,6 +49,7 @@ public sealed class AdOverlayTests
         Assert.True(UiTestDriver.Click(f.Host, "ConsentDecline"));
         f.Host.StepSeconds(0.5f);
         Assert.False(f.Sdk.ConsentForm.IsShowing);
+        Assert.False(UiTestDriver.Find<RectTransform>(f.Host, "ConsentForm") is not null);
         Assert.False(f.Sdk.Consent.PersonalizedAds);
         Assert.Equal(1, f.Sdk.InitializeCalls);
     }

@@ -31,6 +31,23 @@ public sealed class FacadeTests
     }
 
     [Fact]
+    public void Reloading_the_slot_of_an_ad_on_screen_still_ends_with_its_close()
+    {
+        using var f = new AdsFixture(holdSdkStart: true);
+        f.Manager.RequestAndLoadInterstitialAd(0);
+        f.Settle();
+        f.Facade.ShowInterstitialAd_Admob();
+        f.Manager.RequestAndLoadInterstitialAd(0); // as the start-up loader may do
+        f.Settle();
+        Assert.True(f.Manager.isShowingInterstitial);
+        f.CloseShowing();
+        Assert.False(f.Manager.isShowingInterstitial);
+        f.Settle();
+        f.Facade.ShowInterstitialAd_Admob();
+        Assert.Equal(FullScreenKind.Interstitial, f.Sdk.Showing?.Kind);
+    }
+
+    [Fact]
     public void Interstitial_that_fails_to_open_still_raises_both_closed_events()
     {
         using var f = new AdsFixture(holdSdkStart: true, sdk: s => s.ShowError = "no surface");

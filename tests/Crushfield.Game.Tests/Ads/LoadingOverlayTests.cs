@@ -66,9 +66,9 @@ public sealed class LoadingOverlayTests : IDisposable
     public void Startup_order_creates_the_facade_before_the_data_singleton()
     {
         Assert.True(AdsController.Instance.IsLive());
-        Assert.True(Services.FireBaseInitializer.Instance.IsLive());
-        Assert.True(Services.FirebaseRemoteConfigHandler.Instance.IsLive());
-        Assert.Same(Services.FirebaseRemoteConfigHandler.Instance, AdsController.Instance!._admobManager!._firebaseRemoteConfigHandler);
+        Assert.True(Game.Services.FireBaseInitializer.Instance.IsLive());
+        Assert.True(Game.Services.FirebaseRemoteConfigHandler.Instance.IsLive());
+        Assert.Same(Game.Services.FirebaseRemoteConfigHandler.Instance, AdsController.Instance!._admobManager!._firebaseRemoteConfigHandler);
         // The data singleton subscribed to the interstitial-closed event when it started.
         Assert.Equal(1, AdsController.Instance._admobManager.showLoadingOnCompleteInit.SubscriberCount);
         PersistentObjects.EnsureCreated();

@@ -30,6 +30,8 @@ public sealed class StartupTests : IDisposable
         Assert.Empty(f.Remote.dict);
         Assert.False(AdmobManager.DictUpdated);
         Assert.Null(f.Sdk.RequestConfiguration);
+        FirebaseRemoteConfigHandler.RemoteConfigUpdated.Raise();
+        Assert.False(f.Logged("Remote Config AssignRemoteConfigValues assigned"));
     }
 
     [Fact]
@@ -90,6 +92,29 @@ public sealed class StartupTests : IDisposable
         f.Host.StepSeconds(4f);
         Assert.Equal(0, f.Sdk.InitializeCalls);
         Assert.Equal("ca-app-pub-0000000000000000/crushfield-interstitial-0", f.Manager.InterstitialAdId[0]);
+    }
+
+    [Fact]
+    public void Live_ads_without_a_remote_source_start_with_the_built_in_identifiers()
+    {
+        AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0.1, ConsentRequired = false, ConsentLatencySeconds = 0 };
+        AdUnitSettings.TestMode = false;
+        try
+        {
+            using var host = new Platform.Hosting.TestHost();
+            host.LoadFixture(_ => Content.PersistentObjects.EnsureCreated());
+            host.StepSeconds(1.5f);
+            var manager = AdsController.Instance!._admobManager!;
+            Assert.False(manager._UseRemoteConfig);
+            Assert.Equal(1, MobileAds.Instance.InitializeCalls);
+            Assert.Equal("ca-app-pub-0000000000000000/crushfield-interstitial-0", manager.InterstitialAdId[0]);
+            Assert.True(manager.IsInterstitialLoaded(0));
+        }
+        finally
+        {
+            AdUnitSettings.TestMode = true;
+            AdsSdkSettings.Current = new AdsSdkSettings();
+        }
     }
 
     [Theory]

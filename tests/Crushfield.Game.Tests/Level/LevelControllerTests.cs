@@ -172,4 +172,17 @@ public sealed class LevelControllerTests
         Assert.True(s.StepUntil(() => handler.slideText!.Value == "100%", 5));
         Assert.True(s.StepUntil(() => s.Host.Engine.Scenes.ActiveScene.BuildIndex == GameScenes.MenuIndex, 5));
     }
+
+    [Fact]
+    public void Keys_press_play_and_pause_like_the_pointer()
+    {
+        using var s = new LevelScenario(level: 0);
+        Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
+        s.Host.TapKey(Crushfield.Platform.Input.Key.Enter);
+        Assert.True(s.Clock.isTimer);
+        s.Host.TapKey(Crushfield.Platform.Input.Key.P);
+        Assert.Equal(0f, Time.TimeScale);
+        s.Host.TapKey(Crushfield.Platform.Input.Key.P);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

@@ -82,4 +82,17 @@ public sealed class LevelFlowTests
         Assert.Equal(storedAfter, LevelScenario.Data.Current_Level_Demolition);
         Assert.True(s.StepUntil(() => s.Host.Engine.Scenes.ActiveScene.BuildIndex == sceneAfter && !s.Host.Engine.Scenes.IsLoadPending, 10));
     }
+
+    [Fact]
+    public void Two_passing_ground_checks_still_count_one_win()
+    {
+        using var s = new LevelScenario(level: 0);
+        s.StartPlaying();
+        s.DestroyEnemies();
+        s.CollectAllCoins();
+        s.FillDestruction();
+        Assert.True(s.StepUntil(() => s.Handler.finishes, 30));
+        s.Host.StepSeconds(15f);
+        Assert.Equal(1, LevelScenario.Data.TotalWinnings);
+    }
 }

@@ -32,6 +32,11 @@ internal sealed class LevelScenario : IDisposable
         Data.Currency = coins;
         Host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
         Host.Step();
+        // Enemies stay parked: these scenarios report their deaths themselves, and a real ram
+        // would add hit score the expected earnings do not count.
+        foreach (var root in Host.Engine.Scenes.AllRoots())
+            foreach (var ai in root.GetComponentsInChildren<Crushfield.Platform.Vehicles.AiDriver>(true))
+                ai.Enabled = false;
     }
 
     public static DataManager Data => DataManager.Instance!;

@@ -15,7 +15,12 @@ public sealed class ResultScreenTests
     public void First_level_with_no_hits_counts_500_then_0_then_500_at_600_per_second()
     {
         using var s = new LevelScenario(level: 0, coins: 7);
-        Win(s);
+        s.StartPlaying();
+        // No enemy about, so nothing scores a hit before the win.
+        foreach (var enemy in s.Tracker.totalEnemies) enemy.SetActive(false);
+        s.Handler.remainingEnemy = 0;
+        s.CollectAllCoins();
+        Assert.True(s.StepUntil(() => s.Handler.finishes, 40));
         Assert.Equal(507, LevelScenario.Data.Currency);
         Assert.Equal(600f, s.Ui.Counterspeed);
         s.Host.StepSeconds(2.5f);

@@ -130,5 +130,28 @@ public class RigidbodyTests
         Assert.Equal(0, world.RigidbodyCount);
     }
 
+    [Fact]
+    public void Interpolated_body_moves_every_frame_in_slow_motion_and_a_teleport_still_lands()
+    {
+        using var host = new TestHost();
+        var rb = FloatingBody(host, 1);
+        rb.Interpolate = true;
+        rb.Drag = 0;
+        host.Step();
+        rb.Velocity = new Vector3(4, 0, 0);
+        host.Step(5);
+        Crushfield.Platform.Timing.Time.TimeScale = 0.25f; // a step only every fourth or fifth frame
+        var xs = new List<float>();
+        for (int i = 0; i < 30; i++) { host.Step(); xs.Add(rb.Transform.Position.X); }
+        var moves = xs.Zip(xs.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(moves, d => Assert.InRange(d, 0.004f, 0.03f)); // 4 m/s × 1/60 s × 0.25 ≈ 0.0167 each frame
+        // Drawn at most one step behind the simulation.
+        Assert.InRange(rb.WorldCenterOfMass.X - rb.Transform.Position.X, -0.001f, 4 * 0.02f + 0.001f);
+
+        rb.Transform.Position = new Vector3(50, 10, 0);
+        host.Step(10);
+        Assert.InRange(rb.Transform.Position.X, 50f, 50.2f);
+    }
+
     private static void SceneObjectDestroy(Rigidbody rb) => Crushfield.Platform.Objects.SceneObject.Destroy(rb.SceneObject);
 }

@@ -125,3 +125,59 @@ public class RectLayoutTests
         Assert.Equal(170, grid.Rect.Height, 2);
     }
 }
+
+public class WorldAnchorTests
+{
+    [Fact]
+    public void A_world_anchored_bar_sits_over_its_target_and_hides_behind_the_camera()
+    {
+        using var host = new TestHost(1280, 720);
+        Crushfield.Platform.Objects.SceneObject truck = null!;
+        UiNode bar = null!;
+        host.LoadFixture(_ =>
+        {
+            var cam = new Crushfield.Platform.Objects.SceneObject("Main Camera") { Tag = Rendering.Camera.MainCameraTag };
+            cam.AddComponent<Rendering.Camera>();
+            truck = new Crushfield.Platform.Objects.SceneObject("Enemy");
+            truck.Transform.Position = new Vector3(0, 0, -10);
+            bar = UiBuilder.Canvas("Bars").FillImage("Health", FillMethod.Horizontal, 1f, width: 120, height: 16);
+            var anchor = bar.Add<WorldAnchor>();
+            anchor.Target = truck.Transform;
+        });
+        host.Step();
+        Assert.Equal(640, bar.Rect.ScreenCenter.X, 1);
+        Assert.Equal(360, bar.Rect.ScreenCenter.Y, 1);
+        var ui = host.Engine.GetService<UiModule>()!;
+        Assert.Contains(ui.BuildDrawList(), i => i.Graphic.SceneObject == bar.Object);
+
+        truck.Transform.Position = new Vector3(0, 0, 10);
+        Assert.DoesNotContain(ui.BuildDrawList(), i => i.Graphic.SceneObject == bar.Object);
+    }
+}
+
+public class ReparentTests
+{
+    [Fact]
+    public void Reparenting_with_world_position_kept_leaves_the_widget_in_place()
+    {
+        using var host = new TestHost(1920, 1080);
+        RectTransform coin = null!;
+        UiNode bar = null!;
+        host.LoadFixture(_ =>
+        {
+            var c = UiBuilder.Canvas("C");
+            coin = c.Image("Coin", Sprites.Coin(32), width: 40, height: 40).Pos(-300, 100).Rect;
+            bar = c.Child("Bar").Anchor(AnchorPreset.TopRight).Pos(-50, -50).Size(400, 80);
+        });
+        host.Step();
+        var before = coin.ScreenCenter;
+        coin.Transform.SetParent(bar.Object.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(before.X, coin.ScreenCenter.X, 2);
+        Assert.Equal(before.Y, coin.ScreenCenter.Y, 2);
+        // And it keeps following its new parent from there on.
+        bar.Rect.AnchoredPosition += new Vector2(-100, 0);
+        host.Step();
+        Assert.Equal(before.X - 100, coin.ScreenCenter.X, 2);
+    }
+}

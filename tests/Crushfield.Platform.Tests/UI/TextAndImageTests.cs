@@ -174,3 +174,29 @@ public class TextAndImageTests
         Assert.Equal(0, lockIcon.GetPixel(32, 40).A8);   // keyhole
     }
 }
+
+public class SlicedFillTests
+{
+    [Theory]
+    [InlineData(FillOrigin.Left, 0.25f, -100f, -50f)]
+    [InlineData(FillOrigin.Right, 0.25f, 50f, 100f)]
+    [InlineData(FillOrigin.Left, 1f, -100f, 100f)]
+    public void A_rounded_bar_fill_is_cut_at_the_fill_line(FillOrigin origin, float amount, float minX, float maxX)
+    {
+        using var host = new TestHost();
+        Image bar = null!;
+        host.LoadFixture(_ =>
+        {
+            bar = UiBuilder.Canvas("C").FillImage("Bar", FillMethod.Horizontal, amount, sprite: Sprites.RoundedRect(10), width: 200, height: 40).ImageComponent!;
+            bar.FillOrigin = origin;
+        });
+        host.Step();
+        var mesh = new List<UiVertex>();
+        bar.PopulateMesh(mesh);
+        Assert.Equal(minX, mesh.Min(v => v.Position.X), 3);
+        Assert.Equal(maxX, mesh.Max(v => v.Position.X), 3);
+        // The left cap keeps the sprite's corner: 11 units of rect take 11 of the sprite's 24 pixels.
+        if (origin == FillOrigin.Left)
+            Assert.Contains(mesh, v => MathF.Abs(v.Position.X - (-89)) < 0.01f && MathF.Abs(v.Uv.X - 11f / 24f) < 0.001f);
+    }
+}

@@ -28,6 +28,54 @@ public class WidgetTests
         Assert.Equal(0.1f, slider.FillRect!.AnchorMax.X, 3);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0.25f, 0.5f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 0.25f, 0.5f, 0.75f)]
+    [InlineData(SliderDirection.BottomToTop, 0.5f, 0.8f, 0.2f)] // window y grows downwards
+    [InlineData(SliderDirection.TopToBottom, 0.5f, 0.8f, 0.8f)]
+    public void Slider_direction_maps_the_press_point_to_the_value(SliderDirection direction, float fx, float fy, float expected)
+    {
+        using var host = new TestHost();
+        Slider s = null!;
+        host.LoadFixture(_ =>
+        {
+            var n = UiBuilder.Canvas("C").Slider("S", 0, 1, 0).Size(400, 400);
+            s = n.SliderComponent!;
+            s.Direction = direction;
+            if (direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom)
+            {
+                s.HandleRect!.AnchorMin = new Vector2(0, 0);
+                s.HandleRect.AnchorMax = new Vector2(1, 0);
+            }
+        });
+        host.Step();
+        var r = s.RectTransform.ScreenRect;
+        host.Click(new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy));
+        Assert.Equal(expected, s.Value, 2);
+    }
+
+    [Fact]
+    public void Button_tint_follows_hover_press_and_interactable()
+    {
+        using var host = new TestHost();
+        Button b = null!;
+        host.LoadFixture(_ => b = UiBuilder.Canvas("C").Button("B", "B").ButtonComponent!);
+        host.Step();
+        var ui = host.Engine.GetService<UiModule>()!;
+        Rendering.Color Tint() { ui.BuildDrawList(); return b.TargetGraphic!.DrawColor; }
+        var normal = Tint();
+        host.PointerMove(UiTestDriver.ScreenCenter(b));
+        host.Step();
+        Assert.Equal(b.HighlightedColor.R * normal.R, Tint().R, 3);
+        host.PointerDown(UiTestDriver.ScreenCenter(b));
+        host.Step();
+        Assert.Equal(b.PressedColor.R * normal.R, Tint().R, 3);
+        host.PointerUp();
+        b.Interactable = false;
+        host.Step();
+        Assert.Equal(b.DisabledColor.A * normal.A, Tint().A, 3);
+    }
+
     [Fact]
     public void Slider_clamps_rounds_whole_numbers_and_ignores_input_when_not_interactable()
     {
@@ -96,6 +144,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Escape_cancels_the_edit_and_is_not_also_a_back_press()
+    {
+        using var host = new TestHost();
+        InputField field = null!;
+        var ended = new List<string>();
+        host.LoadFixture(_ => field = UiBuilder.Canvas("C").InputField("Name", "Name", ended.Add).InputFieldComponent!);
+        host.Step();
+        field.Value = "Rex";
+        UiTestDriver.Click(host, "Name");
+        UiTestDriver.Type(host, "ford");
+        host.KeyDown(Key.Escape);
+        host.Step();
+        Assert.True(host.Engine.GetService<UiModule>()!.BackKeyUsedThisFrame);
+        host.KeyUp(Key.Escape);
+        host.Step();
+        Assert.False(host.Engine.GetService<UiModule>()!.BackKeyUsedThisFrame);
+        Assert.Equal("Rex", field.Value);
+        Assert.Equal(new[] { "Rex" }, ended);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Held_backspace_repeats_and_a_click_elsewhere_ends_the_edit()
     {
         using var host = new TestHost();
@@ -120,6 +190,30 @@ public class WidgetTests
         host.Click(new Vector2(50, 50));
         Assert.False(field.IsFocused);
         Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void Tab_moves_the_keyboard_to_the_next_field_and_ends_the_first_edit()
+    {
+        using var host = new TestHost();
+        InputField name = null!, age = null!;
+        var ended = new List<string>();
+        host.LoadFixture(_ =>
+        {
+            var col = UiBuilder.Canvas("C").Column("Wizard");
+            name = col.InputField("Name", "Name", t => ended.Add("name " + t)).InputFieldComponent!;
+            age = col.InputField("Age", "Age", t => ended.Add("age " + t)).InputFieldComponent!;
+        });
+        host.Step();
+        UiTestDriver.Click(host, "Name");
+        UiTestDriver.Type(host, "Max");
+        host.TapKey(Key.Tab);
+        Assert.True(age.IsFocused);
+        Assert.False(name.IsFocused);
+        UiTestDriver.Type(host, "12");
+        host.TapKey(Key.Tab);
+        Assert.True(name.IsFocused);
+        Assert.Equal(new[] { "name Max", "age 12" }, ended);
     }
 
     [Fact]
@@ -154,6 +248,15 @@ public class WidgetTests
         Assert.Equal(0.6f, scroll.VerticalNormalizedPosition, 2);
         UiTestDriver.Scroll(host, scroll.RectTransform.ScreenCenter, 100);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        // Scrolled to the bottom, then most items go: the content snaps back to cover the view.
+        scroll.VerticalNormalizedPosition = 0f;
+        host.Step();
+        for (int i = 2; i < 10; i++) Crushfield.Platform.Objects.SceneObject.Destroy(UiTestDriver.Find<Button>(host, $"Item{i}")!.SceneObject);
+        host.Step(2);
+        var content = scroll.Content.ScreenRect;
+        var view = scroll.ViewRect.ScreenRect;
+        Assert.Equal(view.Y, content.Y, 1);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
@@ -15,13 +16,10 @@ public sealed class LevelHud
     public required SceneObject ControllerButtons;
     public required SceneObject Gauges;
     public required DashboardDisplay Dashboard;
-    public required MobileButtons Buttons;
+    public required DrivingControls Driving;
     public required Text LevelLabel, ScoreText, EnemyCountText, HealthText, TimerText;
     public required Image HealthImage;
     public required SceneObject ButtonGroup;
-    public required SceneObject NosButton, NosLocked;
-    public required Text NosCountText, NosTimerText;
-    public required Image NosTimerFiller;
     public required SceneObject MiniMap;
     public required MiniMapView MiniMapView;
     public required SceneObject MissionBar, CoinsBar, DestructionBar, EnemyBar;
@@ -31,6 +29,7 @@ public sealed class LevelHud
     public required SceneObject ObjectivePanel;
     public required Text ObjectiveTitle, ObjectiveText;
     public required SceneObject CutscenePanel, FadePanel, PausePanel, VideoNotPopUp, LevelCompleteImage;
+    public required SceneObject PlayButton, PauseButton, ResumeButton;
     public required SceneObject Loading;
     public required Slider LoadingSlider;
     public required Text LoadingText;
@@ -62,7 +61,6 @@ public static class LevelHudBuilder
         public Action Pause = () => { }, Info = () => { }, PlayNow = () => { };
         public Action Resume = () => { }, PauseRestart = () => { }, PauseHome = () => { };
         public Action Home = () => { }, Restart = () => { }, Next = () => { }, DoubleReward = () => { };
-        public Action NosDown = () => { }, NosUp = () => { };
         public Action Click = () => { };
     }
 
@@ -72,12 +70,12 @@ public static class LevelHudBuilder
 
         // ---- driving HUD: hidden by the result screens ----
         var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
-        var top = controls.Child("TopBar").Anchor(AnchorPreset.StretchTop).Height(130).Pos(0, 0);
-        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 250, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
-        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 300, -20, 280, 90);
+        var top = controls.Node("TopBar");
+        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
+        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
         scoreBox.Text("Caption", "SCORE", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
         var scoreText = scoreBox.Text("Value", "0", 44, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
-        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 600, -20, 240, 90);
+        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 520, -20, 220, 90);
         enemyBox.Text("Caption", "ENEMIES", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
         var enemyText = enemyBox.Text("Value", "0/0", 44, Red, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
         var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -20, 260, 90);
@@ -88,8 +86,8 @@ public static class LevelHudBuilder
         var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(12), 250, 34)
             .Anchor(AnchorPreset.Left).Pos(84, 0).ImageComponent!;
         var healthText = healthBox.Text("Percent", "100%", 34, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 16, 0).TextComponent!;
-        controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
-            .Anchor(AnchorPreset.TopRight).Pos(-30, -10);
+        var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
+            .Anchor(AnchorPreset.TopRight).Pos(-30, -10).Object;
 
         // Assists and the mission info sit in the button group, which mission banners hide.
         var buttonGroup = controls.Child("ButtonGroup").Fill().Group();
@@ -102,20 +100,10 @@ public static class LevelHudBuilder
         gauges.Text("Unit", "KM/H", 24, UiTheme.MutedText, TextAnchor.LowerCenter).Margins(0, 8, 0, 0);
         gauges.Add<SpeedReadout>().Label = speedText;
         var controllerButtons = dashboard.Child("ControllerButtons").Fill().Group();
-        var nos = controllerButtons.IconButton("NosButton", Sprites.Play(64), null, Blue, 150).Anchor(AnchorPreset.BottomRight).Pos(-60, 300);
-        var nosButton = nos.ButtonComponent!;
-        nosButton.Pressed.Subscribe(() => act.NosDown());
-        nosButton.Released.Subscribe(() => act.NosUp());
-        var nosFiller = nos.FillImage("Ring", FillMethod.Radial360, 1f, Gold, Sprites.Ring(128, 14), 170, 170).Raycast(false).Active(false).ImageComponent!;
-        var nosCount = nos.Image("CountBadge", Sprites.Circle(64), Red, 52, 52).Anchor(AnchorPreset.TopRight).Pos(6, 6)
-            .Text("Count", "0", 30, bold: true).TextComponent!;
-        var nosTimerText = nos.Text("Timer", "", 40, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, -56, 0, 0).TextComponent!;
-        var nosLocked = nos.Image("Lock", Sprites.Lock(64), UiTheme.Text, 64, 64).Raycast(false).Active(false).Object;
+        var driving = DrivingControlsBuilder.Build(controllerButtons);
         var dash = dashboard.Add<DashboardDisplay>();
         dash.ControllerButtons = controllerButtons.Object;
         dash.Gauges = gauges.Object;
-        var mobile = controllerButtons.Add<MobileButtons>();
-        controllerButtons.Add<KeyboardDriveMapper>().Buttons = mobile;
 
         // ---- mini-map ----
         var mapCanvas = UiBuilder.Canvas("MiniMap", 11, root);
@@ -135,8 +123,10 @@ public static class LevelHudBuilder
         var destructionBar = MissionRow(missionBar, "DestructionBar", Sprites.Star(64), Red, out var destructionValue);
         var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 14, 10, 14).SliderComponent!;
         destructionSlider.Interactable = false;
+        // A read-out, not a control: no handle.
+        destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
         var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
-        enemyValue.Text("Text", "DESTROY THE ENEMIES", 26, bold: true);
+        enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
 
         var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
         banner.Text("Text", "MISSION COMPLETE!", 72, Gold, bold: true);
@@ -150,7 +140,7 @@ public static class LevelHudBuilder
         var card = objective.Box("Card", 1100, 560);
         var objectiveTitle = card.Text("Title", "LEVEL 1", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40).TextComponent!;
         var objectiveText = card.Text("Objective", "", 44, align: TextAnchor.MiddleCenter).Margins(60, 140, 60, 150).TextComponent!;
-        card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50);
+        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).Object;
 
         // ---- cut scene, fade, pause, pop-up ----
         var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
@@ -163,7 +153,7 @@ public static class LevelHudBuilder
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
         pauseButtons.AddColumn(30);
-        pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100);
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
 
@@ -189,6 +179,7 @@ public static class LevelHudBuilder
         loading.Text("Title", "LOADING...", 80, Gold, bold: true).Margins(0, 200, 0, 0);
         var loadingSlider = loading.Slider("Bar", 0, 1, 0, null, false, Gold).Size(1000, 50).Pos(0, -120).SliderComponent!;
         loadingSlider.Interactable = false;
+        loadingSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
         var loadingText = loading.Text("Percent", "0%", 44, bold: true).Size(300, 80).Pos(0, -200).TextComponent!;
 
         return new LevelHud
@@ -197,7 +188,7 @@ public static class LevelHudBuilder
             ControllerButtons = controllerButtons.Object,
             Gauges = gauges.Object,
             Dashboard = dash,
-            Buttons = mobile,
+            Driving = driving,
             LevelLabel = levelLabel,
             ScoreText = scoreText,
             EnemyCountText = enemyText,
@@ -205,11 +196,6 @@ public static class LevelHudBuilder
             HealthImage = healthImage,
             TimerText = timerText,
             ButtonGroup = buttonGroup.Object,
-            NosButton = nos.Object,
-            NosLocked = nosLocked,
-            NosCountText = nosCount,
-            NosTimerText = nosTimerText,
-            NosTimerFiller = nosFiller,
             MiniMap = mapCanvas.Object,
             MiniMapView = mapView,
             MissionBar = missionBar.Object,
@@ -228,6 +214,9 @@ public static class LevelHudBuilder
             PausePanel = pause.Object,
             VideoNotPopUp = videoNotObj,
             LevelCompleteImage = completeImage.Object,
+            PlayButton = playButton,
+            PauseButton = pauseButton,
+            ResumeButton = resumeButton,
             Loading = loading.Object,
             LoadingSlider = loadingSlider,
             LoadingText = loadingText,

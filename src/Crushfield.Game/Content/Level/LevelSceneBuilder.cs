@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
@@ -43,12 +44,15 @@ public static class LevelSceneBuilder
         var audio = BuildAudio();
 
         // Player trucks, indexed like the garage; all wait hidden until the intro hands over.
+        var actions = new LevelHudBuilder.Actions();
+        var hud = LevelHudBuilder.Build(null, def.Look.HalfSize, actions);
+
         var carsRoot = new SceneObject("Cars");
         var cars = new SceneObject[TruckCatalogue.Cars.Count];
         for (int i = 0; i < cars.Length; i++)
         {
-            cars[i] = StandInBuilders.PlayerTruck(TruckCatalogue.Cars[i], carsRoot);
-            StandInBuilders.Place(cars[i], LevelDefinitions.Get(0).PlayerStart, 1.2f);
+            cars[i] = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[i], carsRoot, hud.Driving.Buttons).Root;
+            LevelLayout.Place(cars[i], LevelDefinitions.Get(0).PlayerStart, 1.2f);
             cars[i].SetActive(false);
         }
         var playerCar = cars[(uint)vehicle < (uint)cars.Length ? vehicle : 0];
@@ -58,14 +62,11 @@ public static class LevelSceneBuilder
         for (int i = 0; i < LevelSlots; i++)
         {
             positions[i] = new SceneObject("Level" + (i + 1).ToString(CultureInfo.InvariantCulture), positionsRoot);
-            StandInBuilders.Place(positions[i], LevelDefinitions.Get(i).PlayerStart, 1.2f);
+            LevelLayout.Place(positions[i], LevelDefinitions.Get(i).PlayerStart, 1.2f);
         }
 
         var rig = BuildChaseRig(playerCar.Transform);
         var gameOverCamera = BuildGameOverCamera(def);
-
-        var actions = new LevelHudBuilder.Actions();
-        var hud = LevelHudBuilder.Build(null, def.Look.HalfSize, actions);
 
         // Level content: only the level being played is built; the other slots stay empty.
         var levelsRoot = new SceneObject("Levels");
@@ -82,11 +83,6 @@ public static class LevelSceneBuilder
             BuildLevelContent(def, levels[i], hud, playerCar.Transform);
         }
 
-        foreach (var car in cars)
-        {
-            var controller = car.GetComponent<CarController>()!;
-            controller.InputSource = hud.Buttons;
-        }
         hud.Dashboard.Car = playerCar.GetComponent<CarController>();
 
         // Timer on the driving-controls canvas: the result screens hide it, so it stops with them.
@@ -128,12 +124,8 @@ public static class LevelSceneBuilder
         handler.healthText = hud.HealthText;
         handler.NosBoosterSound = audio.NosBooster;
         handler.nosCounts = def.StartingNos;
-        handler.nosCountText = hud.NosCountText;
-        handler.nosTimerText = hud.NosTimerText;
-        handler.nosTimerFiller = hud.NosTimerFiller;
-        handler.nosButton = hud.NosButton;
-        handler.nosLocked = hud.NosLocked;
-        hud.NosCountText.Value = def.StartingNos.ToString(CultureInfo.InvariantCulture);
+        hud.Driving.AssignTo(handler);
+        hud.Driving.ApplyStored();
         handler.Loading = hud.Loading;
         handler.slide = hud.LoadingSlider;
         handler.slideText = hud.LoadingText;
@@ -186,8 +178,13 @@ public static class LevelSceneBuilder
         actions.Home = handler.Game_Over_Home_Button;
         actions.Restart = handler.Game_Over_Restart_Button;
         actions.Next = handler.Game_Over_Next_Button;
-        actions.NosDown = handler.NosDownPress;
-        actions.NosUp = handler.NosUpPress;
+
+        var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
+        keys.PlayButton = hud.PlayButton;
+        keys.PauseButton = hud.PauseButton;
+        keys.ResumeButton = hud.ResumeButton;
+        keys.NextButton = r.NextButton;
+        keys.RestartButton = r.RestartButton;
 
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 
@@ -239,7 +236,7 @@ public static class LevelSceneBuilder
         ground.AddComponent(new BoxCollider { Size = new Vector3(h * 2.6f, 2f, h * 2.6f), Center = new Vector3(0, -1f, 0) });
         ground.GetComponent<MeshRenderer>()!.IsStatic = true;
 
-        var wallMat = StandInBuilders.Mat(new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z));
+        var wallMat = LevelLayout.Mat(new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z));
         foreach (var (pos, size) in new[]
         {
             (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
@@ -253,7 +250,7 @@ public static class LevelSceneBuilder
             wall.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
 
-        var rockMat = StandInBuilders.Mat(new Color(0.42f, 0.4f, 0.38f));
+        var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
         var rng = new Random(def.Index * 7919 + 17);
         for (int i = 0; i < look.Rocks; i++)
         {
@@ -267,7 +264,7 @@ public static class LevelSceneBuilder
             rock.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
 
-        var rampMat = StandInBuilders.Mat(new Color(0.35f, 0.3f, 0.28f));
+        var rampMat = LevelLayout.Mat(new Color(0.35f, 0.3f, 0.28f));
         foreach (var ramp in def.Ramps) BuildRamp(ramp, env, rampMat);
         StaticBatch.Combine(env);
     }
@@ -276,7 +273,7 @@ public static class LevelSceneBuilder
     private static void BuildRamp(RampPlacement ramp, SceneObject parent, Material mat)
     {
         var obj = new SceneObject("Ramp", parent);
-        StandInBuilders.Place(obj, ramp.Pose);
+        LevelLayout.Place(obj, ramp.Pose);
         float angle = MathF.Atan2(ramp.Height, ramp.Length) * MathUtil.Rad2Deg;
         float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height);
         var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), mat, obj,
@@ -309,16 +306,34 @@ public static class LevelSceneBuilder
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
         for (int i = 0; i < def.Enemies.Count; i++)
-            enemyObjects.Add(StandInBuilders.EnemyTruck(TruckCatalogue.Enemy(def.Index + i), def.Enemies[i], enemies, player));
+        {
+            var pose = def.Enemies[i];
+            enemyObjects.Add(TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
+                MathUtil.FromEuler(0, pose.Heading, 0), enemies, target: player).Root);
+        }
         tracker.totalEnemies = [.. enemyObjects];
 
         var props = new SceneObject("Props", root);
-        foreach (var p in def.Props) StandInBuilders.Prop(p, props);
+        foreach (var p in def.Props) Prop(p, props);
         var coins = new SceneObject("Coins", root);
-        foreach (var c in def.Coins) StandInBuilders.Coin(c, coins);
+        foreach (var c in def.Coins) PropBuilder.Coin(c, coins);
         var pickups = new SceneObject("NosPickups", root);
-        foreach (var n in def.NosPickups) StandInBuilders.NosPickup(n, pickups);
+        foreach (var n in def.NosPickups) PropBuilder.NosPickup(n, pickups);
         return tracker;
+    }
+
+    private static SceneObject Prop(PropPlacement prop, SceneObject parent)
+    {
+        var at = prop.Pose.Position;
+        var turn = MathUtil.FromEuler(0, prop.Pose.Heading, 0);
+        return prop.Kind switch
+        {
+            PropKind.Crate => PropBuilder.TriggerBox(at, parent, 1.6f),
+            PropKind.SolidCrate => PropBuilder.SolidBox(at, parent, 2.2f),
+            PropKind.Drum => PropBuilder.Drum(at, parent),
+            PropKind.Hut => PropBuilder.Hut(at, turn, parent),
+            _ => PropBuilder.IceVan(at, turn, parent),
+        };
     }
 
     private static SceneObject BuildChaseRig(Transform target)
@@ -332,15 +347,15 @@ public static class LevelSceneBuilder
         cam.Enabled = false;
         cam.FieldOfView = 60f;
         // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
-        var drumHit = StandInBuilders.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
+        var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
         drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
         new SceneObject("SpeedLines", camObj).SetActive(false);
-        var nosPick = StandInBuilders.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
+        var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
         nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
         var celebrations = new SceneObject("Celebrations", camObj);
         foreach (var preset in new[] { ParticlePreset.Confetti, ParticlePreset.Sparks, ParticlePreset.Explosion })
         {
-            var c = StandInBuilders.Effect("Celebration" + preset, celebrations, preset, new Vector3(0, 1f, -6f));
+            var c = LevelLayout.Effect("Celebration" + preset, celebrations, preset, new Vector3(0, 1f, -6f));
             c.AddComponent<SelfHide>().Seconds = 2f;
         }
         rig.SetActive(false);
@@ -354,7 +369,7 @@ public static class LevelSceneBuilder
         cam.Depth = 2f;
         obj.Transform.Position = def.PlayerStart.Position + new Vector3(0, 30f, 30f);
         obj.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(-obj.Transform.Position));
-        StandInBuilders.Effect("Confetti", obj, ParticlePreset.Confetti, new Vector3(0, 2f, -8f)).SetActive(true);
+        LevelLayout.Effect("Confetti", obj, ParticlePreset.Confetti, new Vector3(0, 2f, -8f)).SetActive(true);
         obj.SetActive(false);
         return obj;
     }

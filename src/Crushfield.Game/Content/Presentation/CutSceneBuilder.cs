@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crushfield.Game.Content.Level;
+using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
@@ -66,37 +67,41 @@ public static class CutSceneBuilder
         return obj;
     }
 
-    /// <summary>A truck of the cast: parked with its brakes on until the script lets it drive.</summary>
-    private static CarController Truck(string name, TruckHandling handling, TruckLook look, Pose pose, SceneObject parent, string tag,
-        WreckTemplates? wrecks, bool gas)
+    /// <summary>
+    /// A truck of the cast: the player's trucks from the catalogue, parked with the brakes on until
+    /// the script lets it drive. It is scenery, not the player: no health, no score.
+    /// </summary>
+    private static CarController CastTruck(int id, Pose pose, SceneObject parent, WreckTemplates? wrecks, bool gas = true)
     {
-        var root = StandInBuilders.Truck(name, handling, look, parent, tag);
-        StandInBuilders.Place(root, pose, 1.2f);
-        var car = root.GetComponent<CarController>()!;
+        var def = TruckCatalogue.Get(id);
+        var parts = TruckBuilder.BuildPlayer(def, parent, gas ? new ManualVehicleInput { Gas = 1f } : null);
+        var root = parts.Root;
+        root.Name = "Cast " + def.Name;
+        root.Tag = "Untagged";
+        Component.Destroy(parts.Contacts);
+        LevelLayout.Place(root, pose, 1.2f);
+        var car = parts.Controller;
         car.CanControl = false;
-        if (gas) car.InputSource = new ManualVehicleInput { Gas = 1f };
         StuntRig.Attach(root, car);
         if (wrecks is not null)
         {
             var contacts = root.AddComponent<PlayerTriggerCutScenes>();
             contacts.truckWreck = wrecks.Truck;
-            contacts.hutWreck = wrecks.Hut;
-            contacts.iceVanWreck = wrecks.IceVan;
-            contacts.coinParticles = wrecks.CoinSparkle;
+            contacts.hutWreck = PropBuilder.HutWreck;
+            contacts.iceVanWreck = PropBuilder.IceVanWreck;
+            contacts.coinParticles = PropBuilder.CoinBurst;
         }
         return car;
     }
 
-    private static CarController CastTruck(int id, Pose pose, SceneObject parent, WreckTemplates? wrecks, bool gas = true)
-    {
-        var def = TruckCatalogue.Get(id);
-        return Truck("Cast " + def.Name, def.Handling, def.Look, pose, parent, "Untagged", wrecks, gas);
-    }
-
+    /// <summary>A rival in an enemy's colours, standing still: no driver, no damage model.</summary>
     private static CarController RivalTruck(int id, Pose pose, SceneObject parent)
     {
         var def = TruckCatalogue.Enemy(id);
-        return Truck("Rival " + def.Name, def.Handling, def.Look, pose, parent, "Enemy", null, gas: false);
+        var parts = TruckBuilder.BuildEnemy(def, pose.Position + new Vector3(0, 1.2f, 0), MathUtil.FromEuler(0, pose.Heading, 0), parent, new ManualVehicleInput());
+        Component.Destroy(parts.Enemy);
+        parts.Controller.CanControl = false;
+        return parts.Controller;
     }
 
     private static void StageHeadOnCrash(CutSceneManager m, SceneObject root, HeadOnCrash s, WreckTemplates wrecks)
@@ -119,9 +124,8 @@ public static class CutSceneBuilder
     private static void StageRampJump(CutSceneManager m, SceneObject root, RampJump s, WreckTemplates wrecks)
     {
         m.CutScene2 = true;
-        var def = TruckCatalogue.Get(s.TruckId);
         // The dummy is the same truck standing still; the real one takes its place and drives.
-        var dummy = Truck("Dummy " + def.Name, def.Handling, def.Look, s.Truck, root, "Untagged", null, gas: false);
+        var dummy = CastTruck(s.TruckId, s.Truck, root, null, gas: false);
         dummy.GetComponent<Rigidbody>()!.IsKinematic = true;
         m.dummyMonster1 = dummy.SceneObject;
         var real = CastTruck(s.TruckId, s.Truck, root, wrecks);
@@ -140,10 +144,10 @@ public static class CutSceneBuilder
         m.C2Camera2 = Camera("C2Camera2", root, s.WreckCamera, false).Transform;
 
         StuntRamp(root, s.Ramp, "stunt1");
-        foreach (var target in s.Targets) StandInBuilders.Prop(target, root);
+        foreach (var target in s.Targets) PropBuilder.Build(target, root);
         var start = s.Truck.Position;
         var rampFoot = s.Ramp.Pose.Position + new Vector3(0, 0, s.Ramp.Length / 2 + 4);
-        for (int i = 1; i <= 5; i++) StandInBuilders.Coin(Vector3.Lerp(start, rampFoot, i / 6f), root);
+        for (int i = 1; i <= 5; i++) PropBuilder.Coin(Vector3.Lerp(start, rampFoot, i / 6f), root);
     }
 
     private static void StageFuelDump(CutSceneManager m, SceneObject root, FuelDump s, WreckTemplates wrecks)
@@ -152,7 +156,7 @@ public static class CutSceneBuilder
         var truck = CastTruck(s.TruckId, s.Truck, root, wrecks);
         var rival = RivalTruck(s.RivalId, s.Rival, root);
         m.MonsterC3M1 = truck;
-        foreach (var drum in s.Drums) StandInBuilders.Prop(new PropPlacement(PropKind.Drum, new Pose(drum, 0)), root);
+        foreach (var drum in s.Drums) PropBuilder.Drum(drum, root);
 
         var blast = new SceneObject("ParticleC3", root);
         blast.Transform.Position = s.Rival.Position + new Vector3(0, 1.5f, 0);
@@ -198,7 +202,7 @@ public static class CutSceneBuilder
             car.InputSource = ai;
             car.CanControl = true;
         }
-        foreach (var hut in s.Huts) StandInBuilders.Prop(hut, root);
+        foreach (var hut in s.Huts) PropBuilder.Build(hut, root);
         var centre = new SceneObject("ParadeCentre", root);
         var cam = Camera("C4Camera", root, s.OrbitCamera, true);
         var rotate = cam.AddComponent<CameraRotate>();
@@ -218,10 +222,10 @@ public static class CutSceneBuilder
     private static void StuntRamp(SceneObject parent, RampPlacement ramp, string tag)
     {
         var obj = new SceneObject("StuntRamp", parent);
-        StandInBuilders.Place(obj, ramp.Pose);
+        LevelLayout.Place(obj, ramp.Pose);
         float angle = MathF.Atan2(ramp.Height, ramp.Length) * MathUtil.Rad2Deg;
         float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height);
-        var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), StandInBuilders.Mat(new Color(0.62f, 0.3f, 0.12f)), obj,
+        var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), LevelLayout.Mat(new Color(0.62f, 0.3f, 0.12f)), obj,
             new Vector3(0, ramp.Height / 2f, 0), MathUtil.FromEuler(angle, 0, 0));
         deck.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, slope) });
         var volume = new SceneObject("StuntVolume", obj) { Tag = tag };
@@ -229,32 +233,11 @@ public static class CutSceneBuilder
         volume.AddComponent(new BoxCollider { Size = new Vector3(6f, 3f, 3f), IsTrigger = true });
     }
 
-    /// <summary>What the cast leaves behind: burning hulks, splintered huts, crumpled vans, coin sparkles.</summary>
+    /// <summary>What the cast leaves of a rival it hits: a burning hulk.</summary>
     private sealed class WreckTemplates
     {
-        public readonly Template Truck = new("CutSceneTruckWreck", () => Wreck("TruckWreck", new Vector3(2.4f, 1.1f, 4.4f), new Color(0.1f, 0.09f, 0.09f), ParticlePreset.Flames));
-        public readonly Template Hut = new("CutSceneHutWreck", () => Wreck("HutWreck", new Vector3(5f, 0.8f, 5f), new Color(0.45f, 0.33f, 0.22f), ParticlePreset.Dust));
-        public readonly Template IceVan = new("CutSceneIceVanWreck", () => Wreck("IceVanWreck", new Vector3(2.6f, 1.4f, 5.5f), new Color(0.85f, 0.62f, 0.72f), ParticlePreset.Smoke));
-        public readonly Template CoinSparkle = new("CutSceneCoinSparkle", () =>
-        {
-            var o = new SceneObject("CoinSparkle");
-            ParticlePresets.Apply(o.AddComponent<ParticleSystem>(), ParticlePreset.CoinBurst);
-            SceneObject.Destroy(o, 1.5f);
-            return o;
-        });
-
-        private static SceneObject Wreck(string name, Vector3 size, Color color, ParticlePreset effect)
-        {
-            var root = new SceneObject(name);
-            var mat = StandInBuilders.Mat(color);
-            MeshObjects.Create("Heap", MeshBuilder.Box(size), mat, root, new Vector3(0, size.Y / 2, 0), MathUtil.FromEuler(0, 0, 6));
-            for (int i = 0; i < 4; i++)
-                MeshObjects.Create("Piece", MeshBuilder.Box(size.X * 0.3f, 0.2f, size.Z * 0.25f), mat, root,
-                    new Vector3((i % 2 - 0.5f) * size.X * 1.3f, 0.1f, (i / 2 - 0.5f) * size.Z * 1.2f), MathUtil.FromEuler(0, i * 37f, 8f));
-            var fx = new SceneObject("Effect", root);
-            fx.Transform.LocalPosition = new Vector3(0, size.Y, 0);
-            ParticlePresets.Apply(fx.AddComponent<ParticleSystem>(), effect);
-            return root;
-        }
+        // Only the fuel-dump intro has a rival to hit.
+        public readonly Template Truck = TruckWrecks.For(TruckCatalogue.Enemy(CutSceneScripts.Level3.RivalId).Look,
+            TruckCatalogue.Enemy(CutSceneScripts.Level3.RivalId).Handling, "CutSceneRival");
     }
 }

@@ -30,7 +30,7 @@ public static class LevelPresentation
         }
 
         var built = PresentationHud.Build(handler, hud, actions.Click);
-        var tutorial = TutorialBuilder.Build(hud, [built.AssistColumn], actions.Click);
+        var tutorial = TutorialBuilder.Build(handler, hud, [built.AssistColumn], actions.Click);
         // The tutorial starts when the player first takes the wheel.
         var play = actions.PlayNow;
         actions.PlayNow = () =>

@@ -45,7 +45,7 @@ public static class PresentationHud
             {
                 truckList.SetActive(false);
                 handler.watchVideoForTruckChange(id);
-            }), StandInBuilders.ToColor(def.Look.Body), 30).Preferred(250, 110);
+            }), new Color(def.Look.Body.R / 255f, def.Look.Body.G / 255f, def.Look.Body.B / 255f), 30).Preferred(250, 110);
             VideoBadge(b);
         }
         closeTrucks.OnClick(Bind(() => truckList.SetActive(false)));

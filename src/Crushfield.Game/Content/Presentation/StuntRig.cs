@@ -19,8 +19,10 @@ public static class StuntRig
     {
         var root = truck.Transform;
         var wheelModels = car.WheelModels.Where(m => m is not null).Select(m => m!).ToHashSet();
+        // Body parts are the truck's own meshes and lights; wheels, sounds and effects stay put.
         var bodyParts = root.Children
-            .Where(c => !wheelModels.Contains(c) && c.SceneObject.GetComponent<MeshRenderer>() is not null)
+            .Where(c => !wheelModels.Contains(c)
+                && (c.SceneObject.GetComponent<MeshRenderer>() is not null || c.SceneObject.GetComponent<LensFlare>() is not null))
             .ToList();
 
         var pivot = new SceneObject("StuntChassis", truck);
@@ -31,11 +33,11 @@ public static class StuntRig
         var fakes = new SceneObject("FakeTyres", pivot);
         foreach (var model in wheelModels)
         {
-            var look = model.SceneObject.GetComponent<MeshRenderer>();
-            if (look?.Mesh is { } mesh && look.Material is { } mat)
+            foreach (var look in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
+                if (look.Mesh is not { } mesh || look.Material is not { } mat) continue;
                 var fake = MeshObjects.Create("FakeTyre", mesh, mat, fakes);
-                fake.Transform.SetPositionAndRotation(model.Position, model.Rotation);
+                fake.Transform.SetPositionAndRotation(look.Transform.Position, look.Transform.Rotation);
             }
             model.SetParent(wheels.Transform, true);
         }

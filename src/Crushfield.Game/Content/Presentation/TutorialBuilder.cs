@@ -1,99 +1,127 @@
 using Crushfield.Game.Content.Level;
+using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
-using static Crushfield.Game.Presentation.TutorialHintButton;
 
 namespace Crushfield.Game.Content.Presentation;
 
 /// <summary>
-/// The guided driving tutorial: a tutorial copy and a hint panel per step, the skip button, and
-/// the tutorial behaviour wired to the real controls it hands over to.
+/// The guided driving tutorial: a tutorial copy over each real control with its hint panel, the
+/// skip button, and the tutorial behaviour wired to the real controls it hands over to.
 /// </summary>
 public static class TutorialBuilder
 {
     private static readonly Color Gold = Color.FromHex("#FFC93C");
+    private static readonly Color Glow = new(0.2f, 0.8f, 0.35f, 0.95f);
 
-    /// <summary>One step of the tutorial as laid out: the copy's place and size, the hint's text.</summary>
-    public sealed record StepLayout(TutorialStep Step, string Label, string RealControl, AnchorPreset Anchor, float X, float Y, float Size, string Hint);
-
-    public static readonly IReadOnlyList<StepLayout> Steps =
+    /// <summary>The hint of each step, in step order: gas, brake, right, left, nitrous, shield.</summary>
+    public static readonly IReadOnlyList<string> Hints =
     [
-        new(TutorialStep.Gas, "GAS", "GasButton", AnchorPreset.BottomRight, -60, 60, 190, "HOLD GAS TO DRIVE FORWARD"),
-        new(TutorialStep.Brake, "BRAKE", "BrakeButton", AnchorPreset.BottomRight, -290, 60, 170, "BRAKE TO SLOW DOWN. HOLD IT TO REVERSE"),
-        new(TutorialStep.Right, "RIGHT", "RightButton", AnchorPreset.BottomLeft, 250, 60, 170, "PRESS RIGHT TO STEER RIGHT"),
-        new(TutorialStep.Left, "LEFT", "LeftButton", AnchorPreset.BottomLeft, 60, 60, 170, "PRESS LEFT TO STEER LEFT"),
-        new(TutorialStep.Nitrous, "NITRO", "NosButton", AnchorPreset.BottomRight, -60, 300, 150, "PRESS NITRO FOR A BURST OF SPEED"),
-        new(TutorialStep.Shield, "SHIELD", "ShieldButton", AnchorPreset.Right, -60, 80, 150, "TAP THE SHIELD AND YOU ARE READY TO CRUSH!"),
+        "HOLD GAS TO DRIVE FORWARD",
+        "BRAKE TO SLOW DOWN. HOLD IT TO REVERSE",
+        "PRESS RIGHT TO STEER RIGHT",
+        "PRESS LEFT TO STEER LEFT",
+        "PRESS NOS FOR A BURST OF SPEED",
+        "TAP THE SHIELD AND YOU ARE READY TO CRUSH!",
     ];
 
     /// <summary>Builds the tutorial, inactive: it starts when the player first takes the wheel.</summary>
-    public static TutorialScript Build(LevelHud hud, SceneObject[] lockedDuringTutorial, Action click)
+    public static TutorialScript Build(GamePlayHandler handler, LevelHud hud, SceneObject[] lockedDuringTutorial, Action click)
     {
-        var holder = UiBuilder.Wrap(hud.ControllerButtons);
-        var root = holder.Node("Tutorial").Active(false);
+        var driving = hud.Driving;
+        var root = UiBuilder.Wrap(hud.ControllerButtons).Node("Tutorial");
         root.Object.SetActive(false);
         var tutorial = root.Add<TutorialScript>();
 
-        var copies = new SceneObject?[Steps.Count];
-        var real = new SceneObject?[Steps.Count];
-        var buttons = new Button?[Steps.Count];
-        var panels = new SceneObject?[Steps.Count];
-        for (int i = 0; i < Steps.Count; i++)
+        SceneObject[] real = [driving.Gas.SceneObject, driving.Brake.SceneObject, driving.Right.SceneObject, driving.Left.SceneObject, driving.NosButton];
+        string[] labels = ["GAS", "BRAKE", "RIGHT", "LEFT", "NOS"];
+        var binding = root.Add<TutorialControlBinding>();
+        binding.keys = driving.Keys;
+        binding.buttons = driving.Buttons;
+        binding.real = [driving.Gas, driving.Brake, driving.Right, driving.Left, driving.Nitrous];
+        var copies = new SceneObject?[6];
+        var buttons = new Button?[6];
+        var panels = new SceneObject?[6];
+        for (int i = 0; i < real.Length; i++)
         {
-            var s = Steps[i];
-            var copy = root.Button("Tutorial" + s.Label, s.Label, null, i == 0 ? UiTheme.Success : UiTheme.Secondary, 34)
-                .Anchor(s.Anchor).Size(s.Size, s.Size).Pos(s.X, s.Y);
-            copy.Image("Ring", Sprites.Ring(128, 10), Gold, s.Size + 24, s.Size + 24).Raycast(false);
-            var hint = copy.Add<TutorialHintButton>();
-            hint.Step = s.Step;
-            hint.Drive = hud.Buttons;
-            copy.ButtonComponent!.Pressed.Subscribe(click);
-            buttons[i] = copy.ButtonComponent;
-            // Only the step being taught can be pressed.
-            buttons[i]!.Interactable = i == 0;
-            copies[i] = copy.Object;
-            real[i] = hud.ControllerButtons.Transform.FindDeep(s.RealControl)?.SceneObject;
-            panels[i] = HintPanel(root, s);
+            var copy = CopyOf(real[i], "Tutorial" + labels[i], labels[i]);
+            var control = copy.AddComponent<TouchControlButton>();
+            switch (i)
+            {
+                case 0: control.PointerPressed.Subscribe(control.GassPressTrueT); break;
+                case 1: control.PointerPressed.Subscribe(control.BrakePressTrueT); break;
+                case 2: control.PointerPressed.Subscribe(control.OnPressRightDownT); break;
+                case 3: control.PointerPressed.Subscribe(control.OnPressLeftDownT); break;
+                default: control.PointerPressed.Subscribe(handler.NosDownPressT); break;
+            }
+            control.PointerPressed.Subscribe(click);
+            if (i == 0) handler.gassButtonT = control;
+            binding.copies[i] = control;
+            copies[i] = copy;
+            buttons[i] = copy.GetComponent<Button>();
         }
 
-        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); tutorial.SkipTutorial(); }, UiTheme.Danger, 32)
+        // The shield has no effect in play: its copy only closes the tutorial.
+        var shield = root.Button("TutorialSHIELD", "SHIELD", () => { click(); tutorial.finishTutorial(); }, Color.FromHex("#8E5BE8"), 36)
+            .Anchor(AnchorPreset.Right).Size(180, 180).Pos(-80, 60);
+        shield.Image("Ring", Sprites.Ring(128, 10), Gold, 204, 204).Raycast(false);
+        copies[5] = shield.Object;
+        buttons[5] = shield.ButtonComponent;
+
+        for (int i = 0; i < 6; i++)
+        {
+            // Only the step being taught can be pressed.
+            buttons[i]!.Interactable = i == 0;
+            panels[i] = HintPanel(root, copies[i]!, Hints[i]);
+        }
+
+        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 32)
             .Anchor(AnchorPreset.Top).Size(330, 84).Pos(0, -150);
 
-        tutorial.Race = buttons[0];
-        tutorial.Brake = buttons[1];
-        tutorial.Right = buttons[2];
-        tutorial.Left = buttons[3];
-        tutorial.Nos = buttons[4];
-        tutorial.Shield = buttons[5];
-        tutorial.RacePanel = panels[0];
-        tutorial.BrakePanel = panels[1];
-        tutorial.RightPanel = panels[2];
-        tutorial.LeftPanel = panels[3];
-        tutorial.NosPanel = panels[4];
-        tutorial.ShieldPanel = panels[5];
+        (tutorial.Race, tutorial.Brake, tutorial.Right, tutorial.Left, tutorial.Nos, tutorial.Shield) =
+            (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
+        (tutorial.RacePanel, tutorial.BrakePanel, tutorial.RightPanel, tutorial.LeftPanel, tutorial.NosPanel, tutorial.ShieldPanel) =
+            (panels[0], panels[1], panels[2], panels[3], panels[4], panels[5]);
         tutorial.tutorialButons = copies;
-        // The shield has no control of its own in play: its copy only closes the tutorial.
         tutorial.gameplayButtons = [real[0], real[1], real[2], real[3], real[4], null];
         tutorial.HideButtonsInTutrial = lockedDuringTutorial;
         tutorial.skipButton = skip.Object;
-        tutorial.steering = hud.ControllerButtons.Transform.FindDeep("SteeringWheel")?.SceneObject;
+        tutorial.binding = binding;
+        tutorial.steering = driving.Wheel.SceneObject;
         foreach (var copy in copies) copy?.SetActive(false);
         foreach (var panel in panels) panel?.SetActive(false);
         skip.Object.SetActive(false);
         return tutorial;
     }
 
-    private static SceneObject HintPanel(UiNode root, StepLayout s)
+    /// <summary>A highlighted stand-in for a real control, in the same place under the same layout (so a mirrored layout mirrors it too).</summary>
+    private static SceneObject CopyOf(SceneObject real, string name, string label)
     {
-        // Above its control, nudged towards the middle of the screen.
-        bool right = s.Anchor is AnchorPreset.BottomRight or AnchorPreset.Right;
-        var panel = root.Box("Hint" + s.Label, 640, 170, UiTheme.Panel, 30).Anchor(s.Anchor)
-            .Pos(right ? s.X - 40 : s.X + 40, s.Y + s.Size + 50);
-        panel.Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 56, 56).Anchor(right ? AnchorPreset.BottomRight : AnchorPreset.BottomLeft)
-            .Pos(right ? -60 : 60, -40).Raycast(false);
-        panel.Text("Text", s.Hint, 38, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
+        var from = RectTransform.Of(real);
+        var node = UiBuilder.Wrap(real.Parent!).Child(name);
+        node.Rect.AnchorMin = from.AnchorMin;
+        node.Rect.AnchorMax = from.AnchorMax;
+        node.Rect.Pivot = from.Pivot;
+        node.Rect.SizeDelta = from.SizeDelta;
+        node.Rect.AnchoredPosition = from.AnchoredPosition;
+        var image = node.Add<Image>();
+        image.Sprite = Sprites.RoundedRect(28);
+        image.Type = ImageType.Sliced;
+        image.Color = Glow;
+        var button = node.Add<Button>();
+        button.TargetGraphic = image;
+        node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
+        node.Image("Ring", Sprites.Ring(128, 10), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
+        return node.Object;
+    }
+
+    private static SceneObject HintPanel(UiNode root, SceneObject copy, string hint)
+    {
+        var panel = root.Box("Hint" + copy.Name, 760, 150, UiTheme.Panel, 30).Anchor(AnchorPreset.Center).Pos(0, -60);
+        panel.Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 56, 56).Anchor(AnchorPreset.Bottom).Pos(0, -40).Raycast(false);
+        panel.Text("Text", hint, 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
         return panel.Object;
     }
 }

@@ -7,6 +7,7 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Timing;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Showcase;
 
@@ -36,15 +37,16 @@ public static class ShowcaseScene
     {
         RenderSettings.Sky = Sky.Sunny();
         RenderSettings.Sky!.RotationSpeed = 0.5f;
-        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.AmbientLight = new Color(0.4f, 0.43f, 0.5f);
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.82f, 0.92f);
         RenderSettings.FogStart = 40;
         RenderSettings.FogEnd = 160;
 
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(50, -35, 0);
-        sun.AddComponent(new Light { Intensity = 1.05f });
+        // Pitched down: the light travels along the object's forward.
+        sun.Transform.Rotation = MathUtil.FromEuler(-50, -35, 0);
+        sun.AddComponent(new Light { Intensity = 0.9f });
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent(new Camera { FieldOfView = 55, FarClip = 400 });
@@ -100,8 +102,9 @@ public static class ShowcaseScene
         var src = music.AddComponent(new AudioSource { Clip = SoundBank.MusicLoop, Loop = true, PlayOnAwake = true });
         src.OutputAudioMixerGroup = AudioSystem.Current.Mixer.Music;
 
-        var director = new SceneObject("Showcase");
-        director.AddComponent<ShowcaseDirector>().Camera = camObj.Transform;
+        var director = new SceneObject("Showcase").AddComponent<ShowcaseDirector>();
+        director.Camera = camObj.Transform;
+        ShowcaseUi.Build(director);
     }
 }
 
@@ -138,7 +141,7 @@ public static class ShowcaseTruck
         var exhaust = ParticleSystem.Create("Exhaust", ParticlePreset.Smoke, root);
         exhaust.Transform.LocalPosition = new Vector3(0.8f, 3.1f, 0.9f);
         exhaust.EmissionRate = 6; exhaust.StartSize = new(0.25f, 0.4f);
-        root.AddComponent(new BlobShadow { Size = new Vector2(3f, 5f), Drop = 0 });
+        root.AddComponent(new BlobShadow { Size = new Vector2(3.6f, 5.8f), Drop = 0 });
         return root;
     }
 }
@@ -176,6 +179,9 @@ public sealed class ShowcaseDirector : Behaviour
     private float _orbit = 0.6f;
     private bool _night;
 
+    public bool IsNight => _night;
+    public int Coins { get; private set; }
+
     protected override void Update()
     {
         _orbit += 0.08f * Time.DeltaTime;
@@ -185,7 +191,9 @@ public sealed class ShowcaseDirector : Behaviour
             Camera.Position = eye;
             Camera.LookAt(new Vector3(0, 1.5f, 0));
         }
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space))
+        // Clicks on the UI belong to the UI.
+        bool overUi = UiModule.TryGet()?.IsPointerOverUi == true;
+        if ((Input.GetMouseButtonDown(0) && !overUi) || Input.GetKeyDown(Key.Space))
         {
             var p = Input.PointerPosition;
             Log.Info($"showcase: click at {p.X:0},{p.Y:0}");
@@ -201,6 +209,7 @@ public sealed class ShowcaseDirector : Behaviour
         ParticleSystem.Create("Sparks", ParticlePreset.Sparks, at);
         ParticleSystem.Create("Coins", ParticlePreset.CoinBurst, at);
         SceneObject.Destroy(at, 2f);
+        Coins += 10;
         var audio = SceneObject.Find("Music")?.GetComponent<AudioSource>();
         audio?.PlayOneShot(SoundBank.Coin);
     }
@@ -209,10 +218,10 @@ public sealed class ShowcaseDirector : Behaviour
     {
         _night = !_night;
         RenderSettings.Sky = _night ? Sky.Night() : Sky.Sunny();
-        RenderSettings.AmbientLight = _night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.AmbientLight = _night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.4f, 0.43f, 0.5f);
         RenderSettings.FogColor = _night ? new Color(0.05f, 0.06f, 0.12f) : new Color(0.72f, 0.82f, 0.92f);
         var sun = SceneObject.Find("Sun")?.GetComponent<Light>();
-        if (sun is not null) sun.Intensity = _night ? 0.25f : 1.05f;
+        if (sun is not null) sun.Intensity = _night ? 0.25f : 0.9f;
         Log.Info($"showcase: {(_night ? "night" : "day")}");
     }
 }

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Menus;
+using Crushfield.Platform.Mathematics;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Vehicles;
+
+namespace Crushfield.Game.Content.Menu;
+
+/// <summary>The 3D side of the menu: the garage floor, turntable, trucks, lights and cameras.</summary>
+internal sealed class GarageWorld
+{
+    public required Camera MainCamera { get; init; }
+    public required OrbitCamera Orbit { get; init; }
+    public required Transform MoveAbleCam { get; init; }
+    public required Transform RestView { get; init; }
+    public required Transform TyreView { get; init; }
+    public required Transform HeadlightView { get; init; }
+    public required Transform Turntable { get; init; }
+    public required SceneObject[] Trucks { get; init; }
+    public required VehicleScriptable[] Cards { get; init; }
+    public required Texture[] TyreTextures { get; init; }
+    public required ParticleSystem Sparks { get; init; }
+
+    public static GarageWorld Build()
+    {
+        RenderSettings.Sky = Sky.Sunny();
+        RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 180f;
+
+        var sun = new SceneObject("Sun");
+        sun.AddComponent(new Light { Intensity = 1.1f });
+        sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
+
+        var floorMat = new Material(Color.White, TextureGenerator.Asphalt(), "Garage floor");
+        MeshObjects.Create("Floor", MeshBuilder.Plane(400, 400, 1, 50), floorMat);
+        var padMat = new Material(Color.FromHex("#3A4150"), name: "Turntable");
+        var turntable = MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
+        var stage = new SceneObject("TruckStage");
+        stage.Transform.Position = new Vector3(0, 0.3f, 0);
+
+        var cards = new VehicleScriptable[TruckCatalogue.Cars.Count];
+        var tyreMats = new Material[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
+            tyreMats[i] = new Material(Color.White, TyreTexture(TruckCatalogue.Cars[i].Look.Tyres), "Tyres " + i);
+        var trucks = new SceneObject[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var def = TruckCatalogue.Cars[i];
+            cards[i] = new VehicleScriptable
+            {
+                Name = def.Name, _CarID = def.CarID, Price = def.Price,
+                Health = def.Health, Power = def.Power, Attack = def.Attack, RoadGrip = def.RoadGrip, Engine = def.Engine,
+                // Indexed by truck index: card c retextures entry c.
+                TyreMaterial = tyreMats,
+            };
+            trucks[i] = GarageTruckModel.Build(def, cards[i], tyreMats[i], null);
+            trucks[i].Transform.Position = stage.Transform.Position;
+            // The record starts with the model's own flares, so customising works before the truck is shown.
+            var flares = trucks[i].GetComponentsInChildren<LensFlare>(includeInactive: true);
+            cards[i].lensFlare1 = flares[0];
+            cards[i].lensFlare2 = flares[1];
+        }
+
+        var sparksObj = new SceneObject("GarageSparks");
+        sparksObj.Transform.Position = new Vector3(0, 0.4f, 0);
+        var sparks = sparksObj.AddComponent<ParticleSystem>();
+        ParticlePresets.Apply(sparks, ParticlePreset.Confetti);
+        sparks.PlayOnAwake = false;
+        sparks.Loop = false;
+        // Only a truck change sets it off.
+        sparks.StopAndClear();
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var main = camObj.AddComponent(new Camera { FieldOfView = 50f });
+        // The truck stands still facing -Z; the camera does the circling, so the close-ups below stay valid.
+        var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, TargetOffset = new Vector3(0, 0.4f, 0), Distance = 13f, AutoOrbitSpeed = 8f, PitchAngle = 12f, Yaw = 210f });
+
+        var rest = View("RestView", new Vector3(-6.5f, 3.2f, -6.5f), new Vector3(0, 1, 0));
+        var tyreView = View("TyreView", new Vector3(-5.2f, 1.6f, -3.4f), new Vector3(-1.3f, 1.1f, -1.4f));
+        var lightView = View("HeadlightView", new Vector3(-1.6f, 2.4f, -7.0f), new Vector3(0, 1.6f, -2.0f));
+        var closeUp = new SceneObject("MoveAbleCam");
+        closeUp.AddComponent(new Camera { FieldOfView = 45f, Depth = 1 });
+        closeUp.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
+        closeUp.SetActive(false);
+
+        var textures = Enum.GetValues<TyreStyle>().Select(TyreTexture).ToArray();
+        return new GarageWorld
+        {
+            MainCamera = main, Orbit = orbit, MoveAbleCam = closeUp.Transform,
+            RestView = rest, TyreView = tyreView, HeadlightView = lightView,
+            Turntable = stage.Transform, Trucks = trucks, Cards = cards, TyreTextures = textures, Sparks = sparks,
+        };
+    }
+
+    private static Transform View(string name, Vector3 position, Vector3 lookAt)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(lookAt - position));
+        return o.Transform;
+    }
+
+    public static Texture TyreTexture(TyreStyle style)
+    {
+        var (rubber, tread) = style switch
+        {
+            TyreStyle.Chunky => (Color.FromHex("#1E1E1E"), Color.FromHex("#3A3A3A")),
+            TyreStyle.Chevron => (Color.FromHex("#202024"), Color.FromHex("#4A4A52")),
+            TyreStyle.Block => (Color.FromHex("#1A1A1A"), Color.FromHex("#5A4A2A")),
+            TyreStyle.Spiked => (Color.FromHex("#151515"), Color.FromHex("#B0B0B0")),
+            TyreStyle.Slick => (Color.FromHex("#262626"), Color.FromHex("#2C2C2C")),
+            _ => (Color.FromHex("#1C1C1C"), Color.FromHex("#7A2A1A")),
+        };
+        var t = TextureGenerator.TyreTread(rubber, tread);
+        t.Name = style + " tread";
+        return t;
+    }
+}

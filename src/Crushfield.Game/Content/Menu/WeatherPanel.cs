@@ -1,0 +1,56 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.Menus;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Content.Menu;
+
+/// <summary>
+/// The weather panel. Sunny is always open; night, rain and snow open for good after one video each.
+/// </summary>
+internal static class WeatherPanel
+{
+    public const string Name = "SELECT WEATHER";
+
+    private static readonly (string Label, Color Colour)[] Weathers =
+    [
+        ("SUNNY", Color.FromHex("#F2B134")),
+        ("NIGHT", Color.FromHex("#27306B")),
+        ("RAIN", Color.FromHex("#4F6D7A")),
+        ("SNOW", Color.FromHex("#D8E6F0")),
+    ];
+
+    public static WeatherSelection Build(MenuContext menu)
+    {
+        var panel = menu.Panel(Name);
+        var weather = new WeatherSelection();
+        var locks = new SceneObject?[Weathers.Length];
+        var marks = new SceneObject[Weathers.Length];
+        for (int i = 0; i < Weathers.Length; i++)
+        {
+            int id = i;
+            var (label, colour) = Weathers[i];
+            var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 70);
+            marks[i] = card.Image("Selected", Sprites.RoundedRect(30), MenuLook.Gold, 404, 484).Raycast(false);
+            card.Image("Picture", Sprites.RoundedRect(26), colour, 380, 460)
+                .Do(n => n.Add<Button>().OnClick.Subscribe(() => weather.SelectMode(id)));
+            card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -30);
+            if (i == 0) continue;
+            var overlay = card.Panel("Lock" + i, UiTheme.Dim).Margins(0, 0, 0, 120);
+            overlay.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 120, 120).Pos(0, 50).Raycast(false);
+            overlay.Button("Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), UiTheme.Success, 36)
+                .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30).Add<RewardReadyCheck>();
+            locks[i] = overlay;
+        }
+        weather.unlockbuttons = locks;
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90);
+        panel.Object.AddComponent(weather);
+        panel.Object.AddComponent(new ChoiceHighlight
+        {
+            Marks = marks,
+            Chosen = () => DataManager.Instance.IsLive() ? DataManager.Instance!.Current_Weather : 0,
+        });
+        return weather;
+    }
+}

@@ -1,0 +1,32 @@
+using Crushfield.Game.Presentation;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Storage;
+
+namespace Crushfield.Game.Level;
+
+/// <summary>Delayed level-complete and level-failed calls for animation events and buttons.</summary>
+public class PlayerTriggers : Behaviour
+{
+    public SceneObject? finishParticles;
+    public int levelPref;
+
+    protected override void Start() => levelPref = Prefs.GetInt("Level", 0);
+
+    public void ShowFailImage() => Invoke(Fail, 2.5f);
+
+    public void Fail()
+    {
+        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelFailed();
+    }
+
+    public void ShowCompleteImage() => Invoke(Complete_1, 2.5f);
+
+    public void Complete_1()
+    {
+        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelComplete();
+    }
+
+    public void showerParticles() => finishParticles?.SetActive(true);
+
+    public void TestFail() => ShowFailImage();
+}

@@ -1,0 +1,42 @@
+using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rewards;
+using Crushfield.Platform.Storage;
+
+namespace Crushfield.Game.Menus;
+
+/// <summary>Books each claimed timed reward into a running total.</summary>
+public class IntegrationTimedRewards : Behaviour
+{
+    public const string RewardKey = "MY_REWARD_KEY";
+
+    private TimedRewards? _source;
+
+    protected override void OnEnable() => Subscribe();
+
+    // The facility may be created after this behaviour in the same scene.
+    protected override void Start() => Subscribe();
+
+    protected override void OnDisable()
+    {
+        if (_source is not null) _source.ClaimEvent -= OnClaimPrizeTimedRewards;
+        _source = null;
+    }
+
+    private void Subscribe()
+    {
+        if (_source is not null || !TimedRewards.Instance.IsLive()) return;
+        _source = TimedRewards.Instance!;
+        _source.ClaimEvent += OnClaimPrizeTimedRewards;
+    }
+
+    public void OnClaimPrizeTimedRewards(int index)
+    {
+        var record = TimedRewards.Instance.IsLive() ? TimedRewards.Instance!.GetReward(index) : _source?.GetReward(index);
+        if (record is null) return;
+        Log.Info(record.Unit);
+        Log.Info(record.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetInt(RewardKey, Prefs.GetInt(RewardKey, 0) + record.Reward);
+        Prefs.Save();
+    }
+}

@@ -1,0 +1,178 @@
+using Crushfield.Game.Core;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Menus;
+
+/// <summary>The profile wizard shown on the first menu visit: name and age, gender, picture, flag, logo.</summary>
+public class PlayerProfileSelection : Behaviour
+{
+    public const string NameKey = "playerName";
+    public const string AgeKey = "playerAge";
+    public const string GenderKey = "gender";
+    public const string PhotoKey = "photo";
+    public const string FlagKey = "flag";
+    public const string LogoKey = "logo";
+
+    public Text? coinsText;
+    public InputField? NameInputField;
+    public Text? playerNameText;
+    public InputField? AgeInputField;
+    public Text? playerAgeText;
+    public SceneObject[] PlayerProfilephoto = Array.Empty<SceneObject>();
+    public SceneObject[] flags = Array.Empty<SceneObject>();
+    public SceneObject[] CompnayLogo = Array.Empty<SceneObject>();
+    public SceneObject? male;
+    public SceneObject? female;
+    public SceneObject[] profileWindows = Array.Empty<SceneObject>();
+    private int windowId;
+    public Button? backButton;
+
+    public int WindowId => windowId;
+
+    protected override void OnEnable() => Initialization();
+
+    public void Initialization()
+    {
+        selectedPhoto(Prefs.GetInt(PhotoKey, 0));
+        genderSelection(Prefs.GetInt(GenderKey, 0));
+        selectedFlags(Prefs.GetInt(FlagKey, 0));
+        selectedLogo(Prefs.GetInt(LogoKey, 0));
+        string name = Prefs.GetString(NameKey, "");
+        string age = Prefs.GetString(AgeKey, "");
+        if (playerNameText is not null) playerNameText.Value = name;
+        if (playerAgeText is not null) playerAgeText.Value = age;
+        if (NameInputField is not null) NameInputField.Value = name;
+        if (AgeInputField is not null) AgeInputField.Value = age;
+        if (coinsText is not null) coinsText.Value = MenuFormat.Plain(Prefs.GetInt(playerSelection.CoinKey, 0));
+        if (windowId == 0 && backButton is not null) backButton.Interactable = false;
+    }
+
+    public void selectedPhoto(int id) => Choose(PlayerProfilephoto, id, PhotoKey);
+    public void selectedFlags(int id) => Choose(flags, id, FlagKey);
+    public void selectedLogo(int id) => Choose(CompnayLogo, id, LogoKey);
+
+    private static void Choose(SceneObject[] list, int id, string key)
+    {
+        foreach (var entry in list) Tick(entry)?.SetActive(false);
+        if (id >= 0 && id < list.Length) Tick(list[id])?.SetActive(true);
+        Prefs.SetInt(key, id);
+        Prefs.Save();
+    }
+
+    internal static SceneObject? Tick(SceneObject? entry)
+        => entry is not null && entry.Transform.ChildCount > 0 ? entry.Transform.GetChild(0).SceneObject : null;
+
+    public void genderSelection(int id) => ApplyGender(id, Tick(male), Tick(female));
+
+    internal static void ApplyGender(int id, SceneObject? maleTick, SceneObject? femaleTick)
+    {
+        Prefs.SetInt(GenderKey, id);
+        Prefs.Save();
+        if (id == 1) { femaleTick?.SetActive(true); maleTick?.SetActive(false); }
+        else if (id == 0) { maleTick?.SetActive(true); femaleTick?.SetActive(false); }
+    }
+
+    public void UpdatePlayerName()
+    {
+        Prefs.SetString(NameKey, NameInputField?.Value ?? "");
+        Prefs.Save();
+    }
+
+    public void UpdatePlayerAge()
+    {
+        Prefs.SetString(AgeKey, AgeInputField?.Value ?? "");
+        Prefs.Save();
+    }
+
+    public void NextPanel()
+    {
+        if (windowId + 1 >= profileWindows.Length) return;
+        profileWindows[windowId]?.SetActive(false);
+        windowId++;
+        profileWindows[windowId]?.SetActive(true);
+        if (backButton is not null && windowId > 0) backButton.Interactable = true;
+    }
+
+    public void PreviousPanel()
+    {
+        if (windowId <= 0) return;
+        profileWindows[windowId]?.SetActive(false);
+        windowId--;
+        if (backButton is not null && windowId == 0) backButton.Interactable = false;
+        profileWindows[windowId]?.SetActive(true);
+    }
+
+    public void SaveProfile()
+    {
+        // Whatever is typed counts, even if the field was never left.
+        if (NameInputField is not null) UpdatePlayerName();
+        if (AgeInputField is not null) UpdatePlayerAge();
+        SceneObject.SetActive(false);
+        var header = HeaderManager.Live;
+        if (header is not null && header.Panels.Length > 0)
+        {
+            header.Panels[0]?.SetActive(true);
+            header.Update_Menu_Name_Text(header.Panels[0]?.Name);
+        }
+    }
+
+    public void ShowAd() => (DataManager.Instance.IsLive() ? DataManager.Instance : null)?.ShowLoadingAfterInterstitial();
+
+    public void CheckForAds() { }
+}
+
+/// <summary>The profile screen: career statistics with bars; name, picture and gender can be changed.</summary>
+public class PlayerProfile : Behaviour
+{
+    public const string ProfileIdKey = "profileID";
+
+    public InputField? inputField;
+    public Text? playerNameText;
+    public Image? PlayerSprite;
+    public Sprite[] images = Array.Empty<Sprite>();
+    public SceneObject? maleTick;
+    public SceneObject? femaleTick;
+    public float dummyWins = 10f, dummyKills = 50f, dummyHits = 500f, dummyCoins = 50000f;
+    public Text? TotalWinningText, TotalKillsText, TotalHitsText, TotalCoinsText;
+    public Image? totalWinningBar, totalKillsBar, totalHitsBar, totalCoinsBar;
+
+    protected override void Start()
+    {
+        var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
+        Stat(TotalWinningText, totalWinningBar, data?.TotalWinnings ?? 0, dummyWins);
+        Stat(TotalKillsText, totalKillsBar, data?.TotalKills ?? 0, dummyKills);
+        Stat(TotalHitsText, totalHitsBar, data?.TotalHits ?? 0, dummyHits);
+        Stat(TotalCoinsText, totalCoinsBar, data?.Currency ?? 0, dummyCoins);
+        ChnageProfilePicture(Prefs.GetInt(ProfileIdKey, 0));
+        genderSelection(Prefs.GetInt(PlayerProfileSelection.GenderKey, 0));
+        string name = Prefs.GetString(PlayerProfileSelection.NameKey, "");
+        if (playerNameText is not null) playerNameText.Value = name;
+        if (inputField is not null) inputField.Value = name;
+    }
+
+    private static void Stat(Text? text, Image? bar, int value, float fullScale)
+    {
+        if (text is not null) text.Value = MenuFormat.Plain(value);
+        // A missing full scale would divide by zero; such a bar stays empty.
+        if (bar is not null) bar.FillAmount = fullScale > 0f ? Math.Clamp(value / fullScale, 0f, 1f) : 0f;
+    }
+
+    public void UpdatePlayerName()
+    {
+        string name = inputField?.Value ?? "";
+        Prefs.SetString(PlayerProfileSelection.NameKey, name);
+        Prefs.Save();
+        if (playerNameText is not null) playerNameText.Value = name;
+    }
+
+    public void ChnageProfilePicture(int index)
+    {
+        Prefs.SetInt(ProfileIdKey, index);
+        Prefs.Save();
+        if (PlayerSprite is not null && index >= 0 && index < images.Length) PlayerSprite.Sprite = images[index];
+    }
+
+    public void genderSelection(int gi) => PlayerProfileSelection.ApplyGender(gi, maleTick, femaleTick);
+}

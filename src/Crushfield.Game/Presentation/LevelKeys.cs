@@ -1,0 +1,35 @@
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Input;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Presentation;
+
+/// <summary>
+/// Desktop keys for the level's screens, pressing the same buttons a pointer would: Enter for
+/// the objective's PLAY and the result's NEXT (or RESTART), P to pause and resume.
+/// </summary>
+public class LevelKeys : Behaviour
+{
+    public SceneObject? PlayButton;
+    public SceneObject? PauseButton;
+    public SceneObject? ResumeButton;
+    public SceneObject? NextButton;
+    public SceneObject? RestartButton;
+
+    protected override void Update()
+    {
+        var input = Engine.Current.Input;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            if (!Press(PlayButton) && !Press(NextButton)) Press(RestartButton);
+        }
+        if (input.GetKeyDown(Key.P))
+        {
+            if (!Press(ResumeButton)) Press(PauseButton);
+        }
+    }
+
+    private static bool Press(SceneObject? button)
+        => button is not null && button.ActiveInHierarchy && UiModule.For(Engine.Current).ClickVirtual(button);
+}

@@ -1,0 +1,28 @@
+using Crushfield.Platform.Objects;
+
+namespace Crushfield.Game.Presentation;
+
+/// <summary>The tutorial steps that the tutorial copies of the controls and the nitrous demo advance.</summary>
+public interface ITutorialSteps
+{
+    void CallForBrake();
+    void CallForRight();
+    void CallForLeft();
+    void CallForNos();
+    void CallForShield();
+    void SkipTutorial();
+}
+
+/// <summary>Finds the live tutorial of the level, if there is one.</summary>
+public static class TouchControlTutorial
+{
+    public static ITutorialSteps? Steps
+    {
+        get
+        {
+            if (!Platform.Hosting.Engine.HasCurrent) return null;
+            var steps = SceneObject.FindComponent<ITutorialSteps>(includeInactive: true);
+            return steps is Component c && !c.IsLive() ? null : steps;
+        }
+    }
+}

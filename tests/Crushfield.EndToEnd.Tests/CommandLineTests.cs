@@ -1,0 +1,63 @@
+using Crushfield.App;
+using Crushfield.EndToEnd.Tests.Window;
+
+namespace Crushfield.EndToEnd.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "12x")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--level", "x")]
+    [InlineData("--data-dir")]
+    [InlineData("--mixer", "MusicVolume")]
+    [InlineData("--level", "1", "--scene", "showcase")]
+    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(Options.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void A_full_command_line_parses()
+    {
+        var o = Options.Parse(["--data-dir", "d", "--fullscreen", "--size", "1920x1080", "--scene", "showcase", "--frames", "10",
+            "--screenshot", "a.png", "--bench", "--seed", "-4", "--mixer", "MusicVolume=-20", "--quality", "2"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("d", true, 1920, 1080, "showcase", 10L, "a.png", true, -4), (o.DataDir, o.Fullscreen, o.Width, o.Height, o.Scene, o.Frames, o.Screenshot, o.Bench, o.Seed));
+        Assert.Equal([("MusicVolume", -20f)], o.MixerLevels);
+        Assert.Equal(2, o.Quality);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (var opt in new[] { "--help", "--data-dir", "--windowed", "--fullscreen", "--size", "--headless", "--scene", "--level", "--frames", "--screenshot", "--bench", "--seed" })
+            Assert.Contains(opt, Options.Usage);
+    }
+
+    [Fact]
+    public void An_unknown_option_exits_with_code_2_and_says_why()
+    {
+        using var game = new GameProcess(["--no-such-thing"]);
+        Assert.Equal(2, game.WaitForExit());
+        Assert.Contains("unknown option '--no-such-thing'", game.Errors);
+    }
+
+    [Fact]
+    public void Headless_runs_a_scene_for_the_given_frames_and_an_unknown_scene_is_refused()
+    {
+        using (var ok = new GameProcess(["--headless", "--scene", "showcase", "--frames", "30"]))
+        {
+            Assert.Equal(0, ok.WaitForExit());
+            Assert.Contains("scene 'showcase' loaded", ok.Output);
+            Assert.True(File.Exists(Path.Combine(ok.DataDir, "crushfield.log")));
+        }
+        using var bad = new GameProcess(["--headless", "--scene", "nowhere", "--frames", "5"]);
+        Assert.Equal(2, bad.WaitForExit());
+        Assert.Contains("unknown scene 'nowhere'", bad.Errors);
+    }
+}

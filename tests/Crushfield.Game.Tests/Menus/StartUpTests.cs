@@ -1,0 +1,118 @@
+using Crushfield.Game.Content;
+using Crushfield.Game.Menus;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.Timing;
+using Crushfield.Platform.UI;
+using static Crushfield.Game.Tests.Menus.MenuTestKit;
+
+namespace Crushfield.Game.Tests.Menus;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public StartUpTests()
+    {
+        _host.Engine.Scenes.Registry.Register(GameScenes.MenuIndex, GameScenes.MenuName, _ => { });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private bool InMenu => _host.Engine.Scenes.ActiveScene.BuildIndex == GameScenes.MenuIndex;
+
+    [Fact]
+    public void Splash_hides_the_dialog_runs_the_bar_to_90_percent_and_never_shows_100()
+    {
+        Splash splash = null!;
+        Load(_host, () =>
+        {
+            var root = Obj("Splash", active: false);
+            splash = new Splash { PPDialog = Obj("Dialog"), logo = Obj("Logo", active: false), slide = Slider("Bar"), slideText = Text("Percent") };
+            splash.slide.SceneObject.SetActive(false);
+            root.AddComponent(splash);
+            root.SetActive(true);
+        });
+        Assert.False(splash.PPDialog!.ActiveSelf);
+        Assert.True(splash.logo!.ActiveSelf);
+        Assert.True(splash.slide!.SceneObject.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(Splash.PrivacyClickKey));
+
+        var seen = new List<string>();
+        float loadStart = -1f;
+        while (!InMenu && _host.Engine.Clock.FrameCount < 1000)
+        {
+            seen.Add(Read(splash.slideText));
+            if (loadStart < 0 && _host.Engine.Scenes.IsLoadPending) loadStart = (float)_host.Engine.Clock.Time;
+            _host.Step();
+        }
+        Assert.True(InMenu);
+        Assert.DoesNotContain("100%", seen);
+        Assert.Equal("90%", seen[^1]);
+        Assert.InRange(loadStart, 2.95f, 3.2f);
+    }
+
+    [Fact]
+    public void Privacy_gate_freezes_time_until_agreed_then_opens_the_menu_three_seconds_later()
+    {
+        PrivacyManager gate = null!;
+        Load(_host, () =>
+        {
+            var root = Obj("Gate", active: false);
+            Obj("PrivacyPanel", root, active: false);
+            gate = root.AddComponent<PrivacyManager>();
+            root.SetActive(true);
+        });
+        Assert.True(gate.PrivacyPannel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        _host.StepSeconds(5f);
+        Assert.False(InMenu);
+
+        gate.Agree_Privacy();
+        Assert.False(gate.PrivacyPannel.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(PrivacyManager.PrivacyPanelKey));
+        _host.StepSeconds(2.8f);
+        Assert.False(InMenu);
+        _host.StepSeconds(0.4f);
+        Assert.True(InMenu);
+    }
+
+    [Fact]
+    public void Privacy_gate_already_agreed_never_shows_and_opens_the_menu_after_three_seconds()
+    {
+        Prefs.SetInt(PrivacyManager.PrivacyPanelKey, 1);
+        PrivacyManager gate = null!;
+        Load(_host, () =>
+        {
+            var root = Obj("Gate", active: false);
+            Obj("PrivacyPanel", root);
+            gate = root.AddComponent<PrivacyManager>();
+            root.SetActive(true);
+        });
+        Assert.False(gate.PrivacyPannel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(_host.StepUntil(() => InMenu, 400));
+        Assert.InRange(_host.Engine.Clock.Time, 2.95, 3.2);
+    }
+
+    [Fact]
+    public void Loading_manager_counts_0_9_as_a_full_bar_and_then_activates()
+    {
+        LoadingManager loader = null!;
+        Load(_host, () =>
+        {
+            var root = Obj("Loader", active: false);
+            loader = new LoadingManager { loadingBar = Image("Bar"), LoadingWindow = Obj("Window", active: false) };
+            root.AddComponent(loader);
+            root.SetActive(true);
+        });
+        _host.Engine.Scenes.AsyncLoadDuration = 2f;
+        loader.LoadLevel(GameScenes.MenuName, "Fixture");
+        Assert.True(loader.LoadingWindow!.ActiveSelf);
+        _host.StepSeconds(1f);
+        Assert.InRange(Fill(loader.loadingBar), 0.45f, 0.55f);
+        Assert.True(_host.StepUntil(() => InMenu, 300));
+        Assert.Equal(GameScenes.MenuName, loader.loadingSceneName);
+    }
+}
