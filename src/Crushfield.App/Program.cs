@@ -1,11 +1,13 @@
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
+using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Raylib;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.ServicesSdk;
 using Crushfield.Platform.Storage;
 
 namespace Crushfield.App;
@@ -63,7 +65,12 @@ public static class Program
         {
             // Log file and preference store; without a usable folder the game runs without saving.
             var services = PlatformServices.For(engine);
-            services.UseDataFolder(options.DataDir);
+            var folder = services.UseDataFolder(options.DataDir);
+            // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
+            var ads = AdsSdkSettings.Load(folder);
+            if (options.Seed is { } adSeed) ads.Seed = adSeed;
+            AdsSdkSettings.Current = ads;
+            ServicesSettings.Current = ServicesSettings.Load(folder);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
@@ -74,6 +81,7 @@ public static class Program
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
+            Crushfield.Game.Content.Arena.ArenaScene.Register(registry);
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -89,7 +97,11 @@ public static class Program
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
             engine.Run(options.Frames);
-            if (times is not null) Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default"));
+            if (times is not null)
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
+                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
+                    + $" ({window.StageReport(times.Count)})");
         }
         return 0;
     }
@@ -114,7 +126,7 @@ public static class Program
                 error = $"unknown scene '{s}'; known: {string.Join(", ", registry.All.Select(d => $"{d.BuildIndex} {d.Name}"))}";
                 return false;
             }
-            // Game scenes start the same way the splash does; the platform's own scenes need none of it.
+            // Game scenes start the same way the splash does; the test grounds (showcase, arena, empty) need none of it.
             if (def.BuildIndex < ShowcaseScene.BuildIndex) PersistentObjects.EnsureCreated();
             engine.Scenes.LoadImmediately(def.BuildIndex);
             return true;

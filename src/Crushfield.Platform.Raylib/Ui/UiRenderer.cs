@@ -18,6 +18,10 @@ public sealed class UiRenderer : IDisposable
 {
     private static UiRenderer? _shared;
     private readonly Dictionary<Sprite, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, long> _lastUse = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+    /// <summary>Textures of sprites not drawn for this many frames are freed (sprites made on the fly).</summary>
+    private const int TextureIdleFrames = 1800;
     private readonly List<UiVertex> _mesh = new();
     private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
@@ -50,6 +54,14 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        _fonts.BeginFrame();
+        try { DrawItems(ui); }
+        finally { _fonts.EndFrame(); }
+        if (++_frame % 600 == 0) FreeIdleTextures();
+    }
+
+    private void DrawItems(UiModule ui)
+    {
         var items = ui.BuildDrawList();
         UpdateCursor(ui);
         UiRect? clip = null;
@@ -75,6 +87,7 @@ public sealed class UiRenderer : IDisposable
                     case UiImage image when item.Kind == UiDrawKind.Image: DrawImage(image, item); break;
                     case Text text when item.Kind == UiDrawKind.Text: DrawText(text, item); break;
                     case Text text when item.Kind == UiDrawKind.Caret: DrawCaret(text, item); break;
+                    case var g when item.Kind == UiDrawKind.SelectionFrame: DrawFrame(g, item); break;
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -84,6 +97,19 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) RL.EndScissorMode();
+    }
+
+    private void FreeIdleTextures()
+    {
+        List<Sprite>? idle = null;
+        foreach (var (sprite, used) in _lastUse)
+            if (_frame - used > TextureIdleFrames) (idle ??= new()).Add(sprite);
+        if (idle is null) return;
+        foreach (var sprite in idle)
+        {
+            if (_textures.Remove(sprite, out var t)) RL.UnloadTexture(t.texture);
+            _lastUse.Remove(sprite);
+        }
     }
 
     private MouseCursor _cursor = MouseCursor.Default;
@@ -103,6 +129,7 @@ public sealed class UiRenderer : IDisposable
 
     private Texture2D TextureFor(Sprite sprite)
     {
+        _lastUse[sprite] = _frame;
         if (_textures.TryGetValue(sprite, out var cached))
         {
             if (cached.version == sprite.Version) return cached.texture;
@@ -168,13 +195,33 @@ public sealed class UiRenderer : IDisposable
 
     private static float PixelScale(in Matrix3x2 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
+    /// <summary>Per text: the scale it was last drawn at and for how many frames it has held.</summary>
+    private sealed class TextScaleState { public float Scale; public int SteadyFrames; }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScaleState> _textScales = new();
+
     private void DrawText(Text text, in UiDrawItem item)
     {
         var m = item.LocalToScreen;
         float scale = PixelScale(m);
-        var layout = text.Layout(scale);
-        if (layout.Lines.Count == 0) return;
-        var font = _fonts.Get(layout.PixelSize, text.Bold);
+        // A text seen for the first time counts as steady; one whose scale keeps changing (a
+        // pop-in effect) borrows loaded font sizes until it has held still for two frames.
+        if (!_textScales.TryGetValue(text, out var st))
+        {
+            st = new TextScaleState { Scale = scale, SteadyFrames = 2 };
+            _textScales.Add(text, st);
+        }
+        if (MathF.Abs(st.Scale - scale) > 1e-4f) { st.Scale = scale; st.SteadyFrames = 0; }
+        else if (st.SteadyFrames < 2 && ++st.SteadyFrames == 2) text.InvalidateLayout();
+        _fonts.Approximate = st.SteadyFrames < 2;
+        TextLayout layout;
+        Font font;
+        try
+        {
+            layout = text.Layout(scale);
+            if (layout.Lines.Count == 0) return;
+            font = _fonts.Get(layout.PixelSize, text.Bold);
+        }
+        finally { _fonts.Approximate = false; }
         float spacing = _fonts.Spacing(font, layout.PixelSize);
         var color = ToRaylib(item.Color);
         float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
@@ -207,6 +254,14 @@ public sealed class UiRenderer : IDisposable
                 RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
             }
         }
+    }
+
+    private static void DrawFrame(Graphic target, in UiDrawItem item)
+    {
+        var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
+        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
+        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

@@ -28,6 +28,11 @@ public sealed class AdsSdkSettings
     public double RewardedDurationSeconds { get; set; } = 8.0;
     /// <summary>Seconds before an interstitial's close button appears; 0 shows it at once.</summary>
     public double InterstitialCloseDelaySeconds { get; set; }
+    /// <summary>
+    /// Freezes game time while a full-screen ad is up, as a phone does when the ad covers the game.
+    /// Unset: in a window yes, headless (tests, bots) no.
+    /// </summary>
+    public bool? PauseGameWhileShowing { get; set; }
     /// <summary>Whether the start-up reports its adapters as ready.</summary>
     public bool InitializationFails { get; set; }
     /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
@@ -78,8 +83,18 @@ public sealed class AdsSdkSettings
         CopyFrom(copy);
     }
 
-    /// <summary>Sets one value by name (case-insensitive), as the command line gives it. Throws FormatException on a bad value.</summary>
-    public void Set(string name, string? value)
+    /// <summary>The names <see cref="Set"/> knows, as the command line spells them.</summary>
+    public static readonly string[] OptionNames =
+    {
+        "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
+        "initialization-fails", "pause-game", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+    };
+
+    /// <summary>
+    /// Sets one value by name (case-insensitive, dashes and underscores ignored), as the command
+    /// line gives it. False for an unknown name; FormatException for a bad value.
+    /// </summary>
+    public bool Set(string name, string? value)
     {
         var c = CultureInfo.InvariantCulture;
         string v = value ?? "";
@@ -92,14 +107,16 @@ public sealed class AdsSdkSettings
             case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
             case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
             case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "pausegame": case "pausegamewhileshowing": PauseGameWhileShowing = bool.Parse(v); break;
             case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
             case "currency": Currency = v; break;
             case "seed": Seed = int.Parse(v, c); break;
             case "consentrequired": ConsentRequired = bool.Parse(v); break;
             case "consentupdateerror": ConsentUpdateError = NullIfEmpty(value); break;
             case "consentlatency": case "consentlatencyseconds": ConsentLatencySeconds = Math.Max(0, double.Parse(v, c)); break;
-            default: break;
+            default: return false;
         }
+        return true;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
@@ -108,7 +125,7 @@ public sealed class AdsSdkSettings
     {
         LoadLatencySeconds = o.LoadLatencySeconds; FillRate = o.FillRate; LoadError = o.LoadError; ShowError = o.ShowError;
         RewardedDurationSeconds = o.RewardedDurationSeconds; InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds;
-        InitializationFails = o.InitializationFails; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
+        InitializationFails = o.InitializationFails; PauseGameWhileShowing = o.PauseGameWhileShowing; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
         ConsentRequired = o.ConsentRequired; ConsentUpdateError = o.ConsentUpdateError; ConsentLatencySeconds = o.ConsentLatencySeconds;
     }
 }

@@ -68,6 +68,7 @@ public abstract class FullScreenAd
         }
         _onReward = onReward;
         _sdk.Showing = this;
+        _sdk.PauseGameFor(this);
         _shownAt = _sdk.Now;
         var value = _sdk.NextPaidValue();
         _sdk.Deliver(() =>
@@ -93,6 +94,7 @@ public abstract class FullScreenAd
         if (!IsOnScreen || !CanClose) return false;
         Tick();
         _sdk.Showing = null;
+        _sdk.ResumeGameAfter(this);
         _sdk.Deliver(() => OnAdFullScreenContentClosed?.Invoke());
         return true;
     }

@@ -145,6 +145,26 @@ public sealed class MobileAds : IEngineModule
     internal void AddBanner(BannerView view) => _banners.Add(view);
     internal void RemoveBanner(BannerView view) => _banners.Remove(view);
 
+    private FullScreenAd? _pausedFor;
+    private float _scaleBefore;
+
+    /// <summary>Stops game time under a full-screen ad (when set up so).</summary>
+    internal void PauseGameFor(FullScreenAd ad)
+    {
+        if (!(Settings.PauseGameWhileShowing ?? !_engine.Backend.IsHeadless)) return;
+        _pausedFor = ad;
+        _scaleBefore = _engine.Clock.TimeScale;
+        _engine.Clock.TimeScale = 0f;
+    }
+
+    /// <summary>Gives game time back, unless the game set its own time scale meanwhile (a reward may).</summary>
+    internal void ResumeGameAfter(FullScreenAd ad)
+    {
+        if (!ReferenceEquals(_pausedFor, ad)) return;
+        _pausedFor = null;
+        if (_engine.Clock.TimeScale == 0f) _engine.Clock.TimeScale = _scaleBefore;
+    }
+
     internal AdValue NextPaidValue() => new(AdValuePrecision.Estimated, Settings.PaidValueMicros, Settings.Currency);
 
     /// <summary>Screen density: banners are sized in 720-line units, as a phone held sideways.</summary>

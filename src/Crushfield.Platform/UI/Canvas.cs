@@ -27,6 +27,13 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Lets arrow keys and the gamepad's d-pad move a highlight between this canvas's controls,
+    /// with Enter, Space or the gamepad's A pressing the highlighted one. Off by default, as the
+    /// driving view uses those keys.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; }
+
     /// <summary>Window pixels per reference unit.</summary>
     public float ScaleFactor
     {
@@ -49,7 +56,7 @@ public sealed class Canvas : Component
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? Attach();
+    public RectTransform RectTransform => GetComponent<RectTransform>() is { OwnerCanvas: not null } rt ? rt : Attach();
 
     protected internal override void Awake()
     {

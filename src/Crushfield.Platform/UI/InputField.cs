@@ -7,12 +7,14 @@ public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Name }
 
 /// <summary>
 /// A one-line text entry. A click focuses it; typed characters go in at the end, Backspace
-/// removes the last one (repeating while held), Enter or a click elsewhere ends the edit.
+/// removes the last one (repeating while held), Enter or a click elsewhere ends the edit,
+/// Escape ends it with the text it had before, Tab moves to the next field.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
     private string _text = "";
+    private string _textAtFocus = "";
     private float _backspaceHeld;
     private float _repeatClock;
     private float _caretClock;
@@ -86,6 +88,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (IsFocused || !IsInteractable()) return;
         UiModule.For(Engine).Focus(this);
         IsFocused = true;
+        _textAtFocus = _text;
         _caretClock = 0;
         _backspaceHeld = 0;
     }
@@ -127,7 +130,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             if (fire && _text.Length > 0) { SetText(_text[..^1], true); _caretClock = 0; }
         }
         else { _backspaceHeld = 0; _repeatClock = 0; }
-        if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // Escape gives up the edit: the text goes back to what it was when editing began.
+            UiModule.TryGet()?.MarkBackKeyUsed();
+            SetText(_textAtFocus, true);
+            DeactivateInputField();
+        }
+        else if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
         else if (input.GetKeyDown(Key.Tab))
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);

@@ -20,6 +20,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     public bool IsPointerInside { get; private set; }
+    /// <summary>Highlighted by keyboard or gamepad navigation.</summary>
+    public bool IsSelected { get; internal set; }
     public bool IsPointerDown { get; private set; }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
@@ -50,6 +52,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         IsPointerDown = false;
         IsPointerInside = false;
+        IsSelected = false;
         UiModule.TryGet()?.RemoveSelectable(this);
         ApplyTint();
     }
@@ -60,7 +63,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (TargetGraphic is null) return;
         TargetGraphic.StateTint = !IsInteractable() ? DisabledColor
             : IsPointerDown ? PressedColor
-            : IsPointerInside ? HighlightedColor
+            : IsPointerInside || IsSelected ? HighlightedColor
             : NormalColor;
     }
 

@@ -23,7 +23,17 @@ public static class UiTheme
 /// <summary>
 /// Entry points of the fluent UI-building API: <c>UiBuilder.Canvas("HUD", 10)</c> gives the root
 /// node; child-making calls (<c>Panel</c>, <c>Text</c>, <c>Button</c> ...) return the new child,
-/// shaping calls (<c>Anchor</c>, <c>Pos</c>, <c>Size</c> ...) return the same node.
+/// shaping calls (<c>Anchor</c>, <c>Pos</c>, <c>Size</c> ...) return the same node. Units are
+/// reference units of the 1920x1080 canvas, y up; positions are relative to the anchor.
+/// <code>
+/// var hud = UiBuilder.Canvas("HUD", 10);
+/// var pause = hud.Panel("PausePanel", UiTheme.Dim).Active(false);
+/// var box = pause.Box("Card", 900, 600);
+/// box.Text("Title", "PAUSED", 72, bold: true).Anchor(AnchorPreset.Top).Size(800, 120).Pos(0, -40);
+/// box.Button("Resume", "RESUME", Resume).Pos(0, 20);
+/// box.Button("Home", "HOME", Home, UiTheme.Secondary).Pos(0, -120);
+/// hud.FillImage("Timer", FillMethod.Radial360, 1f, sprite: Sprites.Ring(128, 16)).Anchor(AnchorPreset.TopRight).Pos(-40, -40);
+/// </code>
 /// </summary>
 public static class UiBuilder
 {
@@ -381,6 +391,13 @@ public sealed class UiNode
     }
 
     public UiNode Active(bool active) { Object.SetActive(active); return this; }
+
+    /// <summary>On a canvas node: arrow keys and the d-pad move between its controls.</summary>
+    public UiNode Navigable(bool on = true)
+    {
+        (Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas")).KeyboardNavigation = on;
+        return this;
+    }
     public UiNode Tag(string tag) { Object.Tag = tag; return this; }
     public UiNode Raycast(bool target) { if (Get<Graphic>() is { } g) g.RaycastTarget = target; return this; }
 
@@ -418,7 +435,8 @@ public sealed class UiNode
     public UiNode OnTap(Action action)
     {
         GetOrAdd<EventTrigger>().Add(EventTriggerType.PointerClick, action);
-        if (Get<Graphic>() is null) Add<Image>().Color = Rendering.Color.Clear;
+        if (Get<Graphic>() is { } g) g.RaycastTarget = true;
+        else Add<Image>().Color = Rendering.Color.Clear;
         return this;
     }
 

@@ -5,7 +5,7 @@ using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Platform.UI;
 
-public enum UiDrawKind { Image, Text, Caret }
+public enum UiDrawKind { Image, Text, Caret, SelectionFrame }
 
 /// <summary>
 /// One thing to draw: a graphic, how its local units map to window pixels, its colour with
@@ -68,6 +68,14 @@ public sealed class UiModule : IEngineModule
             return false;
         }
     }
+
+    /// <summary>
+    /// True in a frame where an input field took the back key (Escape) to cancel its edit, so
+    /// back-key handlers should not also go back a screen.
+    /// </summary>
+    public bool BackKeyUsedThisFrame { get; private set; }
+
+    internal void MarkBackKeyUsed() => BackKeyUsedThisFrame = true;
 
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => _focused is not null;
@@ -207,6 +215,7 @@ public sealed class UiModule : IEngineModule
 
     public void OnInput()
     {
+        BackKeyUsedThisFrame = false;
         if (_canvases.Count == 0 && _press is null && _focused is null) { HoveredObject = null; return; }
         UpdateLayout();
         var input = _engine.Input;
@@ -246,6 +255,106 @@ public sealed class UiModule : IEngineModule
             if (!_focused.IsActiveAndEnabled) { var f = _focused; _focused = null; f.DeactivateInputField(); }
             else _focused.ProcessKeyboard(input, _engine.Clock.UnscaledDeltaTime);
         }
+        else Navigate(input);
+    }
+
+    // ---- keyboard and gamepad navigation ------------------------------------------------------
+
+    private Selectable? _selected;
+
+    /// <summary>Colour of the frame drawn around the control navigation highlights.</summary>
+    public Color SelectionColor { get; set; } = Color.White;
+
+    /// <summary>The control highlighted by keyboard or gamepad navigation, if any.</summary>
+    public Selectable? Selected => _selected is { } s && s.IsActiveAndEnabled ? s : null;
+
+    private void Select(Selectable? s)
+    {
+        if (ReferenceEquals(_selected, s)) return;
+        if (_selected is not null) _selected.IsSelected = false;
+        _selected = s;
+        if (s is not null) s.IsSelected = true;
+    }
+
+    private void Navigate(Input.InputState input)
+    {
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(Input.Key.Up) || input.GetGamepadButtonDown(Input.GamepadButton.DPadUp)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Input.Key.Down) || input.GetGamepadButtonDown(Input.GamepadButton.DPadDown)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Input.Key.Left) || input.GetGamepadButtonDown(Input.GamepadButton.DPadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Input.Key.Right) || input.GetGamepadButtonDown(Input.GamepadButton.DPadRight)) dir = new Vector2(1, 0);
+        bool submit = input.GetKeyDown(Input.Key.Enter) || input.GetKeyDown(Input.Key.Space) || input.GetGamepadButtonDown(Input.GamepadButton.A);
+        if (dir == Vector2.Zero && !submit)
+        {
+            if (_selected is not null && !IsNavigable(_selected)) Select(null);
+            return;
+        }
+        var candidates = NavigationCandidates();
+        if (candidates.Count == 0) { Select(null); return; }
+        var current = _selected is not null && candidates.Contains(_selected) ? _selected : null;
+        if (current is null)
+        {
+            // The first key only shows where the highlight starts: the top-left control.
+            Select(candidates.OrderBy(c => c.RectTransform.ScreenCenter.Y).ThenBy(c => c.RectTransform.ScreenCenter.X).First());
+            return;
+        }
+        if (submit)
+        {
+            ClickVirtual(current.SceneObject);
+            return;
+        }
+        if (current is Slider slider && dir.X != 0 && slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft)
+        {
+            float step = slider.WholeNumbers ? 1 : (slider.MaxValue - slider.MinValue) / 10f;
+            float sign = slider.Direction == SliderDirection.LeftToRight ? dir.X : -dir.X;
+            slider.Value += step * sign;
+            return;
+        }
+        Select(Nearest(current, dir, candidates) ?? current);
+    }
+
+    private bool IsNavigable(Selectable s) => s.IsAlive && s.IsInteractable() && s.RectTransform.Canvas is { KeyboardNavigation: true, IsActiveAndEnabled: true };
+
+    /// <summary>Interactable, uncovered controls of the topmost canvas that allows navigation.</summary>
+    private List<Selectable> NavigationCandidates()
+    {
+        var list = new List<Selectable>();
+        var canvases = SortedCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.KeyboardNavigation) continue;
+            foreach (var s in _selectables)
+            {
+                if (!s.IsAlive || !s.IsInteractable() || s is InputField) continue;
+                if (!ReferenceEquals(s.RectTransform.Canvas, canvas)) continue;
+                var hit = Raycast(s.RectTransform.ScreenCenter)?.SceneObject;
+                bool reachable = false;
+                for (var o = hit; o is not null && !reachable; o = o.Parent) reachable = ReferenceEquals(o, s.SceneObject);
+                if (reachable) list.Add(s);
+            }
+            if (list.Count > 0) return list;
+        }
+        return list;
+    }
+
+    /// <summary>The closest control in a direction (window pixels, y down), favouring ones straight ahead.</summary>
+    private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates)
+    {
+        var origin = from.RectTransform.ScreenCenter;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (ReferenceEquals(c, from)) continue;
+            var d = c.RectTransform.ScreenCenter - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
     }
 
     public void OnTweens(float dt, float unscaledDt)
@@ -278,6 +387,7 @@ public sealed class UiModule : IEngineModule
         {
             var f = _focused; _focused = null; f.DeactivateInputField();
         }
+        Select(null); // the mouse is in use: no keyboard highlight
         _press = NewData(position, screen, hit);
         _press.EligibleForClick = true;
         _pressTarget = _clickTarget = _dragTarget = null;
@@ -492,6 +602,12 @@ public sealed class UiModule : IEngineModule
                     _draw.Add(new UiDrawItem(UiDrawKind.Caret, g, m, color, e.Clip, e.Canvas));
             }
             else _draw.Add(new UiDrawItem(UiDrawKind.Image, g, m, color, e.Clip, e.Canvas));
+        }
+        // A frame around the control that keyboard or gamepad navigation highlights.
+        if (Selected is { TargetGraphic: { } target } sel && IsNavigable(sel) && target.IsActiveAndEnabled)
+        {
+            var canvas = sel.RectTransform.Canvas!;
+            _draw.Add(new UiDrawItem(UiDrawKind.SelectionFrame, target, target.RectTransform.LocalToScreen, SelectionColor, null, canvas));
         }
         return _draw;
     }

@@ -125,7 +125,8 @@ public sealed class AiDriver : Behaviour, IVehicleInput
     private void DriveChase(CarController car, float dt)
     {
         var target = Target;
-        if (target is null || !target.IsAlive) { Stop(car); Steer = 0; Enter(AiState.Idle); return; }
+        // No target, or one not in play (a truck waiting for its cut scene to end): hold still.
+        if (target is null || !target.IsAlive || !target.SceneObject.ActiveInHierarchy) { Stop(car); Steer = 0; Enter(AiState.Idle); return; }
         if (State == AiState.Idle) Enter(AiState.Seek);
         var pos = car.Transform.Position;
         var to = target.Position - pos;

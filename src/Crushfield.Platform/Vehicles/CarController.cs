@@ -111,11 +111,14 @@ public sealed class CarController : Behaviour
     protected internal override void Awake()
     {
         Rigidbody = GetComponent<Rigidbody>();
+        // A vehicle is what the camera watches: draw it between steps so it never stutters.
+        if (Rigidbody is not null) Rigidbody.Interpolate = true;
     }
 
     protected internal override void Start()
     {
         Rigidbody ??= GetComponent<Rigidbody>();
+        if (Rigidbody is not null) Rigidbody.Interpolate = true;
         if (FrontLeftWheel is null && FrontRightWheel is null && RearLeftWheel is null && RearRightWheel is null)
             AssignWheelsByPosition();
     }

@@ -81,6 +81,7 @@ public sealed class WheelCollider : Component
     private float _hitDistance;
     private float _spinSpeed, _spinAngle;
     private Vector3 _impulse, _impulsePoint;
+    private Rigidbody? _groundBody;
     private Vector3 _top, _up, _forward, _side;
 
     protected internal override void OnEnable()
@@ -102,6 +103,8 @@ public sealed class WheelCollider : Component
     internal void Probe(PhysicsWorld world)
     {
         _impulse = Vector3.Zero;
+        _groundBody = null;
+        if (_rb is null || !_rb.IsAlive) _rb = GetComponentInParent<Rigidbody>(); // the body may come after the wheel
         if (_rb?.Body is null || _rb.IsKinematic) { IsGrounded = false; return; }
         var t = Transform;
         var q = t.Rotation;
@@ -147,6 +150,10 @@ public sealed class WheelCollider : Component
         var contact = _hit.Point;
         var point = contact + _up * ForceAppPointDistance;
         var v = rb.GetPointVelocity(contact);
+        // On something moving (a crate, another truck) the tyre works against its surface's motion.
+        _groundBody = _hit.Collider?.AttachedRigidbody is { Body: not null, IsKinematic: false } g && !ReferenceEquals(g, rb) ? g : null;
+        if (_hit.Collider?.AttachedRigidbody is { Body: not null } moving && !ReferenceEquals(moving, rb))
+            v -= moving.GetPointVelocity(contact);
 
         // Suspension: a spring settling at the target position under an equal share of the weight.
         float travel = SuspensionDistance;
@@ -156,7 +163,8 @@ public sealed class WheelCollider : Component
         if (compression > travel) springForce += 10f * Spring * (compression - travel); // bump stop
         float closing = -Vector3.Dot(v, _up);
         float load = MathF.Max(0, springForce + Damper * closing);
-        load = MathF.Min(load, rb.Mass * 60f); // never more than a hard landing's worth in one step
+        // Capped at 8 g over the wheels: a truck placed into the ground climbs out instead of being fired off it.
+        load = MathF.Min(load, rb.Mass * MathF.Abs(Physics.Physics.Gravity.Y) * 8f / wheels);
         if (compression <= 0) load = 0;
 
         // Tyre: directions in the ground plane.
@@ -204,6 +212,13 @@ public sealed class WheelCollider : Component
         var imp = _impulse.ToJ();
         var at = _impulsePoint.ToJ();
         j.ApplyImpulse(imp, at, true);
+        // What the tyre pushes, the ground it stands on feels back.
+        if (_groundBody?.Body is { } ground)
+        {
+            var back = -imp;
+            var contact = _hit.Point.ToJ();
+            ground.J.ApplyImpulse(back, contact, true);
+        }
         _impulse = Vector3.Zero;
     }
 
@@ -217,6 +232,7 @@ public sealed class WheelCollider : Component
 
     internal void ResetCount()
     {
+        if (_rb is null || !_rb.IsAlive) _rb = GetComponentInParent<Rigidbody>();
         if (_rb is null) return;
         _rb.WheelCount = 0;
         _rb.GroundedWheelCount = 0;

@@ -14,7 +14,7 @@ internal sealed class GameProcess : IDisposable
     public GameProcess(IEnumerable<string> args, string? display = null, Action<ProcessStartInfo>? env = null)
     {
         DataDir = Directory.CreateTempSubdirectory("cf-e2e-").FullName;
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(Tools.Find("dotnet") ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

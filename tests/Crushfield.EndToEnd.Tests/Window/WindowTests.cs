@@ -22,10 +22,34 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
             var png = Png.Read(shot);
             Assert.Equal((w, h), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 200, "the picture is (nearly) one flat colour");
-            var sky = png.Mean(0, 0, w, h / 10);
-            var ground = png.Mean(0, h * 9 / 10, w, h / 10);
+            // Sky between the control panel and the coin counter, grass across the lower middle,
+            // and the UI's dark control panel on the left, all scaled to the window.
+            var sky = png.Mean(w * 45 / 100, 0, w * 25 / 100, h / 10);
+            var ground = png.Mean(w * 32 / 100, h * 80 / 100, w * 68 / 100, h * 6 / 100);
+            var panel = png.Mean(w * 3 / 100, h * 62 / 100, w * 2 / 100, h * 2 / 100);
             Assert.True(sky.B > sky.R && sky.B > 120, $"top of the picture is not sky: {sky}");
-            Assert.True(ground.G > ground.B && ground.G > ground.R, $"bottom of the picture is not grass: {ground}");
+            Assert.True(ground.G > ground.B && ground.G > ground.R, $"lower middle of the picture is not grass: {ground}");
+            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"the control panel is not drawn: {panel}");
+        }
+        finally { File.Delete(shot); }
+    }
+
+    [DesktopFact]
+    public void The_game_runs_without_a_sound_device_or_a_font()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"cf-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            // No sound server to reach and no font tools on the path.
+            using var game = new GameProcess(["--scene", "showcase", "--frames", "30", "--screenshot", shot], Display, psi =>
+            {
+                psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/native";
+                psi.Environment["PATH"] = "/nonexistent";
+            });
+            Assert.Equal(0, game.WaitForExit());
+            Assert.True(File.Exists(shot), game.Output + game.Errors);
+            if (!game.Output.Contains("audio: 48000 Hz stereo", StringComparison.Ordinal))
+                Assert.Contains("sound is off", game.Output);
         }
         finally { File.Delete(shot); }
     }
@@ -44,6 +68,24 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
             seen = game.WaitForLine("showcase: click at 640,360", 10_000);
         }
         Assert.True(seen, game.Output + game.Errors);
+    }
+
+    [DesktopFact(Xdotool = true)]
+    public void Clicking_a_ui_button_runs_its_action_and_the_3D_view_does_not_see_the_click()
+    {
+        using var game = new GameProcess(["--scene", "showcase", "--frames", "100000", "--mute"], Display);
+        Assert.True(game.WaitForLine("scene 'showcase' loaded"), game.Output + game.Errors);
+        // The SPARKS! button's centre on the 1920x1080 reference canvas is (310, 177); the window is 1280x720.
+        string x = ((int)(310 * 2 / 3f)).ToString(), y = ((int)(177 * 2 / 3f)).ToString();
+        bool seen = false;
+        for (int attempt = 0; attempt < 3 && !seen; attempt++)
+        {
+            Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
+                "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+            seen = game.WaitForLine("showcase: sparks button", 10_000);
+        }
+        Assert.True(seen, game.Output + game.Errors);
+        Assert.DoesNotContain("showcase: click at", game.Output);
     }
 
     [DesktopFact(Audio = true)]

@@ -53,6 +53,21 @@ public sealed class RewardedFlowTests
         Assert.Equal(0, failures);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)]
+    public void Game_time_stops_under_the_video_and_comes_back_unless_the_game_changed_it(bool gameSetsScale, float after)
+    {
+        using var f = new AdsFixture(holdSdkStart: true, sdk: s => s.PauseGameWhileShowing = true);
+        f.Manager.RequestAndLoadRewardedAd(0);
+        f.Settle();
+        f.Facade.ShowRewardedAd_Admob(() => { if (gameSetsScale) Platform.Timing.Time.TimeScale = 0.5f; });
+        Assert.Equal(0f, Platform.Timing.Time.TimeScale);
+        f.Host.StepSeconds(2.2f);
+        f.CloseShowing();
+        Assert.Equal(after, Platform.Timing.Time.TimeScale);
+    }
+
     [Fact]
     public void Without_a_failure_callback_nothing_ready_ends_silently()
     {

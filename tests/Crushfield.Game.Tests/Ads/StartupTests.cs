@@ -30,6 +30,8 @@ public sealed class StartupTests : IDisposable
         Assert.Empty(f.Remote.dict);
         Assert.False(AdmobManager.DictUpdated);
         Assert.Null(f.Sdk.RequestConfiguration);
+        FirebaseRemoteConfigHandler.RemoteConfigUpdated.Raise();
+        Assert.False(f.Logged("Remote Config AssignRemoteConfigValues assigned"));
     }
 
     [Fact]

@@ -32,6 +32,11 @@ internal sealed class LevelScenario : IDisposable
         Data.Currency = coins;
         Host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
         Host.Step();
+        // Enemies stay parked: these scenarios report their deaths themselves, and a real ram
+        // would add hit score the expected earnings do not count.
+        foreach (var root in Host.Engine.Scenes.AllRoots())
+            foreach (var ai in root.GetComponentsInChildren<Crushfield.Platform.Vehicles.AiDriver>(true))
+                ai.Enabled = false;
     }
 
     public static DataManager Data => DataManager.Instance!;
@@ -40,10 +45,10 @@ internal sealed class LevelScenario : IDisposable
     public UIManager Ui => UIManager.Instance!;
     public LevelTimer Clock => LevelTimer.Instance!;
 
-    /// <summary>Plays the intro out and presses PLAY on the objective panel.</summary>
+    /// <summary>Plays the intro out (the longest runs about 35 s) and presses PLAY on the objective panel.</summary>
     public void StartPlaying()
     {
-        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 30), "objective panel never appeared");
+        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 60), "objective panel never appeared");
         Host.Step(2);
         Assert.True(UiTestDriver.Click(Host, "PlayButton"), "PLAY not clickable");
         Assert.True(Clock.isTimer);

@@ -15,18 +15,21 @@ public sealed class TouchControlTests : IDisposable
     private void Hold(string how)
     {
         if (how == "mouse") UiTestDriver.Press(_level.Host, DrivingControlsBuilder.GasName);
+        else if (how == "gamepad") { _level.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f); _level.Host.Step(); }
         else { _level.Host.KeyDown(Key.W); _level.Host.Step(); }
     }
 
     private void Let(string how)
     {
         if (how == "mouse") UiTestDriver.Release(_level.Host);
+        else if (how == "gamepad") { _level.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, -1f); _level.Host.Step(); }
         else { _level.Host.KeyUp(Key.W); _level.Host.Step(); }
     }
 
     [Theory]
     [InlineData("mouse")]
     [InlineData("keyboard")]
+    [InlineData("gamepad")]
     public void Gas_ramps_at_the_sensitivity_and_decays_at_the_gravity_whichever_way_it_is_pressed(string how)
     {
         var settings = VehicleSettings.Current;
@@ -203,6 +206,30 @@ public sealed class TouchControlTests : IDisposable
         _level.Host.PointerUp();
         _level.Host.StepSeconds(0.5f);
         Assert.Equal(0f, controls.Buttons.Steer);
+    }
+
+    [Theory]
+    [InlineData(1, "Level index =  3")]
+    [InlineData(0, "as placed")]
+    public void Read_out_shows_the_stored_values_and_the_level_only_in_the_demolition_mode(int mode, string levelText)
+    {
+        _level.Data.Current_Vehicle = 2;
+        _level.Data.Current_Mode = mode;
+        _level.Data.Current_Level_Demolition = 3;
+        _level.Data.Currency = 1500;
+        var hud = UiBuilder.Canvas("ReadOut");
+        var readout = hud.Object.AddComponent(new TestControls
+        {
+            VehicleText = hud.Text("V", "").TextComponent,
+            ModeText = hud.Text("M", "").TextComponent,
+            LevelText = hud.Text("L", "as placed").TextComponent,
+            ConisText = hud.Text("C", "").TextComponent,
+        });
+        _level.Host.Step();
+        Assert.Equal("Vehicle index =  2", readout.VehicleText!.Value);
+        Assert.Equal("Mode index =  " + mode, readout.ModeText!.Value);
+        Assert.Equal(levelText, readout.LevelText!.Value);
+        Assert.Equal("Coins =  1500", readout.ConisText!.Value);
     }
 
     [Fact]

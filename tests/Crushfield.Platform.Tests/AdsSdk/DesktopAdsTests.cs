@@ -99,9 +99,11 @@ public sealed class DesktopAdsTests : IDisposable
     public void Command_line_values_override_and_reject_bad_numbers()
     {
         var s = new AdsSdkSettings();
-        s.Set("fill", "2");
-        s.Set("rewarded-duration", "3");
+        Assert.True(s.Set("fill", "2"));
+        Assert.True(s.Set("rewarded-duration", "3"));
         Assert.Equal((1.0, 3.0), (s.FillRate, s.RewardedDurationSeconds));
+        Assert.False(s.Set("volume", "3"));
+        Assert.All(AdsSdkSettings.OptionNames, n => Assert.True(new AdsSdkSettings().Set(n, n.Contains("error") || n == "currency" ? "x" : n.Contains("fails") || n.Contains("required") || n.Contains("pause") ? "true" : "1")));
         Assert.Throws<FormatException>(() => s.Set("load-latency", "soon"));
     }
 

@@ -33,6 +33,29 @@ public class AiDriverTests
     }
 
     [Fact]
+    public void Ai_waits_while_its_target_is_out_of_play()
+    {
+        using var host = new TestHost();
+        CarController player = null!, enemy = null!;
+        AiDriver ai = null!;
+        host.LoadFixture(_ =>
+        {
+            PhysicsFixtures.Ground();
+            player = PhysicsFixtures.Truck(new Vector3(0, 0, -40), 0, name: "Player");
+            enemy = PhysicsFixtures.Truck(Vector3.Zero, 0, name: "Enemy");
+            ai = enemy.SceneObject.AddComponent<AiDriver>();
+            ai.Target = player.Transform;
+        });
+        player.SceneObject.SetActive(false);
+        host.StepSeconds(3);
+        Assert.Equal(AiState.Idle, ai.State);
+        Assert.True(enemy.Speed < 1f);
+        player.SceneObject.SetActive(true);
+        host.StepSeconds(2);
+        Assert.True(enemy.Speed > 10f);
+    }
+
+    [Fact]
     public void Ai_steers_round_a_wall_between_it_and_the_target()
     {
         using var host = new TestHost();

@@ -57,6 +57,20 @@ public class ContactTests
         Assert.True(body.Transform.Position.X > 6, "a trigger gives no response");
     }
 
+    [Fact]
+    public void Kinematic_body_moved_through_a_static_trigger_enters_and_exits()
+    {
+        using var host = new TestHost();
+        var (zone, _, body) = TriggerScene(host, new Vector3(-6, 1, 0));
+        body.IsKinematic = true;
+        for (int i = 0; i < 150; i++)
+        {
+            body.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(new[] { "enter Crate", "exit Crate" }, zone.Events);
+    }
+
     [Theory]
     [InlineData("deactivate crate")]
     [InlineData("destroy crate")]

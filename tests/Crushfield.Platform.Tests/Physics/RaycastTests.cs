@@ -68,4 +68,52 @@ public class RaycastTests
         Assert.True(PhysicsQuery.Raycast(new Vector3(0, 2, 0), -Vector3.UnitZ, out var hit, 100));
         Assert.Equal(19.5f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(3.3f, 7.9f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(9.2f, 2.6f)]
+    public void Height_field_and_triangle_mesh_are_hit_where_their_surface_is(float x, float z)
+    {
+        using var host = new TestHost();
+        HeightmapCollider field = null!;
+        host.LoadFixture(_ =>
+        {
+            var heights = new float[11, 11];
+            for (int i = 0; i <= 10; i++)
+                for (int k = 0; k <= 10; k++)
+                    heights[i, k] = MathF.Sin(i * 0.6f) + 0.3f * k;
+            var o = new Crushfield.Platform.Objects.SceneObject("Hill");
+            o.Transform.Position = new Vector3(100, 0, 0);
+            field = o.AddComponent<HeightmapCollider>();
+            field.SetHeights(heights, Vector2.One, new Vector2(0, 0));
+
+            // A single sloping triangle.
+            var m = new Crushfield.Platform.Objects.SceneObject("Slope");
+            m.Transform.Position = new Vector3(-100, 0, 0);
+            m.AddComponent<MeshCollider>().SetMesh(
+                new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 20), new Vector3(20, 10, 0) }, new[] { 0, 1, 2 });
+        });
+        host.Step();
+        Assert.True(PhysicsQuery.Raycast(new Vector3(100 + x, 50, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("Hill", hit.SceneObject!.Name);
+        // Between samples the surface is two flat triangles, so allow the bilinear sample a little.
+        Assert.Equal(field.SampleHeight(x, z), hit.Point.Y, 1);
+
+        Assert.True(PhysicsQuery.Raycast(new Vector3(-100 + x, 50, z * 0.4f), -Vector3.UnitY, out hit));
+        Assert.Equal(x / 2, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void Mesh_with_bad_indices_is_refused()
+    {
+        using var host = new TestHost();
+        host.LoadFixture(_ => { });
+        var c = new Crushfield.Platform.Objects.SceneObject("Bad").AddComponent<MeshCollider>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.SetMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
+        Assert.Throws<ArgumentException>(() => c.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0 }));
+        c.SetMesh(new[] { Vector3.Zero, Vector3.Zero, Vector3.Zero }, new[] { 0, 1, 2 }); // degenerate: no surface, no failure
+        host.Step();
+        Assert.False(PhysicsQuery.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10));
+    }
 }

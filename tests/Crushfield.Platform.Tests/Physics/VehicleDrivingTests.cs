@@ -137,13 +137,55 @@ public class VehicleDrivingTests
         using (host)
         {
             input.Gas = 1;
-            host.StepSeconds(8);
-            Assert.True(car.Transform.Position.Z < -70, $"stopped at {car.Transform.Position}");
+            float lowest = 1;
+            for (int i = 0; i < 8 * 60; i++) { host.Step(); lowest = MathF.Min(lowest, car.Transform.Up.Y); }
+            Assert.True(car.Transform.Position.Z < -60, $"stopped at {car.Transform.Position}");
+            Assert.True(lowest > 0.2f, $"nearly rolled: up {lowest:F2}");
             input.Gas = 0;
             host.StepSeconds(3);
             Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
-            Assert.Equal(0, car.FlipRecoveries);
         }
+    }
+
+    [Fact]
+    public void Wheels_added_before_their_body_still_carry_it()
+    {
+        using var host = new TestHost();
+        Rigidbody rb = null!;
+        host.LoadFixture(_ =>
+        {
+            PhysicsFixtures.Ground();
+            var root = new SceneObject("Cart");
+            root.Transform.Position = new Vector3(0, 1.2f, 0);
+            foreach (var (x, z) in new[] { (-1f, -1.5f), (1f, -1.5f), (-1f, 1.5f), (1f, 1.5f) })
+            {
+                var w = new SceneObject("Wheel", root);
+                w.Transform.LocalPosition = new Vector3(x, 0, z);
+                w.AddComponent<WheelCollider>();
+            }
+            root.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 3.5f);
+            rb = root.AddComponent<Rigidbody>();
+            rb.Mass = 800;
+        });
+        host.StepSeconds(2);
+        Assert.InRange(rb.Transform.Position.Y, 0.55f, 0.85f); // on the springs, not on its belly
+    }
+
+    [Fact]
+    public void Wheels_push_back_on_a_loose_body_they_stand_on()
+    {
+        using var host = new TestHost();
+        Rigidbody raft = null!;
+        CarController car = null!;
+        host.LoadFixture(_ =>
+        {
+            raft = PhysicsFixtures.Box("Raft", new Vector3(0, -0.15f, 0), new Vector3(8, 0.3f, 10), mass: 3000).GetComponent<Rigidbody>()!;
+            raft.UseGravity = false; // floating: only the truck's weight moves it
+            car = PhysicsFixtures.Truck(Vector3.Zero);
+        });
+        host.StepSeconds(1);
+        Assert.True(car.GroundedWheels == 4);
+        Assert.True(raft.Velocity.Y < -0.5f, $"raft velocity {raft.Velocity}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;
 
@@ -166,5 +167,41 @@ public class PointerEventTests
         Assert.Equal(1, pressed);
         gas.Active(false);
         Assert.False(ui.PressVirtual(gas.Object));
+    }
+}
+
+public class NavigationTests
+{
+    [Theory]
+    [InlineData(true, "B")]
+    [InlineData(false, "")]
+    public void Arrow_keys_move_the_highlight_and_enter_presses_it_only_where_allowed(bool allowed, string expected)
+    {
+        using var host = new TestHost();
+        var pressed = new List<string>();
+        Button b = null!;
+        host.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Menu");
+            canvas.Get<Canvas>()!.KeyboardNavigation = allowed;
+            var col = canvas.Column("Col", 20);
+            foreach (var name in new[] { "A", "B", "C" })
+            {
+                var n = col.Button(name, name, () => pressed.Add(name));
+                if (name == "B") b = n.ButtonComponent!;
+            }
+            col.Button("Off", "Off", () => pressed.Add("Off")).ButtonComponent!.Interactable = false;
+        });
+        host.Step();
+        host.TapKey(Key.Down); // shows the highlight on the top control
+        host.TapKey(Key.Down);
+        Assert.Equal(allowed, b.IsSelected);
+        host.TapKey(Key.Enter);
+        Assert.Equal(expected, string.Concat(pressed));
+        // The disabled control below C is skipped: the highlight stays on C.
+        host.TapKey(Key.Down);
+        host.TapKey(Key.Down);
+        host.TapKey(Key.Enter);
+        Assert.Equal(allowed ? "BC" : "", string.Concat(pressed));
     }
 }

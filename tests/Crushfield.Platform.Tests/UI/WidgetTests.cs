@@ -144,6 +144,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Escape_cancels_the_edit_and_is_not_also_a_back_press()
+    {
+        using var host = new TestHost();
+        InputField field = null!;
+        var ended = new List<string>();
+        host.LoadFixture(_ => field = UiBuilder.Canvas("C").InputField("Name", "Name", ended.Add).InputFieldComponent!);
+        host.Step();
+        field.Value = "Rex";
+        UiTestDriver.Click(host, "Name");
+        UiTestDriver.Type(host, "ford");
+        host.KeyDown(Key.Escape);
+        host.Step();
+        Assert.True(host.Engine.GetService<UiModule>()!.BackKeyUsedThisFrame);
+        host.KeyUp(Key.Escape);
+        host.Step();
+        Assert.False(host.Engine.GetService<UiModule>()!.BackKeyUsedThisFrame);
+        Assert.Equal("Rex", field.Value);
+        Assert.Equal(new[] { "Rex" }, ended);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Held_backspace_repeats_and_a_click_elsewhere_ends_the_edit()
     {
         using var host = new TestHost();

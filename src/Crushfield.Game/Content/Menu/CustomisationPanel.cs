@@ -25,13 +25,13 @@ internal static class CustomisationPanel
             TragetCam2 = world.HeadlightView,
         };
 
-        panel.Text("Title", "CUSTOMISE", 60, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(900, 100).Pos(0, -60);
-        var tabs = panel.Child("Tabs").Anchor(AnchorPreset.Top).Size(800, 100).Pos(0, -170);
+        panel.Text("Title", "CUSTOMISE", 60, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(900, 100).Pos(0, -80);
+        var tabs = panel.Child("Tabs").Anchor(AnchorPreset.Top).Size(800, 100).Pos(0, -190);
         tabs.Button("TYRES", "TYRES", custom.ChangeCameraForTyre, UiTheme.Secondary, 36).Size(340, 90).Pos(-190, 0);
         tabs.Button("HEADLIGHTS", "HEADLIGHTS", custom.ChangeCameraForHeadLight, UiTheme.Secondary, 36).Size(340, 90).Pos(190, 0);
 
         var list = panel.ScrollView("TyreList", vertical: false, horizontal: true, background: MenuLook.Card)
-            .Anchor(AnchorPreset.Bottom).Size(1100, 210).Pos(0, 200);
+            .Anchor(AnchorPreset.Bottom).Size(1100, 210).Pos(80, 200);
         var content = list.Content;
         var row = content.GetOrAdd<HorizontalLayoutGroup>();
         row.Spacing = 30;
@@ -50,14 +50,14 @@ internal static class CustomisationPanel
         custom.tyreItemPanel = content.Object.Transform;
         custom.scrollRect = list.Scroll;
 
-        var colour = panel.Box("LensColour", 560, 330, MenuLook.Card).Anchor(AnchorPreset.Right).Pos(-330, 40);
+        var colour = panel.Box("LensColour", 560, 330, MenuLook.Card).Anchor(AnchorPreset.Right).Pos(-40, 100);
         colour.Text("Label", "HEADLIGHT COLOUR", 34, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(520, 60).Pos(0, -40);
         custom.redSlider = ColourSlider(colour, "Red", -110, new Color(0.9f, 0.2f, 0.2f), custom);
         custom.greenSlider = ColourSlider(colour, "Green", -180, new Color(0.2f, 0.8f, 0.3f), custom);
         custom.blueSlider = ColourSlider(colour, "Blue", -250, new Color(0.25f, 0.45f, 0.95f), custom);
 
-        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.BottomLeft).Size(300, 110).Pos(220, 80);
-        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-220, 80);
+        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
+        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80);
 
         panel.Object.AddComponent(custom);
         return custom;

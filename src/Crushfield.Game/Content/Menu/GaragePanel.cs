@@ -25,17 +25,17 @@ internal static class GaragePanel
         panel.IconButton("Previous", Sprites.Arrow(Sprites.Direction.Left), garage.Previous_Vehicle, size: 130).Anchor(AnchorPreset.Left).Pos(120, 0);
         panel.IconButton("Next", Sprites.Arrow(Sprites.Direction.Right), garage.Next_Vehicle, size: 130).Anchor(AnchorPreset.Right).Pos(-120, 0);
 
-        var stats = panel.Box("Stats", 680, 330, MenuLook.Card).Anchor(AnchorPreset.Left).Pos(600, 120);
-        garage.HealthBar = MenuLook.StatBar(stats, "Health", "HEALTH", -50, UiTheme.Success);
-        garage.PowerBar = MenuLook.StatBar(stats, "Power", "POWER", -120, UiTheme.Accent);
-        garage.AttackBar = MenuLook.StatBar(stats, "Attack", "ATTACK", -190, UiTheme.Danger);
-        garage.EngineBar = MenuLook.StatBar(stats, "Engine", "ENGINE", -260, UiTheme.Secondary);
+        var stats = panel.Box("Stats", 600, 300, MenuLook.Card).Anchor(AnchorPreset.TopLeft).Pos(40, -180);
+        garage.HealthBar = MenuLook.StatBar(stats, "Health", "HEALTH", -30, UiTheme.Success);
+        garage.PowerBar = MenuLook.StatBar(stats, "Power", "POWER", -100, UiTheme.Accent);
+        garage.AttackBar = MenuLook.StatBar(stats, "Attack", "ATTACK", -170, UiTheme.Danger);
+        garage.EngineBar = MenuLook.StatBar(stats, "Engine", "ENGINE", -240, UiTheme.Secondary);
 
         var price = panel.Box("PriceTag", 420, 100, MenuLook.Card).Anchor(AnchorPreset.Bottom).Pos(0, 330);
         price.Image("CoinIcon", Sprites.Coin(64), null, 64, 64).Anchor(AnchorPreset.Left).Pos(60, 0);
         garage.PriceText = price.Text("PriceText", "0", 48, UiTheme.Text, bold: true).Margins(110, 0, 20, 0).TextComponent;
 
-        garage.lockButton = panel.Image("Locked", Sprites.Lock(128), MenuLook.Gold, 140, 140).Anchor(AnchorPreset.Center).Pos(0, 60).Raycast(false);
+        garage.lockButton = panel.Image("Locked", Sprites.Lock(128), MenuLook.Gold, 100, 100).Anchor(AnchorPreset.Bottom).Pos(-280, 330).Raycast(false);
 
         var actions = panel.Child("Actions").Anchor(AnchorPreset.Bottom).Size(1400, 130).Pos(0, 170);
         garage.BuyButton = actions.Button("BUY", "BUY", garage.Buy, UiTheme.Accent, 48).Size(380, 120).Pos(-220, 0);
@@ -44,7 +44,7 @@ internal static class GaragePanel
         garage.tryOnceButton = tryOnce;
         garage.PlayButton = actions.Button("CONTINUE", "CONTINUE", garage.OnNextClick, UiTheme.Accent, 48).Size(420, 120).Pos(0, 0);
 
-        var cash = panel.Button("FREE CASH", "FREE 1000", garage.WatchVideoFreeCash, UiTheme.Success, 34).Anchor(AnchorPreset.BottomRight).Size(320, 100).Pos(-220, 170);
+        var cash = panel.Button("FREE CASH", "FREE 1000", garage.WatchVideoFreeCash, UiTheme.Success, 34).Anchor(AnchorPreset.BottomRight).Size(320, 100).Pos(-40, 330);
         cash.Add<RewardReadyCheck>();
 
         panel.Object.AddComponent(garage);

@@ -38,34 +38,22 @@ internal sealed class GarageWorld
         var floorMat = new Material(Color.White, TextureGenerator.Asphalt(), "Garage floor");
         MeshObjects.Create("Floor", MeshBuilder.Plane(400, 400, 1, 50), floorMat);
         var padMat = new Material(Color.FromHex("#3A4150"), name: "Turntable");
-        var turntable = MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
+        MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
         var stage = new SceneObject("TruckStage");
         stage.Transform.Position = new Vector3(0, 0.3f, 0);
 
-        var cards = new VehicleScriptable[TruckCatalogue.Cars.Count];
-        var tyreMats = new Material[cards.Length];
-        for (int i = 0; i < cards.Length; i++)
-            tyreMats[i] = new Material(Color.White, TyreTexture(TruckCatalogue.Cars[i].Look.Tyres), "Tyres " + i);
+        var cards = VehicleCards.Cards;
         var trucks = new SceneObject[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
             var def = TruckCatalogue.Cars[i];
-            cards[i] = new VehicleScriptable
-            {
-                Name = def.Name, _CarID = def.CarID, Price = def.Price,
-                Health = def.Health, Power = def.Power, Attack = def.Attack, RoadGrip = def.RoadGrip, Engine = def.Engine,
-                // Indexed by truck index: card c retextures entry c.
-                TyreMaterial = tyreMats,
-            };
-            trucks[i] = GarageTruckModel.Build(def, cards[i], tyreMats[i], null);
+            trucks[i] = GarageTruckModel.Build(def, cards[i], VehicleCards.TyreMaterialOf(i), null);
             trucks[i].Transform.Position = stage.Transform.Position;
-            trucks[i].Transform.Rotation = MathUtil.FromEuler(0, 150, 0);
-            // The record starts with the model's own flares, so customising works before the truck is shown.
+            // The record points at this scene's model until another instance shows, so customising works before the truck is shown.
             var flares = trucks[i].GetComponentsInChildren<LensFlare>(includeInactive: true);
             cards[i].lensFlare1 = flares[0];
             cards[i].lensFlare2 = flares[1];
         }
-        turntable.AddComponent(new TurntableSpin { Trucks = trucks });
 
         var sparksObj = new SceneObject("GarageSparks");
         sparksObj.Transform.Position = new Vector3(0, 0.4f, 0);
@@ -78,11 +66,12 @@ internal sealed class GarageWorld
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var main = camObj.AddComponent(new Camera { FieldOfView = 50f });
-        var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, Distance = 10f, AutoOrbitSpeed = 8f, PitchAngle = 14f, Yaw = 200f });
+        // The truck stands still facing -Z; the camera does the circling, so the close-ups below stay valid.
+        var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, TargetOffset = new Vector3(0, 0.4f, 0), Distance = 13f, AutoOrbitSpeed = 8f, PitchAngle = 12f, Yaw = 210f });
 
         var rest = View("RestView", new Vector3(-6.5f, 3.2f, -6.5f), new Vector3(0, 1, 0));
-        var tyreView = View("TyreView", new Vector3(-4.2f, 1.1f, -2.4f), new Vector3(-1.4f, 0.8f, -1.3f));
-        var lightView = View("HeadlightView", new Vector3(-1.8f, 2.0f, -5.6f), new Vector3(0, 1.4f, -1.6f));
+        var tyreView = View("TyreView", new Vector3(-5.2f, 1.6f, -3.4f), new Vector3(-1.3f, 1.1f, -1.4f));
+        var lightView = View("HeadlightView", new Vector3(-1.6f, 2.4f, -7.0f), new Vector3(0, 1.6f, -2.0f));
         var closeUp = new SceneObject("MoveAbleCam");
         closeUp.AddComponent(new Camera { FieldOfView = 45f, Depth = 1 });
         closeUp.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
@@ -118,21 +107,5 @@ internal sealed class GarageWorld
         var t = TextureGenerator.TyreTread(rubber, tread);
         t.Name = style + " tread";
         return t;
-    }
-}
-
-/// <summary>Turns the truck on show slowly, like a showroom turntable.</summary>
-internal sealed class TurntableSpin : Behaviour
-{
-    public SceneObject[] Trucks = Array.Empty<SceneObject>();
-    public float DegreesPerSecond = 12f;
-
-    protected override void Update()
-    {
-        float step = DegreesPerSecond * Platform.Timing.Time.DeltaTime;
-        var turn = MathUtil.FromEuler(0, step, 0);
-        foreach (var t in Trucks)
-            if (t.ActiveSelf) t.Transform.Rotation = turn * t.Transform.Rotation;
-        Transform.Rotation = turn * Transform.Rotation;
     }
 }

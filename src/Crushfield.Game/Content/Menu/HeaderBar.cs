@@ -12,14 +12,15 @@ internal static class HeaderBar
     public static void Build(MenuContext menu)
     {
         var header = menu.Header;
-        var bar = menu.Root.Child(Name).Anchor(AnchorPreset.StretchTop).Height(130).Pos(0, 0);
+        // Banner slot 0 sits at the top centre, so the title keeps to the lower half of the bar.
+        var bar = menu.Root.Child(Name).Anchor(AnchorPreset.StretchTop).Height(150).Pos(0, 0);
         bar.Add<Image>().Color = MenuLook.Backdrop;
 
         bar.IconButton("HeaderBack", Sprites.Arrow(), () => { header.PlayClick(); header.BackButton(); }, size: 100)
             .Anchor(AnchorPreset.Left).Pos(80, 0);
-        var title = bar.Text("HeaderTitle", "", 56, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Center).Size(900, 110);
+        var title = bar.Text("HeaderTitle", "", 46, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Bottom).Size(900, 70).Pos(0, 4);
 
-        var coins = bar.Child("Coins").Anchor(AnchorPreset.Right).Size(330, 90).Pos(-470, 0);
+        var coins = bar.Child("Coins").Anchor(AnchorPreset.Right).Size(330, 90).Pos(-310, 0);
         coins.Add<Image>().Sprite = Sprites.RoundedRect(40);
         coins.Get<Image>()!.Type = ImageType.Sliced;
         coins.Get<Image>()!.Color = UiTheme.Track;
@@ -27,10 +28,10 @@ internal static class HeaderBar
         var coinText = coins.Text("CoinsText", "0", 44, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(100, 0, 30, 0);
 
         var free = bar.Button("HeaderFreeCoins", "+2000", header.WatchVideoForFreeCoins, UiTheme.Success, 36)
-            .Anchor(AnchorPreset.Right).Size(250, 90).Pos(-150, 0);
+            .Anchor(AnchorPreset.Right).Size(250, 90).Pos(-40, 0);
         free.Add<RewardReadyCheck>();
 
-        var burst = bar.Image("HeaderCoinBurst", Sprites.Coin(128), null, 120, 120).Anchor(AnchorPreset.Right).Pos(-470, -110);
+        var burst = bar.Image("HeaderCoinBurst", Sprites.Coin(128), null, 120, 120).Anchor(AnchorPreset.Right).Pos(-420, -130);
         burst.Add<AutoHide>();
         burst.Object.SetActive(false);
 

@@ -10,13 +10,14 @@ internal static class LevelPanel
 {
     public const string Name = "LEVEL SELECTION";
     public const string ButtonTemplate = "LevelButton";
-    public const int Levels = 5;
+    /// <summary>One button per level the level scene can build.</summary>
+    public static int Levels => Level.LevelDefinitions.Count;
 
     public static LevelManager Build(MenuContext menu)
     {
         var panel = menu.Panel(Name);
         var grid = panel.Grid("LevelGrid", new System.Numerics.Vector2(260, 260), new System.Numerics.Vector2(50, 50), Levels, TextAnchor.MiddleCenter)
-            .Margins(100, 150, 100, 220);
+            .Margins(100, 200, 100, 220);
         var template = Engine.Current.Templates.Register(ButtonTemplate, LevelButton);
         var levels = new LevelManager
         {
@@ -49,8 +50,7 @@ internal static class LevelPanel
     {
         var loading = menu.Root.Panel("LoadingPanel", Platform.Rendering.Color.FromHex("#0B1220"));
         loading.Text("Title", "LOADING", 80, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Center).Size(900, 120).Pos(0, 120);
-        var bar = loading.Slider("LoadingBar", 0f, 1f, 0f).Size(1100, 46).Pos(0, -40);
-        bar.SliderComponent!.Interactable = false;
+        var bar = MenuLook.ProgressBar(loading, "LoadingBar").Size(1100, 46).Pos(0, -40);
         var text = loading.Text("LoadingText", "0%", 44).Anchor(AnchorPreset.Center).Size(300, 70).Pos(0, -120);
         loading.Object.SetActive(false);
         menu.Level.LoadingPanel = loading;

@@ -19,33 +19,33 @@ internal static class MainMenuPanel
             AvatarImages = MenuLook.Avatars,
         };
 
-        panel.Text("GameTitle", "CRUSHFIELD", 110, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1400, 150).Pos(0, -230);
+        panel.Text("GameTitle", "CRUSHFIELD", 100, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(900, 140).Pos(0, -190);
 
-        var profile = panel.Box("ProfileCard", 560, 150, MenuLook.Card).Anchor(AnchorPreset.TopLeft).Pos(320, -250);
-        var picture = profile.Image("ProfilePicture", MenuLook.Avatars[0], null, 110, 110).Anchor(AnchorPreset.Left).Pos(85, 0);
+        var profile = panel.Box("ProfileCard", 520, 150, MenuLook.Card).Anchor(AnchorPreset.TopLeft).Pos(40, -170);
+        var picture = profile.Image("ProfilePicture", MenuLook.Avatars[0], null, 110, 110).Anchor(AnchorPreset.Left).Pos(25, 0);
         var name = profile.Text("ProfileName", "", 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true).Margins(170, 20, 20, 20);
         profile.Object.AddComponent<Button>().OnClick.Subscribe(() => menu.Open(panel, menu.Career));
         main.ProfileName = name.TextComponent;
         main.selectedProfilePicture = picture.ImageComponent;
 
-        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64).Size(520, 150).Pos(0, 40);
+        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64).Size(520, 150).Pos(0, 70);
 
-        var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1500, 110).Pos(0, -150);
+        var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1500, 110).Pos(0, -90);
         row.Button("SETTINGS", "SETTINGS", () => menu.Open(panel, menu.Settings), UiTheme.Secondary, 34).Size(330, 100).Pos(-560, 0);
         row.Button("CAREER", "CAREER", () => menu.Open(panel, menu.Career), UiTheme.Secondary, 34).Size(330, 100).Pos(-190, 0);
         row.Button("EDIT PROFILE", "EDIT PROFILE", () => menu.Open(panel, menu.Wizard), UiTheme.Secondary, 34).Size(330, 100).Pos(190, 0);
         row.Button("DAILY REWARDS", "DAILY REWARDS", () => menu.Open(panel, menu.DailyRewards), UiTheme.Secondary, 34).Size(330, 100).Pos(560, 0);
 
-        var free = panel.Button("FreeCoins", "FREE 1000", main.WatchVideoForFreeCoins, UiTheme.Success, 36).Size(360, 100).Pos(0, -290);
+        var free = panel.Button("FreeCoins", "FREE 1000", main.WatchVideoForFreeCoins, UiTheme.Success, 36).Size(360, 100).Pos(0, -220);
         free.Add<RewardReadyCheck>();
-        var burst = panel.Image("MenuCoinBurst", Platform.UI.Sprites.Coin(128), null, 140, 140).Pos(260, -290);
+        var burst = panel.Image("MenuCoinBurst", Platform.UI.Sprites.Coin(128), null, 140, 140).Pos(270, -220);
         burst.Object.SetActive(false);
         main.coinAnim = burst;
 
         var links = panel.Child("Links").Anchor(AnchorPreset.Bottom).Size(1300, 90).Pos(0, 170);
-        links.Button("PRIVACY", "PRIVACY", main.privacylinkClcik, UiTheme.PanelLight, 30).Size(300, 80).Pos(-400, 0);
-        links.Button("RATE US", "RATE US", main.RateUslinkClcik, UiTheme.PanelLight, 30).Size(300, 80).Pos(0, 0);
-        links.Button("MORE GAMES", "MORE GAMES", main.MoreGameClcik, UiTheme.PanelLight, 30).Size(300, 80).Pos(400, 0);
+        links.Button("PRIVACY", "PRIVACY", main.privacylinkClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(-320, 0);
+        links.Button("RATE US", "RATE US", main.RateUslinkClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(0, 0);
+        links.Button("MORE GAMES", "MORE GAMES", main.MoreGameClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(320, 0);
 
         panel.Object.AddComponent(main);
         return main;

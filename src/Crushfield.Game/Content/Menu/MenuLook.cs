@@ -9,6 +9,8 @@ internal static class MenuLook
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Backdrop = Color.FromHex("#0B1220D8");
     public static readonly Color Card = Color.FromHex("#1B2333EE");
+    /// <summary>Full screens drawn over the header bar.</summary>
+    public static readonly Color Screen = Color.FromHex("#0B1220");
 
     public const string PrivacyPolicyLink = "https://crushfield.example.com/privacy";
     public const string MoreGamesLink = "https://crushfield.example.com/games";
@@ -17,12 +19,12 @@ internal static class MenuLook
     /// <summary>Profile pictures: the wizard's list and the main menu's avatars are this one list.</summary>
     public static Sprite[] Avatars { get; } =
     [
-        Sprites.Shape("Avatar0", 96, 96, Color.FromHex("#E8483B"), Disc),
-        Sprites.Shape("Avatar1", 96, 96, Color.FromHex("#3C78D8"), Disc),
-        Sprites.Shape("Avatar2", 96, 96, Color.FromHex("#3FAE4A"), Disc),
-        Sprites.Shape("Avatar3", 96, 96, Color.FromHex("#F29A1F"), Disc),
-        Sprites.Shape("Avatar4", 96, 96, Color.FromHex("#9B4DCA"), Disc),
-        Sprites.Shape("Avatar5", 96, 96, Color.FromHex("#E5E5E5"), Disc),
+        Avatar("Avatar0", Color.FromHex("#E8483B")),
+        Avatar("Avatar1", Color.FromHex("#3C78D8")),
+        Avatar("Avatar2", Color.FromHex("#3FAE4A")),
+        Avatar("Avatar3", Color.FromHex("#F29A1F")),
+        Avatar("Avatar4", Color.FromHex("#9B4DCA")),
+        Avatar("Avatar5", Color.FromHex("#5A6478")),
     ];
 
     public static readonly Color[] FlagColours =
@@ -36,7 +38,43 @@ internal static class MenuLook
         Color.FromHex("#FF6B00"), Color.FromHex("#00B3FF"), Color.FromHex("#B4FF00"), Color.FromHex("#FF2D95"),
     ];
 
-    private static float Disc(float x, float y) => MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) - 0.48f;
+    /// <summary>A driver silhouette on a coloured disc.</summary>
+    private static Sprite Avatar(string name, Color background)
+    {
+        const int size = 128;
+        var sprite = new Sprite(name, size, size);
+        var skin = Color.FromHex("#F3F0EA");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f - size / 2f, py = y + 0.5f - size / 2f;
+                float disc = MathF.Sqrt(px * px + py * py) - size / 2f + 1;
+                float head = MathF.Sqrt(px * px + (py + 14) * (py + 14)) - 22;
+                float sx = px / 40f, sy = (py - 44) / 30f;
+                float shoulders = (MathF.Sqrt(sx * sx + sy * sy) - 1f) * 30f;
+                float figure = MathF.Max(MathF.Min(head, shoulders), disc);
+                float inDisc = Math.Clamp(0.5f - disc, 0f, 1f);
+                float inFigure = Math.Clamp(0.5f - figure, 0f, 1f);
+                var c = new Color(
+                    background.R + (skin.R - background.R) * inFigure,
+                    background.G + (skin.G - background.G) * inFigure,
+                    background.B + (skin.B - background.B) * inFigure,
+                    inDisc);
+                sprite.SetPixel(x, y, c);
+            }
+        sprite.MarkChanged();
+        return sprite;
+    }
+
+    /// <summary>A progress bar (a slider nobody drags) with a track that shows on dark screens.</summary>
+    public static UiNode ProgressBar(UiNode parent, string name)
+    {
+        var bar = parent.Slider(name, 0f, 1f, 0f);
+        bar.SliderComponent!.Interactable = false;
+        if (bar.Object.Transform.Find("Background")?.SceneObject.GetComponent<Image>() is { } track) track.Color = UiTheme.PanelLight;
+        if (bar.Object.Transform.Find("Handle Slide Area")?.SceneObject is { } handle) handle.SetActive(false);
+        return bar;
+    }
 
     /// <summary>A modal pop-up: a dimmed full-screen panel with a centred card.</summary>
     public static UiNode PopUp(UiNode parent, string name, string title, string message, out UiNode card)
@@ -64,10 +102,10 @@ internal static class MenuLook
     /// <summary>A label and a horizontal bar (track plus fill image) for a statistic.</summary>
     public static Image StatBar(UiNode parent, string name, string label, float y, Color fill)
     {
-        var row = parent.Child(name).Anchor(AnchorPreset.Top).Size(620, 60).Pos(0, y);
-        row.Text("Label", label, 30, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Size(190, 60).Pos(95, 0);
-        row.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
-        var bar = row.FillImage("Bar", FillMethod.Horizontal, 0f, fill, Sprites.RoundedRect(10), 400, 26).Anchor(AnchorPreset.Right).Pos(-200, 0);
+        var row = parent.Child(name).Anchor(AnchorPreset.Top).Size(560, 56).Pos(0, y);
+        row.Text("Label", label, 30, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Size(180, 56).Pos(10, 0);
+        row.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 350, 26).Anchor(AnchorPreset.Right).Pos(-10, 0);
+        var bar = row.FillImage("Bar", FillMethod.Horizontal, 0f, fill, Sprites.RoundedRect(10), 350, 26).Anchor(AnchorPreset.Right).Pos(-10, 0);
         return bar.ImageComponent!;
     }
 }

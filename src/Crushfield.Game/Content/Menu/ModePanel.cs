@@ -13,21 +13,21 @@ internal static class ModePanel
         var panel = menu.Panel(Name);
         var mode = new ModeManager { companionGameLink = MenuLook.CompanionGameLink };
 
-        var card = panel.Box("DemolitionCard", 640, 520, MenuLook.Card).Pos(-360, -20);
-        card.Text("Title", "DEMOLITION", 58, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(600, 90).Pos(0, -70);
+        var card = panel.Box("DemolitionCard", 600, 480, MenuLook.Card).Pos(-340, 80);
+        card.Text("Title", "DEMOLITION", 58, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(560, 90).Pos(0, -40);
         card.Text("About", "Wreck enemy trucks, smash everything and beat the clock.", 32, UiTheme.MutedText)
-            .Anchor(AnchorPreset.Top).Size(560, 120).Pos(0, -180);
-        card.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 520, 34).Pos(0, -40);
-        mode.modeFiller = card.FillImage("Progress", FillMethod.Horizontal, 0f, UiTheme.Success, Sprites.RoundedRect(10), 520, 34).Pos(0, -40).ImageComponent;
-        var done = card.Text("Completed", "0%", 40, UiTheme.Text, bold: true).Anchor(AnchorPreset.Center).Size(300, 60).Pos(0, -100);
+            .Anchor(AnchorPreset.Top).Size(540, 110).Pos(0, -130);
+        card.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 520, 34).Pos(0, -10);
+        mode.modeFiller = card.FillImage("Progress", FillMethod.Horizontal, 0f, UiTheme.Success, Sprites.RoundedRect(10), 520, 34).Pos(0, -10).ImageComponent;
+        var done = card.Text("Completed", "0%", 40, UiTheme.Text, bold: true).Anchor(AnchorPreset.Center).Size(300, 60).Pos(0, -65);
         mode.Offroad_Mode_Completed_text = done.TextComponent;
         card.Button("DEMOLITION", "PLAY", () => { mode.SelectMode(1); mode.OnNextClick(); }, UiTheme.Accent, 48)
-            .Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 80);
+            .Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 40);
 
-        var promo = panel.Box("CompanionCard", 640, 520, MenuLook.Card).Pos(360, -20);
-        promo.Text("Title", "CRUSHFIELD RALLY", 50, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(600, 90).Pos(0, -70);
-        promo.Text("About", "Our racing game: get it from the store.", 32, UiTheme.MutedText).Anchor(AnchorPreset.Top).Size(560, 120).Pos(0, -180);
-        promo.Button("INSTALL NOW", "INSTALL NOW", mode.InstallNow, UiTheme.Secondary, 40).Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 80);
+        var promo = panel.Box("CompanionCard", 600, 480, MenuLook.Card).Pos(340, 80);
+        promo.Text("Title", "CRUSHFIELD RALLY", 50, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(560, 90).Pos(0, -40);
+        promo.Text("About", "Our racing game: get it from the store.", 32, UiTheme.MutedText).Anchor(AnchorPreset.Top).Size(540, 110).Pos(0, -130);
+        promo.Button("INSTALL NOW", "INSTALL NOW", mode.InstallNow, UiTheme.Secondary, 40).Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 40);
 
         panel.Object.AddComponent(mode);
         return mode;

@@ -11,7 +11,7 @@ internal static class ProfileWizardPanel
 
     public static SceneObject Build(MenuContext menu)
     {
-        var panel = menu.Root.Panel(Name, MenuLook.Backdrop);
+        var panel = menu.Root.Panel(Name, MenuLook.Screen);
         panel.Object.SetActive(false);
         var wizard = new PlayerProfileSelection();
         panel.Text("Title", "CREATE YOUR PROFILE", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1200, 110).Pos(0, -80);
@@ -60,8 +60,8 @@ internal static class ProfileWizardPanel
 
         wizard.profileWindows = pages.ToArray();
         wizard.backButton = panel.Button("WizardBack", "BACK", wizard.PreviousPanel, UiTheme.PanelLight, 40)
-            .Anchor(AnchorPreset.BottomLeft).Size(300, 110).Pos(220, 90).ButtonComponent;
-        var next = panel.Button("WizardNext", "NEXT", wizard.NextPanel, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-220, 90);
+            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).ButtonComponent;
+        var next = panel.Button("WizardNext", "NEXT", wizard.NextPanel, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 90);
         // The last page saves instead; its own button takes over there.
         panel.Object.AddComponent(new WizardNextVisibility { Wizard = wizard, Next = next });
         panel.Object.AddComponent(wizard);

@@ -13,12 +13,13 @@ internal static class SettingsPanelContent
 
     public static SceneObject Build(MenuContext menu)
     {
-        var panel = menu.Root.Panel(Name, MenuLook.Backdrop);
+        var panel = menu.Root.Panel(Name, MenuLook.Screen);
         panel.Object.SetActive(false);
         panel.Text("Title", "SETTINGS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
-        Fill(panel.Node("SettingsContent").Margins(100, 220, 100, 200));
+        // Kept clear of the banners: bottom left and the top and bottom centre.
+        Fill(panel.Node("SettingsContent").Margins(100, 380, 100, 200));
         panel.Button("SettingsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
-            .Anchor(AnchorPreset.BottomLeft).Size(300, 110).Pos(220, 90);
+            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
         return panel;
     }
 

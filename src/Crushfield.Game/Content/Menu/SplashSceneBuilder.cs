@@ -24,8 +24,7 @@ public static class SplashSceneBuilder
         logo.Text("Title", "CRUSHFIELD", 120, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Center).Size(1400, 160).Pos(0, -20);
         logo.Text("Tagline", "MONSTER TRUCK DEMOLITION", 40, UiTheme.MutedText).Anchor(AnchorPreset.Center).Size(1200, 60).Pos(0, -110);
 
-        var bar = root.Slider("LoadingBar", 0f, 1f, 0f).Anchor(AnchorPreset.Bottom).Size(1100, 46).Pos(0, 190);
-        bar.SliderComponent!.Interactable = false;
+        var bar = MenuLook.ProgressBar(root, "LoadingBar").Anchor(AnchorPreset.Bottom).Size(1100, 46).Pos(0, 190);
         var percent = root.Text("LoadingText", "0%", 44, UiTheme.Text).Anchor(AnchorPreset.Bottom).Size(300, 70).Pos(0, 110);
 
         var dialog = MenuLook.PopUp(root, "PrivacyDialog", "PRIVACY", "We use your data to show ads and improve the game.", out var card);

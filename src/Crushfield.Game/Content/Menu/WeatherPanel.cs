@@ -31,20 +31,20 @@ internal static class WeatherPanel
         {
             int id = i;
             var (label, colour) = Weathers[i];
-            var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 20);
+            var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 70);
             marks[i] = card.Image("Selected", Sprites.RoundedRect(30), MenuLook.Gold, 404, 484).Raycast(false);
             card.Image("Picture", Sprites.RoundedRect(26), colour, 380, 460)
                 .Do(n => n.Add<Button>().OnClick.Subscribe(() => weather.SelectMode(id)));
-            card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Bottom).Size(360, 80).Pos(0, 60);
+            card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -30);
             if (i == 0) continue;
-            var overlay = card.Panel("Lock" + i, UiTheme.Dim);
-            overlay.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 120, 120).Pos(0, 60).Raycast(false);
+            var overlay = card.Panel("Lock" + i, UiTheme.Dim).Margins(0, 0, 0, 120);
+            overlay.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 120, 120).Pos(0, 50).Raycast(false);
             overlay.Button("Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), UiTheme.Success, 36)
-                .Size(300, 100).Pos(0, -90).Add<RewardReadyCheck>();
+                .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30).Add<RewardReadyCheck>();
             locks[i] = overlay;
         }
         weather.unlockbuttons = locks;
-        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-230, 90);
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90);
         panel.Object.AddComponent(weather);
         panel.Object.AddComponent(new ChoiceHighlight
         {

@@ -7,6 +7,7 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Timing;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Showcase;
 
@@ -50,6 +51,12 @@ public static class ShowcaseScene
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent(new Camera { FieldOfView = 55, FarClip = 400 });
         camObj.AddComponent<AudioListener>();
+
+        // A second camera: a top-down map in the lower right corner.
+        var map = new SceneObject("MapCamera");
+        map.Transform.Position = new Vector3(0, 70, 0);
+        map.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
+        map.AddComponent(new Camera { Depth = 1, FieldOfView = 30, ClearFlags = CameraClear.SolidColor, BackgroundColor = new Color(0.1f, 0.12f, 0.16f), Viewport = new Vector4(0.8f, 0.5f, 0.18f, 0.32f) });
 
         // Terrain: rolling hills, flat in the middle where the truck drives.
         var terrain = MeshBuilder.Heightmap(160, 160, 40, (x, z) =>
@@ -101,8 +108,9 @@ public static class ShowcaseScene
         var src = music.AddComponent(new AudioSource { Clip = SoundBank.MusicLoop, Loop = true, PlayOnAwake = true });
         src.OutputAudioMixerGroup = AudioSystem.Current.Mixer.Music;
 
-        var director = new SceneObject("Showcase");
-        director.AddComponent<ShowcaseDirector>().Camera = camObj.Transform;
+        var director = new SceneObject("Showcase").AddComponent<ShowcaseDirector>();
+        director.Camera = camObj.Transform;
+        ShowcaseUi.Build(director);
     }
 }
 
@@ -177,6 +185,9 @@ public sealed class ShowcaseDirector : Behaviour
     private float _orbit = 0.6f;
     private bool _night;
 
+    public bool IsNight => _night;
+    public int Coins { get; private set; }
+
     protected override void Update()
     {
         _orbit += 0.08f * Time.DeltaTime;
@@ -186,7 +197,9 @@ public sealed class ShowcaseDirector : Behaviour
             Camera.Position = eye;
             Camera.LookAt(new Vector3(0, 1.5f, 0));
         }
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space))
+        // Clicks on the UI belong to the UI.
+        bool overUi = UiModule.TryGet()?.IsPointerOverUi == true;
+        if ((Input.GetMouseButtonDown(0) && !overUi) || Input.GetKeyDown(Key.Space))
         {
             var p = Input.PointerPosition;
             Log.Info($"showcase: click at {p.X:0},{p.Y:0}");
@@ -202,6 +215,7 @@ public sealed class ShowcaseDirector : Behaviour
         ParticleSystem.Create("Sparks", ParticlePreset.Sparks, at);
         ParticleSystem.Create("Coins", ParticlePreset.CoinBurst, at);
         SceneObject.Destroy(at, 2f);
+        Coins += 10;
         var audio = SceneObject.Find("Music")?.GetComponent<AudioSource>();
         audio?.PlayOneShot(SoundBank.Coin);
     }

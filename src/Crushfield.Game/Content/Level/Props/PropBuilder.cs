@@ -39,6 +39,23 @@ public static class PropBuilder
 
     // ---- Props ----
 
+    /// <summary>A prop of a level's layout, placed at its pose.</summary>
+    public static SceneObject Build(PropPlacement placement, SceneObject? parent = null)
+    {
+        var at = placement.Pose.Position;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, placement.Pose.Heading * MathF.PI / 180f);
+        var prop = placement.Kind switch
+        {
+            PropKind.Crate => TriggerBox(at, parent),
+            PropKind.SolidCrate => SolidBox(at, parent),
+            PropKind.Drum => Drum(at, parent),
+            PropKind.Hut => Hut(at, rotation, parent),
+            _ => IceVan(at, rotation, parent),
+        };
+        prop.Transform.Rotation = rotation;
+        return prop;
+    }
+
     /// <summary>A crate the truck bumps into: it breaks a moment after the hit and fills the destruction bar.</summary>
     public static SceneObject SolidBox(Vector3 position, SceneObject? parent = null, float size = 1.3f)
     {

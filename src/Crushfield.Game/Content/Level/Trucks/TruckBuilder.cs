@@ -105,6 +105,16 @@ public static class TruckBuilder
         return new PlayerTruckParts { Root = root, Controller = controller, Body = body, Contacts = contacts, Visuals = visuals };
     }
 
+    /// <summary>
+    /// A truck to look at (the garage turntable): the same body, wheels, tyre material and
+    /// headlight flares as the driven one, without physics or a driver.
+    /// </summary>
+    public static TruckVisualParts BuildDisplay(TruckDefinition def, SceneObject? parent = null)
+    {
+        var root = new SceneObject("Display" + def.CarID + " " + def.Name, parent);
+        return TruckVisuals.Build(root, def.Look, def.Handling, TruckVisuals.TyreMaterial(def.CarID));
+    }
+
     /// <summary>An enemy truck in its variant's colours, with smoke for when it is badly hurt and a floating health bar.</summary>
     /// <remarks>Without an <paramref name="input"/> an AI driver drives it, chasing <paramref name="target"/> when given.</remarks>
     public static EnemyTruckParts BuildEnemy(EnemyTruckDefinition def, Vector3 position, Quaternion rotation, SceneObject? parent = null,

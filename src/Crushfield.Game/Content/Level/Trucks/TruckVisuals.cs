@@ -7,6 +7,7 @@ namespace Crushfield.Game.Content.Level.Trucks;
 /// <summary>What the visual build hands back to the truck builders.</summary>
 public sealed class TruckVisualParts
 {
+    public required SceneObject Root { get; init; }
     public required SceneObject Body { get; init; }
     /// <summary>Front left, front right, rear left, rear right.</summary>
     public required SceneObject[] Wheels { get; init; }
@@ -167,6 +168,7 @@ public static class TruckVisuals
 
         return new TruckVisualParts
         {
+            Root = root,
             Body = body,
             Wheels = wheels,
             WheelMounts = mounts,
