@@ -98,7 +98,7 @@ public sealed class LevelBotTests
     [Fact]
     public void Bot_drives_level_one_to_its_complete_screen_through_the_controls()
     {
-        using var s = new LevelScenario(level: 0, coins: 0);
+        using var s = new LevelScenario(level: 0, coins: 0, parkEnemies: false);
         Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
         s.Host.Step(2);
         Assert.True(UiTestDriver.Click(s.Host, "PlayButton"));

@@ -189,7 +189,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Enemies_wait_while_the_objective_is_read_and_set_off_on_play()
     {
-        using var s = new LevelScenario(level: 4);
+        using var s = new LevelScenario(level: 4, parkEnemies: false);
         Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
         var enemies = s.Tracker.totalEnemies;
         var before = enemies.Select(e => e.Transform.Position).ToArray();
