@@ -203,4 +203,15 @@ public sealed class LevelControllerTests
         s.Host.StepSeconds(4f);
         Assert.Contains(enemies, e => Vector3.Distance(e.Transform.Position, before[Array.IndexOf(enemies, e)]) > 3f);
     }
+
+    [Theory]
+    [InlineData(5, 4)]
+    [InlineData(-2, 0)]
+    public void A_stored_level_out_of_range_plays_the_nearest_level(int stored, int played)
+    {
+        using var s = new LevelScenario(level: stored);
+        Assert.Equal(played, s.Handler.levelNumber);
+        Assert.Equal(played, LevelScenario.Data.Current_Level_Demolition);
+        Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 60));
+    }
 }

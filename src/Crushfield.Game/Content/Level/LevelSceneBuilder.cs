@@ -30,8 +30,17 @@ public static class LevelSceneBuilder
     public static int LevelToBuild()
     {
         int mode = Prefs.GetInt("CurrentMode", 0);
+        if (mode != 1) return 0;
         int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
-        return mode == 1 ? Math.Clamp(stored, 0, LevelDefinitions.Count - 1) : 0;
+        int level = Math.Clamp(stored, 0, LevelDefinitions.Count - 1);
+        // A stored level past the last one (or below the first) would leave the scene without an
+        // intro to hand over from; every reader of the stored level sees the one built instead.
+        if (level != stored)
+        {
+            Prefs.SetInt("CurrentLevelDemolition", level);
+            Prefs.Save();
+        }
+        return level;
     }
 
     public static void Build(Scene scene)
