@@ -202,6 +202,15 @@ public sealed class LevelControllerTests
         Assert.True(UiTestDriver.Click(s.Host, "PlayButton"));
         s.Host.StepSeconds(4f);
         Assert.Contains(enemies, e => Vector3.Distance(e.Transform.Position, before[Array.IndexOf(enemies, e)]) > 3f);
+
+        // A truck swapped in mid-level is the one they chase.
+        var next = s.Handler.Cars[1];
+        next.Transform.Position = s.Handler.ActivePlayerCar!.Transform.Position;
+        s.Handler.ActivePlayerCar.SetActive(false);
+        next.SetActive(true);
+        s.Handler.ActivePlayerCar = next;
+        s.Host.Step(2);
+        Assert.All(enemies, e => Assert.Same(next.Transform, e.GetComponent<Crushfield.Platform.Vehicles.AiDriver>()!.Target));
     }
 
     [Theory]
