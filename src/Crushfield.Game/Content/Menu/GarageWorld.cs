@@ -47,12 +47,17 @@ internal sealed class GarageWorld
         for (int i = 0; i < cards.Length; i++)
         {
             var def = TruckCatalogue.Cars[i];
-            trucks[i] = GarageTruckModel.Build(def, cards[i], VehicleCards.TyreMaterialOf(i), null);
-            trucks[i].Transform.Position = stage.Transform.Position;
-            // The record points at this scene's model until another instance shows, so customising works before the truck is shown.
-            var flares = trucks[i].GetComponentsInChildren<LensFlare>(includeInactive: true);
-            cards[i].lensFlare1 = flares[0];
-            cards[i].lensFlare2 = flares[1];
+            var display = TruckBuilder.BuildDisplay(def);
+            trucks[i] = display.Root;
+            trucks[i].SetActive(false);
+            // The display's root sits at wheel-centre height.
+            trucks[i].Transform.Position = stage.Transform.Position + new Vector3(0, def.Handling.WheelRadius, 0);
+            var lights = display.Headlights;
+            // Each shown instance hands its flares to the record, so a colour change lands on the truck on show.
+            trucks[i].AddComponent(new DataAssigner { myVehcile = cards[i], lenseFlare1 = lights[0], lenseFlare2 = lights[^1] });
+            // Until then the record points at this scene's model, so customising works before the truck is shown.
+            cards[i].lensFlare1 = lights[0];
+            cards[i].lensFlare2 = lights[^1];
         }
 
         var sparksObj = new SceneObject("GarageSparks");
@@ -77,7 +82,7 @@ internal sealed class GarageWorld
         closeUp.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
         closeUp.SetActive(false);
 
-        var textures = Enum.GetValues<TyreStyle>().Select(TyreTexture).ToArray();
+        var textures = Level.Trucks.TyreTextures.All.ToArray();
         return new GarageWorld
         {
             MainCamera = main, Orbit = orbit, MoveAbleCam = closeUp.Transform,
@@ -91,21 +96,5 @@ internal sealed class GarageWorld
         var o = new SceneObject(name);
         o.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(lookAt - position));
         return o.Transform;
-    }
-
-    public static Texture TyreTexture(TyreStyle style)
-    {
-        var (rubber, tread) = style switch
-        {
-            TyreStyle.Chunky => (Color.FromHex("#1E1E1E"), Color.FromHex("#3A3A3A")),
-            TyreStyle.Chevron => (Color.FromHex("#202024"), Color.FromHex("#4A4A52")),
-            TyreStyle.Block => (Color.FromHex("#1A1A1A"), Color.FromHex("#5A4A2A")),
-            TyreStyle.Spiked => (Color.FromHex("#151515"), Color.FromHex("#B0B0B0")),
-            TyreStyle.Slick => (Color.FromHex("#262626"), Color.FromHex("#2C2C2C")),
-            _ => (Color.FromHex("#1C1C1C"), Color.FromHex("#7A2A1A")),
-        };
-        var t = TextureGenerator.TyreTread(rubber, tread);
-        t.Name = style + " tread";
-        return t;
     }
 }
