@@ -27,9 +27,7 @@ internal sealed class GarageWorld
     {
         RenderSettings.Sky = Sky.Sunny();
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogStart = 40f;
-        RenderSettings.FogEnd = 180f;
+        RenderSettings.Fog = false;
 
         var sun = new SceneObject("Sun");
         sun.AddComponent(new Light { Intensity = 1.1f });
@@ -75,7 +73,7 @@ internal sealed class GarageWorld
         var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, TargetOffset = new Vector3(0, 0.4f, 0), Distance = 13f, AutoOrbitSpeed = 8f, PitchAngle = 12f, Yaw = 210f });
 
         var rest = View("RestView", new Vector3(-6.5f, 3.2f, -6.5f), new Vector3(0, 1, 0));
-        var tyreView = View("TyreView", new Vector3(-5.2f, 1.6f, -3.4f), new Vector3(-1.3f, 1.1f, -1.4f));
+        var tyreView = View("TyreView", new Vector3(-4.8f, 1.9f, -2.6f), new Vector3(-1.4f, 0.7f, -1.35f));
         var lightView = View("HeadlightView", new Vector3(-1.6f, 2.4f, -7.0f), new Vector3(0, 1.6f, -2.0f));
         var closeUp = new SceneObject("MoveAbleCam");
         closeUp.AddComponent(new Camera { FieldOfView = 45f, Depth = 1 });
