@@ -19,7 +19,7 @@ internal sealed class LevelScenario : IDisposable
 
     public TestHost Host { get; } = new();
 
-    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0)
+    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true)
     {
         // No consent form and no ads filled, so nothing covers the level's screens.
         AdsSdkSettings.Current = new AdsSdkSettings { FillRate = 0, ConsentRequired = false };
@@ -34,6 +34,7 @@ internal sealed class LevelScenario : IDisposable
         Host.Step();
         // Enemies stay parked: these scenarios report their deaths themselves, and a real ram
         // would add hit score the expected earnings do not count.
+        if (!parkEnemies) return;
         foreach (var root in Host.Engine.Scenes.AllRoots())
             foreach (var ai in root.GetComponentsInChildren<Crushfield.Platform.Vehicles.AiDriver>(true))
                 ai.Enabled = false;
@@ -45,10 +46,10 @@ internal sealed class LevelScenario : IDisposable
     public UIManager Ui => UIManager.Instance!;
     public LevelTimer Clock => LevelTimer.Instance!;
 
-    /// <summary>Plays the intro out and presses PLAY on the objective panel.</summary>
+    /// <summary>Plays the intro out (the longest runs about 35 s) and presses PLAY on the objective panel.</summary>
     public void StartPlaying()
     {
-        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 30), "objective panel never appeared");
+        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 60), "objective panel never appeared");
         Host.Step(2);
         Assert.True(UiTestDriver.Click(Host, "PlayButton"), "PLAY not clickable");
         Assert.True(Clock.isTimer);

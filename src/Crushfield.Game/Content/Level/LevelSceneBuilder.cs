@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
@@ -29,8 +30,17 @@ public static class LevelSceneBuilder
     public static int LevelToBuild()
     {
         int mode = Prefs.GetInt("CurrentMode", 0);
+        if (mode != 1) return 0;
         int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
-        return mode == 1 ? Math.Clamp(stored, 0, LevelDefinitions.Count - 1) : 0;
+        int level = Math.Clamp(stored, 0, LevelDefinitions.Count - 1);
+        // A stored level past the last one (or below the first) would leave the scene without an
+        // intro to hand over from; every reader of the stored level sees the one built instead.
+        if (level != stored)
+        {
+            Prefs.SetInt("CurrentLevelDemolition", level);
+            Prefs.Save();
+        }
+        return level;
     }
 
     public static void Build(Scene scene)
@@ -80,7 +90,6 @@ public static class LevelSceneBuilder
             cutScenes[i].SetActive(false);
             if (i != index) continue;
             BuildLevelContent(def, levels[i], hud, playerCar.Transform);
-            BuildIntro(def, cutScenes[i]);
         }
 
         hud.Dashboard.Car = playerCar.GetComponent<CarController>();
@@ -185,6 +194,8 @@ public static class LevelSceneBuilder
         keys.ResumeButton = hud.ResumeButton;
         keys.NextButton = r.NextButton;
         keys.RestartButton = r.RestartButton;
+
+        LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
@@ -303,12 +314,18 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
             var pose = def.Enemies[i];
-            enemyObjects.Add(TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
-                MathUtil.FromEuler(0, pose.Heading, 0), enemies, target: player).Root);
+            var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
+                MathUtil.FromEuler(0, pose.Heading, 0), enemies);
+            enemyObjects.Add(parts.Root);
+            if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        var hold = enemies.AddComponent<HoldUntilPlay>();
+        hold.Drivers = [.. drivers];
+        hold.Player = player;
         tracker.totalEnemies = [.. enemyObjects];
 
         var props = new SceneObject("Props", root);
@@ -332,17 +349,6 @@ public static class LevelSceneBuilder
             PropKind.Hut => PropBuilder.Hut(at, turn, parent),
             _ => PropBuilder.IceVan(at, turn, parent),
         };
-    }
-
-    private static void BuildIntro(LevelDefinition def, SceneObject cutScene)
-    {
-        var camObj = new SceneObject("IntroCamera", cutScene);
-        camObj.AddComponent<Camera>();
-        var intro = cutScene.AddComponent<IntroFlyover>();
-        intro.FlyCamera = camObj.Transform;
-        intro.Radius = def.Look.HalfSize * 0.75f;
-        intro.Height = 18f + def.Index * 2f;
-        intro.StartAngle = 60f + def.Index * 45f;
     }
 
     private static SceneObject BuildChaseRig(Transform target)
