@@ -107,6 +107,7 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        RL.SetWindowMinSize(640, 360);
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         _scene = new SceneRenderer();
@@ -235,31 +236,38 @@ public sealed class RaylibBackend : IBackend
     }
 }
 
-/// <summary>Looks for a reachable X display before raylib tries (and crashes) on Linux.</summary>
-internal static partial class DisplayCheck
+/// <summary>
+/// Looks for a reachable local X display before raylib tries (and crashes) on Linux. It only
+/// knocks on the server's socket: talking Xlib here would upset GLFW's own connection.
+/// </summary>
+internal static class DisplayCheck
 {
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        // Only local displays (":N", ":N.S", "unix:N") are checked; remote ones are left to GLFW.
+        int colon = display.LastIndexOf(':');
+        string host = colon >= 0 ? display[..colon] : "";
+        if (colon < 0 || (host.Length > 0 && host != "unix")) return null;
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, out _)) return $"cannot open the display {display}";
+        var path = $"/tmp/.X11-unix/X{number}";
+        // X servers listen on the socket file and, on Linux, on the same name in the abstract namespace.
+        return CanConnect(path) || CanConnect("\0" + path) ? null : $"cannot open the display {display}";
+    }
+
+    private static bool CanConnect(string path)
+    {
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"cannot open the display {display}";
-            XCloseDisplay(d);
-            return null;
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null; // no Xlib to ask: let raylib try
-        }
+        catch (System.Net.Sockets.SocketException) { return false; }
+        catch (ArgumentException) { return false; }
     }
 }
