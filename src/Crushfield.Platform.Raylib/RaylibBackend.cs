@@ -108,6 +108,7 @@ public sealed class RaylibBackend : IBackend
         _initialized = true;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
+        SetIcon();
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         _scene = new SceneRenderer();
@@ -135,6 +136,29 @@ public sealed class RaylibBackend : IBackend
         RaylibInput.Poll(input);
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
+    }
+
+    // A little monster truck on an orange tile, drawn here so there is no image file to ship.
+    private static unsafe void SetIcon()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float cx = Math.Max(Math.Abs(x - 31.5f) - 24, 0), cy = Math.Max(Math.Abs(y - 31.5f) - 24, 0);
+                bool tile = cx * cx + cy * cy < 64;
+                bool body = y >= 22 && y < 38 && x >= 10 && x < 54;
+                bool cab = y >= 12 && y < 24 && x >= 28 && x < 48;
+                bool wheel = (x - 19) * (x - 19) + (y - 43) * (y - 43) < 81 || (x - 45) * (x - 45) + (y - 43) * (y - 43) < 81;
+                (byte r, byte g, byte b, byte a) c = wheel ? ((byte)20, (byte)20, (byte)24, (byte)255)
+                    : body || cab ? ((byte)200, (byte)30, (byte)24, (byte)255)
+                    : tile ? ((byte)242, (byte)154, (byte)31, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
+                int i = (y * n + x) * 4;
+                px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
+            }
+        fixed (byte* p = px)
+            RL.SetWindowIcon(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private static void ToggleFullscreen()
