@@ -463,6 +463,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Cache.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
+        RL.UnloadMesh(_skySphere);
+        RL.UnloadMesh(_blobQuad);
+        foreach (var sh in new[] { _litPixel, _litVertex, _sky, _depth }) RL.UnloadShader(sh);
         GC.KeepAlive(_dotOwner);
         GC.KeepAlive(_blobOwner);
         GC.KeepAlive(_cloudsOwner);
