@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _transparent = new();
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _opaque = new();
     private readonly List<Light> _points = new();
+    private readonly List<Camera> _cams = new();
 
     public GpuCache Cache { get; } = new();
     /// <summary>Stopwatch ticks spent per stage since start: shadow map, opaque, sky, blobs and transparent, particles, flares.</summary>
@@ -96,7 +97,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0; Triangles = 0;
         var world = RenderWorld.For(engine);
-        var cams = world.CamerasInDrawOrder.ToList();
+        var cams = _cams;
+        cams.Clear();
+        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) cams.Add(c);
+        // Stable by depth: equal depths keep the order they were enabled in.
+        for (int i = 1; i < cams.Count; i++)
+            for (int j = i; j > 0 && cams[j - 1].Depth > cams[j].Depth; j--) (cams[j - 1], cams[j]) = (cams[j], cams[j - 1]);
         if (cams.Count == 0) { RL.ClearBackground(RColor.Black); return; }
 
         float scale = world.Quality.Current.ResolutionScale;
@@ -115,7 +121,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         bool shadowMap = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap;
         Matrix4x4 lightVP = default;
-        var sun = world.Lights.Where(l => l.Type == LightType.Directional && l.IsActiveAndEnabled).OrderByDescending(l => l.Intensity).FirstOrDefault();
+        Light? sun = null;
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadowMap && sun is not null && Camera.Main is { } main) shadowMap = RenderShadowMap(world, sun, main, out lightVP);
         else shadowMap = false;
