@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 10;
     private const int ShadowSize = 1024;
 
-    private readonly Shader _litPixel, _litVertex, _sky, _depth;
+    private readonly Shader _litPixel, _litVertex, _sky, _depth, _particle;
     private Shader _lit;
     private RMaterial _mat, _skyMat, _depthMat;
     private readonly RMesh _skySphere, _blobQuad;
@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = _litPixel;
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _particle = RL.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         if (!RL.IsShaderValid(_litPixel) || !RL.IsShaderValid(_litVertex)) Log.Error("a lit shader did not compile; 3D will look flat");
         _mat = RL.LoadMaterialDefault(); _mat.Shader = _lit;
         _skyMat = RL.LoadMaterialDefault(); _skyMat.Shader = _sky;
@@ -180,6 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_lit, "fogColor", settings.FogColor.ToVector3());
         Set(_lit, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
         SetPointLights(world, pos);
+        Set(_particle, "viewPos", pos);
+        Set(_particle, "fogOn", settings.Fog ? 1f : 0f);
+        Set(_particle, "fogColor", settings.FogColor.ToVector3());
+        Set(_particle, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
         Set(_lit, "shadowOn", shadowMap ? 1f : 0f);
         if (shadowMap)
         {
@@ -345,6 +350,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             var local = ps.SimulationSpace == ParticleSpace.Local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
             bool isLocal = ps.SimulationSpace == ParticleSpace.Local;
+            RL.BeginShaderMode(_particle);
+            Set(_particle, "additive", ps.Additive ? 1f : 0f);
             RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -372,6 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             RL.EndBlendMode();
+            RL.EndShaderMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -473,7 +481,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
         RL.UnloadMesh(_skySphere);
         RL.UnloadMesh(_blobQuad);
-        foreach (var sh in new[] { _litPixel, _litVertex, _sky, _depth }) RL.UnloadShader(sh);
+        foreach (var sh in new[] { _litPixel, _litVertex, _sky, _depth, _particle }) RL.UnloadShader(sh);
         GC.KeepAlive(_dotOwner);
         GC.KeepAlive(_blobOwner);
         GC.KeepAlive(_cloudsOwner);

@@ -101,7 +101,9 @@ public static class ShowcaseScene
         // A bonfire: flames and smoke.
         var fire = new SceneObject("Bonfire");
         fire.Transform.Position = new Vector3(4, 0, 6);
-        ParticleSystem.Create("Flames", ParticlePreset.Flames, fire);
+        var flames = ParticleSystem.Create("Flames", ParticlePreset.Flames, fire);
+        flames.StartSize = new(0.9f, 1.4f);
+        flames.Radius = 0.6f;
         var smoke = ParticleSystem.Create("Smoke", ParticlePreset.Smoke, fire);
         smoke.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         var glow = new SceneObject("Glow", fire);
