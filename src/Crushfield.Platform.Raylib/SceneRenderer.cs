@@ -211,7 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Visible(r.Mesh, m, out var center, out float radius)) continue;
             float d = Vector3.Distance(center, pos);
             if (r.Material.Transparent) _transparent.Add((d, r, m));
-            else _opaque.Add((MathF.Max(0, d - radius), r, m));
+            // By centre distance: small near things go before the ground they stand on.
+            else _opaque.Add((d, r, m));
         }
         // Near to far, so the depth test spares the pixels hidden behind what is already drawn.
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
