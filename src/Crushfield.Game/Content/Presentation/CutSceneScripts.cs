@@ -32,9 +32,9 @@ public static class CutSceneScripts
     public static int ScriptFor(int levelIndex) => Math.Clamp(levelIndex, 0, 4) + 1;
 
     public static readonly HeadOnCrash Level1 = new(
-        Pose.At(-30, -6, -90), 1, Pose.At(30, -6, 90), 2,
-        SpinCamera: new Shot(new Vector3(0, 4, 16), new Vector3(0, 1.5f, -6), 55f),
-        SideCamera: new Shot(new Vector3(0, 7, 24), new Vector3(0, 1, -6), 50f));
+        Pose.At(-24, -6, -90), 1, Pose.At(24, -6, 90), 2,
+        SpinCamera: new Shot(new Vector3(-12, 2.5f, 2), new Vector3(-24, 1.5f, -6), 55f),
+        SideCamera: new Shot(new Vector3(16, 6, 12), new Vector3(0, 1, -6), 50f));
 
     public static readonly RampJump Level2 = new(
         Pose.At(0, 55, 0), 3,

@@ -10,7 +10,7 @@ using Crushfield.Platform.UI;
 namespace Crushfield.Game.Content.Presentation;
 
 /// <summary>
-/// The level's presentation controls: the assist column (camera, reset, truck, controls, weather,
+/// The level's presentation controls: the assist row (camera, reset, truck, controls, weather,
 /// look around), the skip-level and skip-cut-scene buttons, the truck and weather lists, the
 /// look-around surface, and the coin burst of the result screen.
 /// </summary>
@@ -32,7 +32,8 @@ public static class PresentationHud
     public static Built Build(GamePlayHandler handler, LevelHud hud, Action click)
     {
         Action Bind(Action a) => () => { click(); a(); };
-        var controls = UiBuilder.Wrap(hud.ButtonGroup);
+        // The assists sit with the driving controls: hidden during the intro and the result.
+        var controls = UiBuilder.Wrap(hud.ControllerButtons);
         var canvas = UiBuilder.Canvas("AssistCanvas", 50);
 
         // ---- lists behind the column's buttons ----
@@ -92,8 +93,11 @@ public static class PresentationHud
         follow.Handler = handler;
 
         // ---- the assist column ----
-        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Left).Size(190, 560).Pos(30, -170).Group();
-        column.ListLayout(12);
+        // A row under the timer, clear of the mission bars on the left, the mini-map on the right and the driving controls below.
+        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Top).Size(1000, 80).Pos(40, -150).Group();
+        var row = column.GetOrAdd<HorizontalLayoutGroup>();
+        row.Spacing = 8;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
         AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera));
         AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar));
         AssistButton(column, "TruckButton", "TRUCK", Bind(() => truckList.SetActive(true)), badge: false);
@@ -107,9 +111,7 @@ public static class PresentationHud
             lookObj.SetActive(true);
         }), badge: false, color: Blue);
 
-        var skipLevel = controls.Button("SkipLevelButton", "SKIP LEVEL", Bind(handler.RequestSkipLevel), Video, 30)
-            .Anchor(AnchorPreset.TopRight).Size(230, 80).Pos(-30, -150);
-        VideoBadge(skipLevel);
+        AssistButton(column, "SkipLevelButton", "SKIP LEVEL", Bind(handler.RequestSkipLevel), color: Video);
 
         // The intro's own skip, on the letterbox.
         var skipCut = UiBuilder.Wrap(hud.CutscenePanel).Button("SkipCutSceneButton", "SKIP", Bind(handler.WatchVideoForSkipCutScene), Video, 40)
@@ -132,7 +134,7 @@ public static class PresentationHud
 
     private static void AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
     {
-        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 30).Preferred(190, 80);
+        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 21).Preferred(136, 80);
         if (badge) VideoBadge(b);
     }
 
