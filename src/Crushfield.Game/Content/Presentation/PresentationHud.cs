@@ -46,7 +46,7 @@ public static class PresentationHud
             {
                 truckList.SetActive(false);
                 handler.watchVideoForTruckChange(id);
-            }), new Color(def.Look.Body.R / 255f, def.Look.Body.G / 255f, def.Look.Body.B / 255f), 30).Preferred(250, 110);
+            }), new Color(def.Look.Body.R / 255f, def.Look.Body.G / 255f, def.Look.Body.B / 255f), 26).Preferred(200, 110);
             VideoBadge(b);
         }
         closeTrucks.OnClick(Bind(() => truckList.SetActive(false)));
@@ -60,7 +60,7 @@ public static class PresentationHud
             {
                 weatherList.SetActive(false);
                 handler.WatchVideoForChangeWeather(id);
-            }), weatherColors[i], 34).Preferred(250, 110);
+            }), weatherColors[i], 32).Preferred(250, 110);
             VideoBadge(b);
         }
         closeWeather.OnClick(Bind(() => weatherList.SetActive(false)));
@@ -148,7 +148,7 @@ public static class PresentationHud
         card.Text("Title", title, 60, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 30);
         row = card.Child("Choices").Size(1300, 130).Pos(0, -10);
         var layout = row.GetOrAdd<HorizontalLayoutGroup>();
-        layout.Spacing = 20;
+        layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30);
         return panel.Object;
