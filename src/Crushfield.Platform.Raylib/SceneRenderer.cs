@@ -370,6 +370,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var v = isLocal ? Vector3.TransformNormal(p.Velocity, local) : p.Velocity;
                         float speed = v.Length();
                         var dir = speed > 1e-3f ? v / speed : camUp;
+                        // The streak is symmetric about its centre; pointing it down would flip the quad's winding and cull it.
+                        if (Vector3.Dot(dir, camUp) < 0f) dir = -dir;
                         float len = size + speed * 0.04f;
                         RL.DrawBillboardPro(c3, _dot, src, wp, dir, new Vector2(size, len * 2), new Vector2(size / 2, len), 0, col);
                         break;
