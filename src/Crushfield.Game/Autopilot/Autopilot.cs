@@ -92,12 +92,6 @@ public sealed class Autopilot : IEngineModule
         }
     }
 
-    void IEngineModule.OnSceneLoaded(Scene scene)
-    {
-        _driver.Reset();
-        _visit = null;
-    }
-
     private sealed class ResultVisit
     {
         public bool Recorded;
@@ -136,8 +130,8 @@ public sealed class Autopilot : IEngineModule
         var phase = Decide(udt);
         if (phase != Phase)
         {
-            if (Phase != AutopilotPhase.Starting || phase != AutopilotPhase.Done)
-                Log.Info($"autopilot: {phase}{(phase == AutopilotPhase.Driving ? " level " + (LevelIndex() + 1) : "")}");
+            if (Phase == AutopilotPhase.Driving) NoteEndOfDriving();
+            Log.Info($"autopilot: {phase}{(phase == AutopilotPhase.Driving ? " level " + (LevelIndex() + 1) : "")}");
             Phase = phase;
             _phaseTime = 0;
         }
@@ -295,6 +289,16 @@ public sealed class Autopilot : IEngineModule
         }
         // Before play the intro runs; after it, the completion camera.
         return Phase is AutopilotPhase.Driving or AutopilotPhase.Finishing ? AutopilotPhase.Finishing : AutopilotPhase.Intro;
+    }
+
+    private static void NoteEndOfDriving()
+    {
+        var handler = GamePlayHandler.Instance;
+        if (!handler.IsLive()) return;
+        var truck = handler!.ActivePlayerCar;
+        if (truck is null || !truck.IsAlive) Log.Info("autopilot: the truck was wrecked");
+        else if (truck.GetComponent<PlayerTriggerController>() is { } contacts)
+            Log.Info($"autopilot: done driving with {contacts.totalHealth:0}% health, {handler.remainingEnemy} enemies left, {LevelTimer.Instance?.timer ?? 0:0} s on the clock");
     }
 
     /// <summary>The result screen: read it, maybe take the double reward, then next (or restart after a failure).</summary>

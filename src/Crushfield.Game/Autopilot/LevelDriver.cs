@@ -22,6 +22,7 @@ internal sealed class LevelDriver
     private const float ReverseSeconds = 1.3f;
     private const float GiveUpSeconds = 25f;  // on one target before trying others
     private const float BlacklistSeconds = 45f;
+    private const float NearEnemy = 30f;
 
     private readonly HashSet<Key> _keys = new();
     private readonly Dictionary<SceneObject, float> _blacklist = new();
@@ -33,6 +34,12 @@ internal sealed class LevelDriver
     private float _onTarget;
     private float _nosHeld;
     private float _nosRest;
+    private float _escape;
+    private float _sinceEscape;
+    private Vector3 _escapePoint;
+    private float _watch;
+    private Vector3 _watchFrom;
+    private int _wedges;
 
     /// <summary>Keys to hold this frame.</summary>
     public IReadOnlySet<Key> Keys => _keys;
@@ -43,7 +50,9 @@ internal sealed class LevelDriver
     {
         _keys.Clear();
         _blacklist.Clear();
-        _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = 0;
+        _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = _escape = _sinceEscape = _watch = 0;
+        _wedges = 0;
+        _watchFrom = Vector3.Zero;
         _target = null;
         Kind = TargetKind.None;
     }
@@ -65,6 +74,25 @@ internal sealed class LevelDriver
         float angle = AiDriver.SignedAngleTo(car.Transform, to);
         float speed = MathF.Abs(car.Speed);
 
+        // Going nowhere for a while (wedged on a wall, a rock or a ramp's side) despite the
+        // short back-offs: a long reverse, swinging the other way each time.
+        _watch += dt;
+        if (_watch >= 6f)
+        {
+            var here = car.Transform.Position;
+            bool wedged = Flat(here - _watchFrom).Length() < 4f;
+            _watch = 0;
+            _watchFrom = here;
+            if (wedged)
+            {
+                _wedges++;
+                _reverse = 2.5f;
+                _reverseSteer = _wedges % 2 == 0 ? 1f : -1f;
+                _escape = 0;
+                _nosHeld = 0;
+            }
+        }
+
         if (_reverse > 0)
         {
             _reverse -= dt;
@@ -75,11 +103,22 @@ internal sealed class LevelDriver
             return;
         }
 
-        // After a counted ram the enemy cannot be hurt for a moment: back off for a run-up.
-        if (Kind == TargetKind.Enemy && distance < 9f && target.GetComponent<EnemyTruck>() is { isHit: true })
+        _sinceEscape += dt;
+        if (_escape > 0)
         {
-            StartReverse(angle);
-            return;
+            _escape -= dt;
+            if (Escape(car.Transform, speed, dt)) return;
+            _escape = 0;
+        }
+        // Pinned by enemies, or just after a counted ram (the enemy cannot be hurt for a moment):
+        // a slow shove only costs health, so break away for a run-up and come back fast.
+        var (nearest, crowd) = Enemies(car.Transform.Position);
+        bool pinned = speed < 12f && nearest < 8f;
+        bool rammed = Kind == TargetKind.Enemy && distance < 12f && target.GetComponent<EnemyTruck>() is { isHit: true };
+        if ((pinned || rammed) && _sinceEscape > 1.5f)
+        {
+            StartEscape(car.Transform.Position, crowd, handler.levelNumber);
+            if (Escape(car.Transform, speed, dt)) return;
         }
 
         _stuck = speed < StuckSpeed ? _stuck + dt : 0f;
@@ -104,6 +143,65 @@ internal sealed class LevelDriver
         Nitrous(handler, car, distance, angle, dt);
     }
 
+    /// <summary>The distance to the nearest live enemy and the middle of those within 20 m.</summary>
+    private static (float Nearest, Vector3 Crowd) Enemies(Vector3 from)
+    {
+        float nearest = float.MaxValue;
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+        {
+            if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
+            float d = Flat(o.Transform.Position - from).Length();
+            nearest = MathF.Min(nearest, d);
+            if (d < 20f) { sum += o.Transform.Position; n++; }
+        }
+        return (nearest, n > 0 ? sum / n : from);
+    }
+
+    private void StartEscape(Vector3 from, Vector3 crowd, int level)
+    {
+        float limit = Content.Level.LevelDefinitions.Get(level).Look.HalfSize - 15f;
+        var away = Flat(from - crowd);
+        away = away.LengthSquared() < 0.01f ? -Vector3.UnitZ : Vector3.Normalize(away);
+        // Away from the crowd, but not into a wall: try turning the line until it stays inside.
+        Vector3 point = from;
+        foreach (float turn in new[] { 0f, 40f, -40f, 80f, -80f, 120f, -120f })
+        {
+            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+            point = from + dir * 28f;
+            if (MathF.Abs(point.X) < limit && MathF.Abs(point.Z) < limit) break;
+        }
+        _escapePoint = new Vector3(Math.Clamp(point.X, -limit, limit), 0, Math.Clamp(point.Z, -limit, limit));
+        _escape = 3.5f;
+        _sinceEscape = 0;
+        _stuck = 0;
+        _nosHeld = 0;
+    }
+
+    /// <summary>Drives for the escape point; false once the truck is there or clear of the enemies.</summary>
+    private bool Escape(Transform car, float speed, float dt)
+    {
+        var (nearest, _) = Enemies(car.Position);
+        float left = Flat(_escapePoint - car.Position).Length();
+        if (left < 5f || nearest > 24f) return false;
+        float angle = AiDriver.SignedAngleTo(car, _escapePoint);
+        _stuck = speed < StuckSpeed ? _stuck + dt : 0f;
+        if (MathF.Abs(angle) > 100f || _stuck > 1f)
+        {
+            // Behind us, or blocked: back towards it, swinging the nose round.
+            _keys.Add(Key.S);
+            if (angle > 10f) _keys.Add(Key.A);
+            else if (angle < -10f) _keys.Add(Key.D);
+            if (_stuck > 2f) _stuck = 0;
+            return true;
+        }
+        _keys.Add(Key.W);
+        if (angle < -5f) _keys.Add(Key.A);
+        else if (angle > 5f) _keys.Add(Key.D);
+        return true;
+    }
+
     private void StartReverse(float angle)
     {
         _reverse = ReverseSeconds;
@@ -118,12 +216,14 @@ internal sealed class LevelDriver
         {
             _nosHeld -= dt;
             // Let go when the run ends early; the boost stops with the key.
-            if (MathF.Abs(angle) > 20f || distance < 15f) { _nosHeld = 0; _nosRest = 2f; return; }
+            if (MathF.Abs(angle) > 20f || distance < (Kind == TargetKind.Enemy ? 2f : 15f)) { _nosHeld = 0; _nosRest = 2f; return; }
             _keys.Add(Key.LeftShift);
             if (_nosHeld <= 0) _nosRest = 2f;
             return;
         }
-        bool straight = MathF.Abs(angle) < 8f && distance > 45f && car.IsGrounded && MathF.Abs(car.Speed) > 20f;
+        // A ram hurts by the speed it lands at, so enemies get the boost from closer in.
+        float run = Kind == TargetKind.Enemy ? 18f : 45f;
+        bool straight = MathF.Abs(angle) < 8f && distance > run && car.IsGrounded && MathF.Abs(car.Speed) > 20f;
         if (straight && _nosRest <= 0 && handler.nosCounts > 0 && !handler.isNos)
         {
             _nosHeld = 3f;
@@ -166,10 +266,14 @@ internal sealed class LevelDriver
         if (props) foreach (var o in Destructibles()) Consider(o, TargetKind.Prop, 0);
         if (enemies)
         {
-            // Enemies come looking for the truck anyway; chase them first only when nothing else is open.
-            float penalty = coins || props ? 35f : 0f;
+            // Enemies come looking for the truck and wear it down: ram the ones close by at once,
+            // go hunting for the far ones only when nothing else is open.
             foreach (var o in SceneObject.FindAllWithTag("Enemy"))
-                if (Live(o) && o.GetComponent<EnemyTruck>() is { IsDead: false }) Consider(o, TargetKind.Enemy, penalty);
+            {
+                if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
+                bool near = Flat(o.Transform.Position - from).Length() < NearEnemy;
+                Consider(o, TargetKind.Enemy, (coins || props) && !near ? 35f : 0f);
+            }
         }
 
         if (best is null)
