@@ -63,6 +63,7 @@ public static class Program
         {
             // Log file and preference store; without a usable folder the game runs without saving.
             var services = PlatformServices.For(engine);
+            WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             services.UseDataFolder(options.DataDir);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);

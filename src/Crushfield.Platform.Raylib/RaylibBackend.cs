@@ -124,6 +124,23 @@ public sealed class RaylibBackend : IBackend
         if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
     }
 
+    private int _appliedWindowVersion;
+
+    // The player's window choices from the settings; the command line's size and mode win.
+    private void ApplyWindowSettings(Engine engine)
+    {
+        if (engine.GetService<Rendering.WindowSettings>() is not { } w || w.Version == _appliedWindowVersion) return;
+        _appliedWindowVersion = w.Version;
+        if (w.VSync is { } vsync)
+        {
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (w.FixedByCommandLine) return;
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (w.Fullscreen is { } full && full != borderless) { ToggleFullscreen(); borderless = full; }
+        if (w.Size is { } size && !borderless) RL.SetWindowSize(size.Width, size.Height);
+    }
+
     private static void ToggleFullscreen()
     {
         // Borderless fullscreen keeps the desktop's video mode, which is quicker and safer to switch.
@@ -133,6 +150,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         ApplyFrameRate(engine);
+        ApplyWindowSettings(engine);
         _audio.Pump(engine);
         RL.BeginDrawing();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();

@@ -31,6 +31,7 @@ public static class PersistentObjects
             new SceneObject("GameController").AddComponent<GameController>();
         }
         if (!AudioManager.instance.IsLive()) new SceneObject("AudioManager").AddComponent<AudioManager>();
+        DesktopSettings.ApplyStored();
     }
 
     private static FirebaseRemoteConfigHandler? _pendingRemoteConfig;
