@@ -35,7 +35,7 @@ public static class AlertDialogBuilder
         var message = box.Text("MessageText", "", 46).Fill().TextComponent!;
 
         var titleBox = box.Image("TitleBox", Sprites.RoundedRect(24), Gold, 900, 100)
-            .Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 80);
+            .Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 40);
         titleBox.ImageComponent!.Type = ImageType.Sliced;
         var title = titleBox.Text("TitleText", "", 52, Color.FromHex("#1B2333"), bold: true).Margins(20, 0, 20, 0).TextComponent!;
 

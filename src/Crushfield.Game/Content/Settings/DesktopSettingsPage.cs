@@ -42,7 +42,7 @@ public sealed class DesktopSettingsPage : Behaviour
         view.windowSizeText = Cycle("WindowSize", "WINDOW SIZE", -225, view.NextWindowSize).TextComponent;
         view.frameCapText = Cycle("FrameCap", "FRAME CAP", -315, view.NextFrameCap).TextComponent;
 
-        var header = right.Child("Header").Anchor(AnchorPreset.StretchTop).Height(50).Pos(0, -10);
+        var header = Band(right, "Header", 50, -10);
         Column(header, "ActionHead", "ACTION", 30, 0, UiTheme.MutedText);
         Column(header, "KeyHead", "KEY", 250, 0, UiTheme.MutedText);
         Column(header, "SecondHead", "ALSO", 450, 0, UiTheme.MutedText);
@@ -50,7 +50,7 @@ public sealed class DesktopSettingsPage : Behaviour
         float y = -60;
         foreach (var action in DesktopSettings.DrivingActions)
         {
-            var row = right.Child("Row" + action).Anchor(AnchorPreset.StretchTop).Height(48).Pos(0, y);
+            var row = Band(right, "Row" + action, 48, y);
             Column(row, "Action", action.ToString().ToUpperInvariant(), 30, 0, UiTheme.Text);
             var keyButton = row.Button("KeyButton", "", () => view.StartBinding(action), UiTheme.PanelLight, 30)
                 .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 46).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
@@ -64,6 +64,14 @@ public sealed class DesktopSettingsPage : Behaviour
 
         page.Object.AddComponent(view);
         return view;
+    }
+
+    /// <summary>A full-width strip at a distance from the top.</summary>
+    private static UiNode Band(UiNode parent, string name, float height, float y)
+    {
+        var band = parent.Child(name).Anchor(AnchorPreset.StretchTop).Pos(0, y);
+        band.Rect.SizeDelta = new System.Numerics.Vector2(0, height);
+        return band;
     }
 
     private static void Column(UiNode row, string name, string text, float x, float y, Platform.Rendering.Color color)

@@ -127,17 +127,17 @@ public static class SettingsScreens
         {
             int index = i;
             var choice = right.Button("Control" + i, "", () => panel.SetControls(index), UiTheme.PanelLight)
-                .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(230, 150).Pos(40 + i * 250, -100);
+                .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(230, 130).Pos(40 + i * 250, -95);
             // The first child is the choice's selection mark.
             choice.Image("Mark", Sprites.RoundedRect(UiTheme.Radius), Gold).Fill(-8, -8, -8, -8).Raycast(false).ImageComponent!.Type = ImageType.Sliced;
             choice.Image("Face", Sprites.RoundedRect(UiTheme.Radius), UiTheme.PanelLight).Fill(4, 4, 4, 4).Raycast(false).ImageComponent!.Type = ImageType.Sliced;
-            choice.Image("Icon", icons[i], Color.White, 60, 60).Pos(0, 22).Raycast(false);
-            choice.Text("Label", names[i], 30, bold: true).Anchor(AnchorPreset.StretchBottom).Height(50).Pos(0, 12);
+            choice.Image("Icon", icons[i], Color.White, 56, 56).Pos(0, 18).Raycast(false);
+            choice.Text("Label", names[i], 28, bold: true).Anchor(AnchorPreset.StretchBottom).Height(44).Pos(0, 8);
             choices[i] = choice.Object;
         }
         panel.ControlStatusObj = choices;
 
-        var buttons = right.Row("SaveCancel", 30).Anchor(AnchorPreset.StretchBottom).Height(100).Pos(0, 40);
+        var buttons = right.Row("SaveCancel", 30).Anchor(AnchorPreset.StretchBottom).Height(100).Pos(0, 25);
         buttons.Button("SaveButton", "SAVE", panel.SaveSettings, UiTheme.Success, 38).Preferred(220, 90);
         buttons.Button("CancelButton", "CANCEL", panel.CancelSettings, UiTheme.Danger, 38).Preferred(220, 90);
         if (offerReset) buttons.Button("ResetProgressButton", "RESET PROGRESS", () => ConfirmProgressReset(click), UiTheme.PanelLight, 30).Preferred(300, 90);
@@ -164,12 +164,12 @@ public static class SettingsScreens
         var left = Column(page, "LayoutCarousel", right: false);
         var right = Column(page, "SoundSwitches", right: true);
 
-        Label(left, "LayoutLabel", "CONTROL LAYOUT", 40, -55, 500);
-        var stage = left.Child("Stage").Anchor(AnchorPreset.Center).Size(560, 260).Pos(0, -10);
+        Label(left, "LayoutLabel", "CONTROL LAYOUT", 40, -45, 500);
+        var stage = left.Child("Stage").Anchor(AnchorPreset.Center).Size(500, 210).Pos(0, 5);
         manager.ControlsType = [LayoutPreview(stage, 0), LayoutPreview(stage, 1), LayoutPreview(stage, 2)];
-        left.IconButton("LeftArrow", Sprites.Arrow(Sprites.Direction.Left, 64), manager.Control_Left, UiTheme.PanelLight, 90).Anchor(AnchorPreset.Left).Pos(60, -10);
-        left.IconButton("RightArrow", Sprites.Arrow(Sprites.Direction.Right, 64), manager.Control_Right, UiTheme.PanelLight, 90).Anchor(AnchorPreset.Right).Pos(-60, -10);
-        var flip = left.Toggle("FlipToggle", "MIRROR CONTROLS", false, on => manager.FlipControls(on ? 1 : 0)).Anchor(AnchorPreset.Bottom).Pos(0, 45);
+        left.IconButton("LeftArrow", Sprites.Arrow(Sprites.Direction.Left, 64), manager.Control_Left, UiTheme.PanelLight, 90).Anchor(AnchorPreset.Left).Pos(60, 5);
+        left.IconButton("RightArrow", Sprites.Arrow(Sprites.Direction.Right, 64), manager.Control_Right, UiTheme.PanelLight, 90).Anchor(AnchorPreset.Right).Pos(-60, 5);
+        var flip = left.Toggle("FlipToggle", "MIRROR CONTROLS", false, on => manager.FlipControls(on ? 1 : 0)).Anchor(AnchorPreset.Bottom).Pos(0, 40);
         manager.toggleButton = flip.ToggleComponent;
 
         (SceneObject On, SceneObject Off) Switch(string name, string label, float y, Action onAction, Action offAction)
@@ -200,24 +200,24 @@ public static class SettingsScreens
     private static SceneObject LayoutPreview(UiNode stage, int type)
     {
         string[] names = ["TOUCH BUTTONS", "STEERING WHEEL", "TILT"];
-        var preview = stage.Box("Layout" + type, 560, 260, Color.FromHex("#0B1220F0"));
-        preview.Text("Name", names[type], 30, Gold, bold: true).Anchor(AnchorPreset.StretchTop).Height(50).Pos(0, -8);
+        var preview = stage.Box("Layout" + type, 500, 210, Color.FromHex("#0B1220F0"));
+        preview.Text("Name", names[type], 30, Gold, bold: true).Anchor(AnchorPreset.StretchTop).Height(50).Pos(0, -4);
         switch (type)
         {
             case 0:
-                preview.Image("Left", Sprites.Arrow(Sprites.Direction.Left, 64), Color.White, 90, 90).Anchor(AnchorPreset.BottomLeft).Pos(80, 80);
-                preview.Image("Right", Sprites.Arrow(Sprites.Direction.Right, 64), Color.White, 90, 90).Anchor(AnchorPreset.BottomLeft).Pos(190, 80);
+                preview.Image("Left", Sprites.Arrow(Sprites.Direction.Left, 64), Color.White, 80, 80).Anchor(AnchorPreset.BottomLeft).Pos(60, 35);
+                preview.Image("Right", Sprites.Arrow(Sprites.Direction.Right, 64), Color.White, 80, 80).Anchor(AnchorPreset.BottomLeft).Pos(160, 35);
                 break;
             case 1:
-                preview.Image("Wheel", Sprites.Ring(128, 14), Color.White, 140, 140).Anchor(AnchorPreset.BottomLeft).Pos(130, 95);
+                preview.Image("Wheel", Sprites.Ring(128, 14), Color.White, 120, 120).Anchor(AnchorPreset.BottomLeft).Pos(80, 20);
                 break;
             default:
-                preview.Image("Phone", Sprites.RoundedRect(12), Color.White, 160, 80).Anchor(AnchorPreset.BottomLeft).Pos(130, 95)
+                preview.Image("Phone", Sprites.RoundedRect(12), Color.White, 150, 75).Anchor(AnchorPreset.BottomLeft).Pos(70, 45)
                     .Object.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.25f);
                 break;
         }
-        preview.Image("Brake", Sprites.RoundedRect(12), UiTheme.Danger, 80, 110).Anchor(AnchorPreset.BottomRight).Pos(-190, 85).ImageComponent!.Type = ImageType.Sliced;
-        preview.Image("Gas", Sprites.RoundedRect(12), UiTheme.Success, 80, 150).Anchor(AnchorPreset.BottomRight).Pos(-80, 105).ImageComponent!.Type = ImageType.Sliced;
+        preview.Image("Brake", Sprites.RoundedRect(12), UiTheme.Danger, 70, 80).Anchor(AnchorPreset.BottomRight).Pos(-150, 25).ImageComponent!.Type = ImageType.Sliced;
+        preview.Image("Gas", Sprites.RoundedRect(12), UiTheme.Success, 70, 110).Anchor(AnchorPreset.BottomRight).Pos(-60, 25).ImageComponent!.Type = ImageType.Sliced;
         preview.Object.SetActive(false);
         return preview.Object;
     }
