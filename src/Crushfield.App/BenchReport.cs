@@ -11,4 +11,11 @@ internal static class BenchReport
         double total = seconds.Sum();
         return $"bench: scene={scene} size={width}x{height} frames={ms.Length} p50={P(0.5):0.00}ms p95={P(0.95):0.00}ms p99={P(0.99):0.00}ms fps={ms.Length / total:0.0}";
     }
+
+    /// <summary>Average milliseconds per frame spent in each part of the frame.</summary>
+    public static string Split(int frames, long scene, long ui, long present, long game)
+    {
+        double k = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames);
+        return $" split: game={game * k:0.00}ms 3d={scene * k:0.00}ms ui={ui * k:0.00}ms present={present * k:0.00}ms";
+    }
 }

@@ -1,11 +1,13 @@
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
+using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Raylib;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.ServicesSdk;
 using Crushfield.Platform.Storage;
 
 namespace Crushfield.App;
@@ -64,7 +66,12 @@ public static class Program
             // Log file and preference store; without a usable folder the game runs without saving.
             var services = PlatformServices.For(engine);
             WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
-            services.UseDataFolder(options.DataDir);
+            var folder = services.UseDataFolder(options.DataDir);
+            // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
+            var ads = AdsSdkSettings.Load(folder);
+            if (options.Seed is { } adSeed) ads.Seed = adSeed;
+            AdsSdkSettings.Current = ads;
+            ServicesSettings.Current = ServicesSettings.Load(folder);
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
@@ -93,7 +100,9 @@ public static class Program
             engine.Run(options.Frames);
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
-                    + $" draws={window!.DrawCalls} triangles={window.Triangles}");
+                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
+                    + $" ({window.StageReport(times.Count)})");
         }
         return 0;
     }

@@ -155,7 +155,8 @@ internal sealed unsafe class GpuCache : IDisposable
         else
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
+            // Mipmapped bilinear: nearly the look of trilinear at half the texel fetches on software GL.
+            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
         }
         Raylib_cs.Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
         return e.Gpu;

@@ -69,6 +69,13 @@ public sealed class RaylibBackend : IBackend
     public bool DrawUi { get; set; } = true;
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Milliseconds per stage of the 3D pass over the whole run, for the bench report.</summary>
+    public string StageReport(int frames)
+    {
+        if (_scene is null) return "";
+        double k = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+        return string.Join(' ', SceneRenderer.StageNames.Select((n, i) => $"{n}={_scene.StageTicks[i] * k:0.00}"));
+    }
     public int Triangles => _scene?.Triangles ?? 0;
 
     private long _frame;
@@ -82,6 +89,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Writes frame <paramref name="frame"/> (1-based), or the last frame if the game quits first.</summary>
     public void CaptureFrame(long frame, string path) { _captureFrame = frame; _capturePlanned = path; }
 
+    /// <summary>Where frame time went while <see cref="FrameTimes"/> is recorded (stopwatch ticks).</summary>
+    public long Spent3D, SpentUi, SpentPresent, SpentOutside;
+
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
 
@@ -91,6 +101,8 @@ public sealed class RaylibBackend : IBackend
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes rather than failing when there is no display server to talk to.
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
@@ -152,10 +164,12 @@ public sealed class RaylibBackend : IBackend
         ApplyFrameRate(engine);
         ApplyWindowSettings(engine);
         _audio.Pump(engine);
+        long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
+        long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
         if (DrawUi)
@@ -181,8 +195,14 @@ public sealed class RaylibBackend : IBackend
             _capturePath = null;
             Capture(path);
         }
+        long t2 = _clock.ElapsedTicks;
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
+        if (FrameTimes is not null)
+        {
+            Spent3D += t1 - t0; SpentUi += t2 - t1; SpentPresent += now - t2;
+            if (_lastPresent != 0) SpentOutside += t0 - _lastPresent;
+        }
         if (FrameTimes is not null && _lastPresent != 0) FrameTimes.Add((now - _lastPresent) / (double)Stopwatch.Frequency);
         _lastPresent = now;
     }
@@ -230,5 +250,34 @@ public sealed class RaylibBackend : IBackend
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;
+    }
+}
+
+/// <summary>Looks for a reachable X display before raylib tries (and crashes) on Linux.</summary>
+internal static partial class DisplayCheck
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot open the display {display}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no Xlib to ask: let raylib try
+        }
     }
 }

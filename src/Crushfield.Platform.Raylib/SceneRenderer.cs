@@ -23,11 +23,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 10;
     private const int ShadowSize = 1024;
 
-    private readonly Shader _lit, _sky, _depth;
+    private readonly Shader _litPixel, _litVertex, _sky, _depth;
+    private Shader _lit;
     private RMaterial _mat, _skyMat, _depthMat;
     private readonly RMesh _skySphere, _blobQuad;
     private readonly Texture2D _white, _dot, _blob;
-    private readonly Dictionary<string, int> _locs = new();
+    private readonly Dictionary<(uint Shader, string Name), int> _locs = new();
     private RenderTexture2D _scaled;
     private uint _shadowFbo, _shadowTex;
     private bool _shadowReady;
@@ -36,15 +37,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> _points = new();
 
     public GpuCache Cache { get; } = new();
+    /// <summary>Stopwatch ticks spent per stage since start: shadow map, opaque, sky, blobs and transparent, particles, flares.</summary>
+    public readonly long[] StageTicks = new long[6];
+    public static readonly string[] StageNames = ["shadow", "opaque", "sky", "alpha", "particles", "flares"];
+
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
     public SceneRenderer()
     {
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litPixel = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litVertex = RL.LoadShaderFromMemory(Shaders.GouraudVertex, Shaders.GouraudFragment);
+        _lit = _litPixel;
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!RL.IsShaderValid(_lit)) Log.Error("the lit shader did not compile; 3D will look flat");
+        if (!RL.IsShaderValid(_litPixel) || !RL.IsShaderValid(_litVertex)) Log.Error("a lit shader did not compile; 3D will look flat");
         _mat = RL.LoadMaterialDefault(); _mat.Shader = _lit;
         _skyMat = RL.LoadMaterialDefault(); _skyMat.Shader = _sky;
         _depthMat = RL.LoadMaterialDefault(); _depthMat.Shader = _depth;
@@ -60,18 +67,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
         });
         _blob = Cache.GetTexture(_blobOwner);
-        Set(_lit, "shadowMap", ShadowSlot);
-        Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
+        Set(_litPixel, "shadowMap", ShadowSlot);
+        _cloudsOwner = new Texture(256, 256, "Clouds");
+        _cloudsOwner.Fill((x, y) => { float n = TextureGenerator.Fbm(x, y, 256, 4, 17); return new PColor(n, n, n); });
+        _skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(_cloudsOwner);
     }
 
     // Keeps the soft dot's cache entry from being swept (the cache holds owners weakly).
     private readonly Texture _dotOwner;
     private readonly Texture _blobOwner;
+    private readonly Texture _cloudsOwner;
 
     private int Loc(Shader s, string name)
     {
-        var key = $"{s.Id}:{name}";
-        if (!_locs.TryGetValue(key, out int loc)) _locs[key] = loc = RL.GetShaderLocation(s, name);
+        if (!_locs.TryGetValue((s.Id, name), out int loc)) _locs[(s.Id, name)] = loc = RL.GetShaderLocation(s, name);
         return loc;
     }
 
@@ -107,8 +116,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadowMap = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap;
         Matrix4x4 lightVP = default;
         var sun = world.Lights.Where(l => l.Type == LightType.Directional && l.IsActiveAndEnabled).OrderByDescending(l => l.Intensity).FirstOrDefault();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadowMap && sun is not null && Camera.Main is { } main) shadowMap = RenderShadowMap(world, sun, main, out lightVP);
         else shadowMap = false;
+        Stage(0, ref t);
+
+        // Per-pixel lighting at the top level only; per-vertex lighting is far cheaper on software GL.
+        _lit = world.Quality.Current.Shadows == ShadowQuality.ShadowMap ? _litPixel : _litVertex;
+        _mat.Shader = _lit;
 
         if (scaled) RL.BeginTextureMode(_scaled);
         RL.ClearBackground(RColor.Black);
@@ -173,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparent.Clear();
         _opaque.Clear();
+        long ts = System.Diagnostics.Stopwatch.GetTimestamp();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -187,9 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Near to far, so the depth test spares the pixels hidden behind what is already drawn.
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
         foreach (var (_, r, m) in _opaque) DrawRenderer(r, m);
+        Stage(1, ref ts);
 
         // The sky last among the opaque things: only the pixels nothing covers run its shader.
         if (cam.ClearFlags == CameraClear.Sky && settings.Sky is { } sky) DrawSky(sky, settings, sun, pos, cam.FarClip);
+        Stage(2, ref ts);
 
         if (world.Quality.EffectiveShadows == ShadowQuality.Blob || (world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && !shadowMap))
             DrawBlobs(world);
@@ -203,12 +221,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        Stage(3, ref ts);
         DrawParticles(world, c3, frustum);
+        Stage(4, ref ts);
         DrawFlares(world, c3, pos);
+        Stage(5, ref ts);
 
         RL.EndMode3D();
         Rlgl.Viewport(0, 0, w, h);
         if (!full) RL.EndScissorMode();
+    }
+
+    private void Stage(int i, ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTicks[i] += now - t;
+        t = now;
     }
 
     private void DrawRenderer(MeshRenderer r, Matrix4x4 m)
@@ -437,6 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
         GC.KeepAlive(_dotOwner);
         GC.KeepAlive(_blobOwner);
+        GC.KeepAlive(_cloudsOwner);
     }
 
     /// <summary>View frustum planes for culling (System.Numerics, depth 0..1).</summary>

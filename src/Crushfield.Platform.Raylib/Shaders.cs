@@ -120,6 +120,85 @@ internal static class Shaders
         }
         """;
 
+    // Lighting per vertex: several times cheaper on a software rasteriser, used below the top quality level.
+    public const string GouraudVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float specular;
+        uniform float fogOn;
+        uniform vec4 fogParams;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec4 pointColor[4];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragSpec;
+        out float fragFog;
+        void main()
+        {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 l = normalize(-sunDir);
+            float ndl = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - p);
+            vec3 h = normalize(l + v);
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * ndl;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - p;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+            }
+            fragLight = light;
+            fragSpec = sunColor * pow(max(dot(n, h), 0.0), 32.0) * specular * ndl;
+            float dist = length(viewPos - p);
+            fragFog = fogOn < 0.5 ? 0.0 : (fogParams.w < 0.5
+                ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                : 1.0 - exp(-fogParams.z * dist));
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string GouraudFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragSpec;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 col = unlit > 0.5 ? base.rgb : base.rgb * fragLight + fragSpec;
+            col = mix(col + emission, fogColor, fragFog);
+            vec3 over = max(col - 0.8, 0.0);
+            col = min(col, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -146,15 +225,10 @@ internal static class Shaders
         uniform float rotation;  // radians
         uniform float fogOn;
         uniform vec3 fogColor;
+        uniform sampler2D texture0; // tiling cloud noise
         out vec4 finalColor;
 
         float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
-        float noise(vec3 x)
-        {
-            vec3 i = floor(x); vec3 f = fract(x); f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
-                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
-        }
 
         void main()
         {
@@ -165,7 +239,7 @@ internal static class Shaders
             if (clouds > 0.5 && d.y > 0.0)
             {
                 vec2 uv = r.xz / (d.y + 0.15);
-                float n = noise(vec3(uv * 1.6, 0.0)) * 0.6 + noise(vec3(uv * 3.4, 5.0)) * 0.3 + noise(vec3(uv * 7.0, 9.0)) * 0.1;
+                float n = texture(texture0, uv * 0.18).r;
                 float cover = smoothstep(0.5, 0.8, n) * smoothstep(0.0, 0.25, d.y);
                 col = mix(col, vec3(1.0) * (0.85 + 0.15 * d.y), cover * 0.8);
             }

@@ -60,4 +60,13 @@ public sealed class CommandLineTests
         Assert.Equal(2, bad.WaitForExit());
         Assert.Contains("unknown scene 'nowhere'", bad.Errors);
     }
+
+    [Fact]
+    public void Without_a_reachable_display_the_window_fails_cleanly_and_suggests_headless()
+    {
+        using var game = new GameProcess(["--scene", "showcase", "--frames", "5", "--mute"], display: ":987654");
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains("cannot open the display", game.Errors);
+        Assert.Contains("--headless", game.Errors);
+    }
 }

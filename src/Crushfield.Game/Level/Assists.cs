@@ -105,4 +105,11 @@ public partial class GamePlayHandler
     public void WatchVideoForSkipLevel() { }
 
     public void GiveRewardForSkipLevel() => Game_Over_Next_Button();
+
+    /// <summary>The skip-level button: the next level after a video, the pop-up when there is none.</summary>
+    public void RequestSkipLevel()
+    {
+        WatchVideoForSkipLevel();
+        RequestRewarded(GiveRewardForSkipLevel, ShowVideoNotAvailable);
+    }
 }

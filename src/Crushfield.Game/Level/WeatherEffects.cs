@@ -78,11 +78,13 @@ public class WeatherLightning : Behaviour
     {
         if (!_flashing) _base = RenderSettings.AmbientLight;
         _flashing = true;
-        foreach (var (level, hold) in new[] { (1f, 0.08f), (0.2f, 0.1f), (0.7f, 0.12f), (0f, 0f) })
+        foreach (var (level, hold) in new[] { (1f, 0.08f), (0.2f, 0.1f), (0.7f, 0.12f) })
         {
+            // The weather changed the light during the flash: flash over the new light instead.
+            if (RenderSettings.AmbientLight != _written) _base = RenderSettings.AmbientLight;
             _written = Color.Lerp(_base, FlashColor, level * Strength);
             RenderSettings.AmbientLight = _written;
-            if (hold > 0f) yield return new WaitForSeconds(hold);
+            yield return new WaitForSeconds(hold);
         }
         Restore();
     }
@@ -92,5 +94,6 @@ public class WeatherLightning : Behaviour
         if (!_flashing) return;
         _flashing = false;
         if (RenderSettings.AmbientLight == _written) RenderSettings.AmbientLight = _base;
+        _written = default;
     }
 }

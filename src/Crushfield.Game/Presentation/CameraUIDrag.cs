@@ -4,8 +4,8 @@ using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Presentation;
 
-/// <summary>The invisible surface that turns drags into the look-around camera, and its back button.</summary>
-public class UIDrag : Behaviour, IDragHandler, IEndDragHandler
+/// <summary>The invisible surface that turns drags into the look-around camera, and its back button. Every pixel of a drag turns the view.</summary>
+public class UIDrag : Behaviour, IDragHandler, IEndDragHandler, IImmediateDragHandler
 {
     public OnDragCameraRotater? cameraRotator;
     public Camera? dragCamera;

@@ -11,7 +11,7 @@ namespace Crushfield.Game.Presentation;
 /// The stunts of a truck: the chassis rolls or spins while fake tyres stand in for the wheels,
 /// and the slow-motion side camera when the truck flies into a stunt zone fast enough.
 /// </summary>
-public class VehicleStuntAction : Behaviour
+public class VehicleStuntAction : Behaviour, IStuntPerformer
 {
     /// <summary>Slower than this (km/h) the truck keeps the normal camera in a stunt zone.</summary>
     public const float StuntCameraSpeed = 30f;

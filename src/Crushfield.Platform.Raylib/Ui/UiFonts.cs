@@ -80,23 +80,62 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>Whether a real font can be used now (a window and GL context exist).</summary>
     public static bool Ready => RL.IsWindowReady();
 
-    /// <summary>The font for a pixel size, loading it on first use.</summary>
-    public Font Get(int pixelSize, bool bold)
+    /// <summary>
+    /// While set (a text whose size is animating is being laid out and drawn), a size that is not
+    /// loaded yet borrows the nearest loaded one, drawn scaled, instead of loading a new atlas
+    /// every frame. Static text always gets a font loaded at its exact size, for crisp glyphs.
+    /// </summary>
+    public bool Approximate { get; set; }
+
+    /// <summary>Called when the UI starts drawing.</summary>
+    public void BeginFrame() => Approximate = false;
+
+    /// <summary>After drawing: game code measuring text always gets the exact font.</summary>
+    public void EndFrame() => Approximate = false;
+
+    /// <summary>Atlas size a borrowed size loads when nothing is loaded yet: exact up to 24 px, then steps of 2, 4 and 8.</summary>
+    public static int AtlasSize(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
-        var key = (pixelSize, bold);
-        if (_fonts.TryGetValue(key, out var font))
+        if (pixelSize <= 24) return pixelSize;
+        int step = pixelSize <= 48 ? 2 : pixelSize <= 96 ? 4 : 8;
+        return (pixelSize + step - 1) / step * step;
+    }
+
+    /// <summary>The font to draw or measure a pixel size with (always drawn at that size).</summary>
+    public Font Get(int pixelSize, bool bold)
+    {
+        int size = Math.Clamp(pixelSize, 4, 512);
+        if (_fonts.TryGetValue((size, bold), out var font))
         {
-            _recent.Remove(key);
-            _recent.AddFirst(key);
+            Touch((size, bold));
             return font;
         }
+        if (Approximate)
+        {
+            if (Nearest(size, bold) is { } stand) return stand;
+            size = AtlasSize(size);
+            if (_fonts.TryGetValue((size, bold), out font)) { Touch((size, bold)); return font; }
+        }
+        return Load(size, bold);
+    }
+
+    private void Touch((int, bool) key)
+    {
+        if (_recent.First?.Value == key) return;
+        _recent.Remove(key);
+        _recent.AddFirst(key);
+    }
+
+    private Font Load(int size, bool bold)
+    {
+        var key = (size, bold);
         Search();
         var path = bold ? _boldPath : _regularPath;
-        font = RL.GetFontDefault();
+        var font = RL.GetFontDefault();
         if (path is not null)
         {
-            var loaded = RL.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+            var loaded = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (RL.IsFontValid(loaded))
             {
                 RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -112,6 +151,20 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
             if (_fonts.Remove(old, out var f) && f.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f);
         }
         return font;
+    }
+
+    /// <summary>The loaded size closest to the wanted one, larger ones first (they scale down cleanly).</summary>
+    private Font? Nearest(int size, bool bold)
+    {
+        Font? best = null;
+        int bestScore = int.MaxValue;
+        foreach (var ((s, b), f) in _fonts)
+        {
+            if (b != bold) continue;
+            int score = s >= size ? s - size : (size - s) * 3;
+            if (score < bestScore) { bestScore = score; best = f; }
+        }
+        return best;
     }
 
     /// <summary>Letter spacing: none for TTF fonts, a tenth of the size for the built-in one.</summary>

@@ -54,6 +54,14 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        _fonts.BeginFrame();
+        try { DrawItems(ui); }
+        finally { _fonts.EndFrame(); }
+        if (++_frame % 600 == 0) FreeIdleTextures();
+    }
+
+    private void DrawItems(UiModule ui)
+    {
         var items = ui.BuildDrawList();
         UpdateCursor(ui);
         UiRect? clip = null;
@@ -89,7 +97,6 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) RL.EndScissorMode();
-        if (++_frame % 600 == 0) FreeIdleTextures();
     }
 
     private void FreeIdleTextures()
@@ -188,13 +195,33 @@ public sealed class UiRenderer : IDisposable
 
     private static float PixelScale(in Matrix3x2 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
+    /// <summary>Per text: the scale it was last drawn at and for how many frames it has held.</summary>
+    private sealed class TextScaleState { public float Scale; public int SteadyFrames; }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScaleState> _textScales = new();
+
     private void DrawText(Text text, in UiDrawItem item)
     {
         var m = item.LocalToScreen;
         float scale = PixelScale(m);
-        var layout = text.Layout(scale);
-        if (layout.Lines.Count == 0) return;
-        var font = _fonts.Get(layout.PixelSize, text.Bold);
+        // A text seen for the first time counts as steady; one whose scale keeps changing (a
+        // pop-in effect) borrows loaded font sizes until it has held still for two frames.
+        if (!_textScales.TryGetValue(text, out var st))
+        {
+            st = new TextScaleState { Scale = scale, SteadyFrames = 2 };
+            _textScales.Add(text, st);
+        }
+        if (MathF.Abs(st.Scale - scale) > 1e-4f) { st.Scale = scale; st.SteadyFrames = 0; }
+        else if (st.SteadyFrames < 2 && ++st.SteadyFrames == 2) text.InvalidateLayout();
+        _fonts.Approximate = st.SteadyFrames < 2;
+        TextLayout layout;
+        Font font;
+        try
+        {
+            layout = text.Layout(scale);
+            if (layout.Lines.Count == 0) return;
+            font = _fonts.Get(layout.PixelSize, text.Bold);
+        }
+        finally { _fonts.Approximate = false; }
         float spacing = _fonts.Spacing(font, layout.PixelSize);
         var color = ToRaylib(item.Color);
         float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;

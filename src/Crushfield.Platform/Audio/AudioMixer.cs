@@ -39,6 +39,9 @@ public sealed class AudioMixer
         Expose("SFXVolume", Sfx);
     }
 
+    /// <summary>The running engine's mixer (the game has one).</summary>
+    public static AudioMixer Main => AudioSystem.Current.Mixer;
+
     public AudioMixerGroup Master { get; }
     public AudioMixerGroup Music { get; }
     public AudioMixerGroup Sound { get; }

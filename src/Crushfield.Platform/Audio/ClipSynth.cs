@@ -298,6 +298,23 @@ public static class SoundBank
     /// <summary>Five thunder variants.</summary>
     public static IReadOnlyList<AudioClip> Thunder => _thunder.Value;
 
+    /// <summary>A clip by name ("engine", "hit", "crash", "coin", "click", "brake", "win", "lose", "reward", "music", "thunder0".."thunder4"); null if unknown.</summary>
+    public static AudioClip? Get(string name) => name switch
+    {
+        "engine" => EngineLoop,
+        "hit" => Hit,
+        "crash" => Crash,
+        "coin" => Coin,
+        "click" => Click,
+        "brake" => BrakeSqueal,
+        "win" => WinJingle,
+        "lose" => LoseJingle,
+        "reward" => RewardJingle,
+        "music" => MusicLoop,
+        _ when name.StartsWith("thunder", StringComparison.Ordinal) && int.TryParse(name.AsSpan(7), out int i) && (uint)i < 5 => Thunder[i],
+        _ => null,
+    };
+
     /// <summary>Synthesises every clip now (in parallel), so the first level does not stutter.</summary>
     public static void WarmUp()
     {

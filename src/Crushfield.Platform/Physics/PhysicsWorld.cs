@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     public PhysicsWorld()
     {
+        WarmUp();
         _world = new World();
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.SubstepCount = 1;
@@ -49,6 +50,47 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _rayPre = RayPreFilter;
         _rayCollect = RayCollect;
         Gravity = new Vector3(0, -9.81f, 0);
+    }
+
+    private static bool _warmedUp;
+
+    /// <summary>
+    /// Steps a throwaway world once per run, so the solver's first-use compilation (several
+    /// milliseconds) happens while a scene loads rather than in the first frames of play.
+    /// </summary>
+    private static void WarmUp()
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        try
+        {
+            using var w = new World();
+            var floor = w.CreateRigidBody();
+            floor.MotionType = MotionType.Static;
+            floor.AddShape(new BoxShape(20, 1, 20), MassInertiaUpdateMode.Preserve);
+            var tri = w.CreateRigidBody();
+            tri.MotionType = MotionType.Static;
+            var mesh = new TriangleMesh(new[] { new JTriangle(new JVector(-5, 0.5f, 5), new JVector(5, 0.5f, 5), new JVector(0, 0.5f, -5)) }, true);
+            foreach (var t in TriangleShape.CreateAllShapes(mesh)) tri.AddShape(t, MassInertiaUpdateMode.Preserve);
+            RigidBodyShape[] shapes = { new BoxShape(1), new SphereShape(0.5f), new CapsuleShape(0.4f, 1), new TransformedShape(new BoxShape(1), new JVector(0, 0.2f, 0)) };
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                var b = w.CreateRigidBody();
+                b.AddShape(shapes[i], MassInertiaUpdateMode.Update);
+                b.Position = new JVector(i * 1.5f - 2, 0.95f, 0); // resting on the floor, so contacts form
+            }
+            w.NarrowPhaseFilter = new ContactFilter(null, w.NarrowPhaseFilter);
+            for (int i = 0; i < 5; i++)
+            {
+                foreach (var b in w.RigidBodies) if (b.MotionType == MotionType.Dynamic) b.ApplyImpulse(new JVector(0, 0.1f, 0), b.Position, true);
+                w.Step(1f / 50f, false);
+            }
+            w.DynamicTree.RayCast(new JVector(0, 5, 0), -JVector.UnitY, 10, null, null, out _, out _, out _);
+        }
+        catch (Exception ex)
+        {
+            Log.Debug($"physics warm-up skipped: {ex.Message}");
+        }
     }
 
     /// <summary>The physics of an engine, created on first use.</summary>
@@ -207,13 +249,10 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     internal void AddWheel(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
     internal void RemoveWheel(WheelCollider w) => _wheels.Remove(w);
 
+    /// <summary>Forgets a collider's shapes; the body itself is cleared or removed by the caller.</summary>
     private void Unmap(Collider c)
     {
-        foreach (var s in c.Shapes)
-        {
-            _shapeOwner.Remove(s);
-            if (c.Body is not null && s.RigidBody is not null) c.Body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        foreach (var s in c.Shapes) _shapeOwner.Remove(s);
         c.Shapes.Clear();
     }
 
@@ -725,10 +764,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     private sealed class ContactFilter : INarrowPhaseFilter
     {
-        private readonly PhysicsWorld _owner;
+        private readonly PhysicsWorld? _owner;
         private readonly INarrowPhaseFilter? _inner;
 
-        public ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner)
+        /// <summary>Without an owner (the warm-up world) it only chains to the usual filter.</summary>
+        public ContactFilter(PhysicsWorld? owner, INarrowPhaseFilter? inner)
         {
             _owner = owner;
             _inner = inner;
@@ -736,6 +776,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (_owner is null) return _inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
             var map = _owner._shapeOwner;
             map.TryGetValue(shapeA, out var ca);
             map.TryGetValue(shapeB, out var cb);

@@ -92,6 +92,9 @@ public sealed class Text : Graphic
     private (string text, int size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float spacing, bool best, int min, int max, UiRect rect, float scale, ITextMeasurer measurer) _cacheKey;
     private TextLayout? _cached;
 
+    /// <summary>Forgets the cached layout (the font metrics behind it changed).</summary>
+    internal void InvalidateLayout() => _cached = null;
+
     /// <summary>
     /// Lays the text out in its rect at a pixel scale (window pixels per local unit). The result
     /// is reused until the text, its settings, its rect or the scale change.

@@ -435,7 +435,8 @@ public sealed class UiNode
     public UiNode OnTap(Action action)
     {
         GetOrAdd<EventTrigger>().Add(EventTriggerType.PointerClick, action);
-        if (Get<Graphic>() is null) Add<Image>().Color = Rendering.Color.Clear;
+        if (Get<Graphic>() is { } g) g.RaycastTarget = true;
+        else Add<Image>().Color = Rendering.Color.Clear;
         return this;
     }
 

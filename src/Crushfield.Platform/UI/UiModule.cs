@@ -387,6 +387,7 @@ public sealed class UiModule : IEngineModule
         {
             var f = _focused; _focused = null; f.DeactivateInputField();
         }
+        Select(null); // the mouse is in use: no keyboard highlight
         _press = NewData(position, screen, hit);
         _press.EligibleForClick = true;
         _pressTarget = _clickTarget = _dragTarget = null;

@@ -119,6 +119,15 @@ public static class UiTestDriver
         host.Step();
     }
 
+    /// <summary>Drags from the centre of the named object by a window-pixel offset (y down).</summary>
+    public static void Drag(TestHost host, string name, Vector2 offset, int steps = 6)
+    {
+        var rt = Find<RectTransform>(host, name) ?? throw new InvalidOperationException($"no active UI object named '{name}'");
+        host.Engine.GetService<UiModule>()?.UpdateLayout();
+        var from = rt.ScreenCenter;
+        Drag(host, from, from + offset, steps);
+    }
+
     /// <summary>Drags a slider's handle to a normalised position along its track.</summary>
     public static void DragSlider(TestHost host, string name, float normalized)
     {

@@ -104,6 +104,7 @@ public sealed class WheelCollider : Component
     {
         _impulse = Vector3.Zero;
         _groundBody = null;
+        if (_rb is null || !_rb.IsAlive) _rb = GetComponentInParent<Rigidbody>(); // the body may come after the wheel
         if (_rb?.Body is null || _rb.IsKinematic) { IsGrounded = false; return; }
         var t = Transform;
         var q = t.Rotation;
@@ -231,6 +232,7 @@ public sealed class WheelCollider : Component
 
     internal void ResetCount()
     {
+        if (_rb is null || !_rb.IsAlive) _rb = GetComponentInParent<Rigidbody>();
         if (_rb is null) return;
         _rb.WheelCount = 0;
         _rb.GroundedWheelCount = 0;

@@ -22,10 +22,14 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
             var png = Png.Read(shot);
             Assert.Equal((w, h), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 200, "the picture is (nearly) one flat colour");
-            var sky = png.Mean(0, 0, w, h / 10);
-            var ground = png.Mean(0, h * 9 / 10, w, h / 10);
+            // Sky between the control panel and the coin counter, grass across the lower middle,
+            // and the UI's dark control panel on the left, all scaled to the window.
+            var sky = png.Mean(w * 45 / 100, 0, w * 25 / 100, h / 10);
+            var ground = png.Mean(w * 32 / 100, h * 80 / 100, w * 68 / 100, h * 6 / 100);
+            var panel = png.Mean(w * 3 / 100, h * 62 / 100, w * 2 / 100, h * 2 / 100);
             Assert.True(sky.B > sky.R && sky.B > 120, $"top of the picture is not sky: {sky}");
-            Assert.True(ground.G > ground.B && ground.G > ground.R, $"bottom of the picture is not grass: {ground}");
+            Assert.True(ground.G > ground.B && ground.G > ground.R, $"lower middle of the picture is not grass: {ground}");
+            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"the control panel is not drawn: {panel}");
         }
         finally { File.Delete(shot); }
     }

@@ -45,10 +45,10 @@ internal sealed class LevelScenario : IDisposable
     public UIManager Ui => UIManager.Instance!;
     public LevelTimer Clock => LevelTimer.Instance!;
 
-    /// <summary>Plays the intro out and presses PLAY on the objective panel.</summary>
+    /// <summary>Plays the intro out (the longest runs about 35 s) and presses PLAY on the objective panel.</summary>
     public void StartPlaying()
     {
-        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 30), "objective panel never appeared");
+        Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 60), "objective panel never appeared");
         Host.Step(2);
         Assert.True(UiTestDriver.Click(Host, "PlayButton"), "PLAY not clickable");
         Assert.True(Clock.isTimer);

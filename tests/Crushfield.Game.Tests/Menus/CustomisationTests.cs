@@ -129,3 +129,30 @@ public sealed class CustomisationTests : IDisposable
         Assert.Equal(new LensFlare().Color, own1.Color);
     }
 }
+
+public sealed class CustomisationRunTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_tyre_choice_outlives_the_menu_scene_on_the_shared_material()
+    {
+        Crushfield.Game.Content.GameScenes.Register(_host.Engine.Scenes.Registry);
+        Crushfield.Platform.Storage.Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        _host.Engine.Scenes.LoadImmediately(Crushfield.Game.Content.GameScenes.MenuIndex);
+        _host.Step();
+        Data.Current_Vehicle = 3;
+        var custom = SceneObject.FindComponent<VehicleCutomization>(includeInactive: true)!;
+        custom.ChangeTyreOfCar(5);
+        string chosen = custom.tyreTextures[5].Name;
+
+        _host.Engine.Scenes.LoadImmediately(Crushfield.Game.Content.GameScenes.MenuIndex);
+        _host.Step();
+        var material = Crushfield.Game.Content.Menu.VehicleCards.TyreMaterialOf(3);
+        Assert.Equal(chosen, material.MainTexture!.Name);
+        var truck = SceneObject.FindComponent<VehicleManager>(includeInactive: true)!.Vehicles[3];
+        var wheel = truck.Transform.FindDeep("Wheel0")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Same(material, wheel.Material);
+    }
+}

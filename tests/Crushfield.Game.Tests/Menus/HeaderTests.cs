@@ -120,10 +120,15 @@ public sealed class HeaderTests : IDisposable
     }
 
     [Fact]
-    public void Music_defaults_to_a_twentieth_and_the_main_menu_shows_the_stored_name()
+    public void Music_defaults_to_a_twentieth_the_sky_turns_and_the_main_menu_shows_the_stored_name()
     {
         Prefs.SetString(PlayerProfileSelection.NameKey, "Rex");
         Build(firstVisit: false);
+        var sky = Crushfield.Platform.Rendering.RenderSettings.Sky!;
+        _header.skyboxRotationSpeed = 3f;
+        _host.StepSeconds(1f);
+        Assert.Equal(Crushfield.Platform.Timing.Time.GameTime * 3f, sky.Rotation, 3);
+        Assert.True(sky.Rotation > 2.5f);
         Assert.Equal(0.05f, _header.MusicVolume, 5);
         Assert.Equal(1f, _header.ClickVolume, 5);
         _main.ProfileName = Text("Name");

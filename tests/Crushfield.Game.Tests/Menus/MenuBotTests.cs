@@ -1,5 +1,7 @@
 using Crushfield.Game.Content;
+using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Objects;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
@@ -21,15 +23,20 @@ public sealed class MenuBotTests : IDisposable
 
     private int ActiveIndex => _host.Engine.Scenes.ActiveScene.BuildIndex;
 
+    /// <summary>Presses a control by name once it can be pressed: interactable and not covered.</summary>
     private void Press(string name)
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
             CloseAds();
-            Assert.True(_host.StepUntil(() => UiTestDriver.Find<Button>(_host, name) is { } b && b.IsInteractable(), 600),
-                $"'{name}' never became pressable; on screen: {OnScreen}");
+            // A closing ad still covers the screen for a frame, so reachability is waited for too.
+            bool pressable = _host.StepUntil(() => UiTestDriver.Find<RectTransform>(_host, name) is { } rt
+                && (rt.SceneObject.GetComponent<Selectable>()?.IsInteractable() ?? true)
+                && UiTestDriver.IsReachable(_host.Engine, rt), 600);
+            if (!pressable && UiTestDriver.Find<Button>(_host, "AdClose") is not null) continue;
+            Assert.True(pressable, $"'{name}' never became pressable; on screen: {OnScreen}");
             // An ad may open in between: close it and try again.
-            if (UiTestDriver.Click(_host, UiTestDriver.Find<Button>(_host, name)!)) return;
+            if (UiTestDriver.Click(_host, UiTestDriver.Find<RectTransform>(_host, name)!)) return;
         }
         Assert.Fail($"'{name}' stayed covered; on screen: {OnScreen}");
     }
@@ -71,8 +78,7 @@ public sealed class MenuBotTests : IDisposable
     {
         Launch();
         // First visit: the wizard.
-        CloseAds();
-        Assert.True(UiTestDriver.Click(_host, "NameInput"));
+        Press("NameInput");
         UiTestDriver.Type(_host, "Bot");
         Press("WizardNext");
         Press("Female");
@@ -106,6 +112,22 @@ public sealed class MenuBotTests : IDisposable
         Assert.Equal(0, Data.Current_Weather);
         Assert.Equal(1, Data.Current_Mode);
         Assert.Equal(0, Data.Current_Level_Demolition);
+
+        // The level scene starts from those choices.
+        _host.Step(5);
+        var level = GamePlayHandler.Instance;
+        Assert.True(level.IsLive());
+        Assert.Same(level!.Cars[1], level.ActivePlayerCar);
+        if (level.SunnyWeatherItems is { } sunny) Assert.True(sunny.ActiveSelf);
+        if (level.NightWeatherItems is { } night) Assert.False(night.ActiveSelf);
+
+        // Time runs out; the failure screen's home button leads back to the menu.
+        level.Fail();
+        Press("HomeButton");
+        Assert.True(_host.StepUntil(() => ActiveIndex == GameScenes.MenuIndex, 1200), "home never reached the menu");
+        Press("PLAY");
+        Assert.Equal("GARAGE", UiTestDriver.Find<Text>(_host, "HeaderTitle")!.Value);
+        Assert.Equal("BLUE THUNDER", UiTestDriver.Find<Text>(_host, "TruckName")!.Value);
     }
 
     [Fact]

@@ -148,6 +148,30 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void Wheels_added_before_their_body_still_carry_it()
+    {
+        using var host = new TestHost();
+        Rigidbody rb = null!;
+        host.LoadFixture(_ =>
+        {
+            PhysicsFixtures.Ground();
+            var root = new SceneObject("Cart");
+            root.Transform.Position = new Vector3(0, 1.2f, 0);
+            foreach (var (x, z) in new[] { (-1f, -1.5f), (1f, -1.5f), (-1f, 1.5f), (1f, 1.5f) })
+            {
+                var w = new SceneObject("Wheel", root);
+                w.Transform.LocalPosition = new Vector3(x, 0, z);
+                w.AddComponent<WheelCollider>();
+            }
+            root.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 3.5f);
+            rb = root.AddComponent<Rigidbody>();
+            rb.Mass = 800;
+        });
+        host.StepSeconds(2);
+        Assert.InRange(rb.Transform.Position.Y, 0.55f, 0.85f); // on the springs, not on its belly
+    }
+
+    [Fact]
     public void Wheels_push_back_on_a_loose_body_they_stand_on()
     {
         using var host = new TestHost();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
@@ -80,7 +81,6 @@ public static class LevelSceneBuilder
             cutScenes[i].SetActive(false);
             if (i != index) continue;
             BuildLevelContent(def, levels[i], hud, playerCar.Transform);
-            BuildIntro(def, cutScenes[i]);
         }
 
         hud.Dashboard.Car = playerCar.GetComponent<CarController>();
@@ -185,6 +185,8 @@ public static class LevelSceneBuilder
         keys.ResumeButton = hud.ResumeButton;
         keys.NextButton = r.NextButton;
         keys.RestartButton = r.RestartButton;
+
+        LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
@@ -332,17 +334,6 @@ public static class LevelSceneBuilder
             PropKind.Hut => PropBuilder.Hut(at, turn, parent),
             _ => PropBuilder.IceVan(at, turn, parent),
         };
-    }
-
-    private static void BuildIntro(LevelDefinition def, SceneObject cutScene)
-    {
-        var camObj = new SceneObject("IntroCamera", cutScene);
-        camObj.AddComponent<Camera>();
-        var intro = cutScene.AddComponent<IntroFlyover>();
-        intro.FlyCamera = camObj.Transform;
-        intro.Radius = def.Look.HalfSize * 0.75f;
-        intro.Height = 18f + def.Index * 2f;
-        intro.StartAngle = 60f + def.Index * 45f;
     }
 
     private static SceneObject BuildChaseRig(Transform target)

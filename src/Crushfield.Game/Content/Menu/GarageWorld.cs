@@ -38,28 +38,18 @@ internal sealed class GarageWorld
         var floorMat = new Material(Color.White, TextureGenerator.Asphalt(), "Garage floor");
         MeshObjects.Create("Floor", MeshBuilder.Plane(400, 400, 1, 50), floorMat);
         var padMat = new Material(Color.FromHex("#3A4150"), name: "Turntable");
-        var turntable = MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
+        MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
         var stage = new SceneObject("TruckStage");
         stage.Transform.Position = new Vector3(0, 0.3f, 0);
 
-        var cards = new VehicleScriptable[TruckCatalogue.Cars.Count];
-        var tyreMats = new Material[cards.Length];
-        for (int i = 0; i < cards.Length; i++)
-            tyreMats[i] = new Material(Color.White, TyreTexture(TruckCatalogue.Cars[i].Look.Tyres), "Tyres " + i);
+        var cards = VehicleCards.Cards;
         var trucks = new SceneObject[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
             var def = TruckCatalogue.Cars[i];
-            cards[i] = new VehicleScriptable
-            {
-                Name = def.Name, _CarID = def.CarID, Price = def.Price,
-                Health = def.Health, Power = def.Power, Attack = def.Attack, RoadGrip = def.RoadGrip, Engine = def.Engine,
-                // Indexed by truck index: card c retextures entry c.
-                TyreMaterial = tyreMats,
-            };
-            trucks[i] = GarageTruckModel.Build(def, cards[i], tyreMats[i], null);
+            trucks[i] = GarageTruckModel.Build(def, cards[i], VehicleCards.TyreMaterialOf(i), null);
             trucks[i].Transform.Position = stage.Transform.Position;
-            // The record starts with the model's own flares, so customising works before the truck is shown.
+            // The record points at this scene's model until another instance shows, so customising works before the truck is shown.
             var flares = trucks[i].GetComponentsInChildren<LensFlare>(includeInactive: true);
             cards[i].lensFlare1 = flares[0];
             cards[i].lensFlare2 = flares[1];

@@ -10,7 +10,8 @@ internal static class LevelPanel
 {
     public const string Name = "LEVEL SELECTION";
     public const string ButtonTemplate = "LevelButton";
-    public const int Levels = 5;
+    /// <summary>One button per level the level scene can build.</summary>
+    public static int Levels => Level.LevelDefinitions.Count;
 
     public static LevelManager Build(MenuContext menu)
     {

@@ -60,5 +60,9 @@ internal sealed class MenuContext
         Mode.Next_Panel = Weather.SceneObject;
         Weather.Previous_Panel = Mode.SceneObject;
         Weather.Next_Panel = Level.SceneObject;
+
+        // Every button clicks at the stored interface volume (the header back button plays its own).
+        foreach (var button in Root.Object.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.SceneObject.Name != "HeaderBack") button.OnClick.Subscribe(Header.PlayClick);
     }
 }

@@ -24,6 +24,8 @@ public static class MenuSceneBuilder
 
         // Built inactive so every behaviour wakes with its references set, as a designed scene would.
         var root = UiBuilder.Canvas("MenuCanvas", 0).Active(false);
+        // Arrow keys or the d-pad move between the buttons; Enter, Space or A presses one.
+        root.Get<Canvas>()!.KeyboardNavigation = true;
         var menu = new MenuContext(root, world);
 
         // Draw order: panels, then the header bar, then full-screen side panels and pop-ups, loading on top.

@@ -52,6 +52,12 @@ public static class ShowcaseScene
         camObj.AddComponent(new Camera { FieldOfView = 55, FarClip = 400 });
         camObj.AddComponent<AudioListener>();
 
+        // A second camera: a top-down map in the lower right corner.
+        var map = new SceneObject("MapCamera");
+        map.Transform.Position = new Vector3(0, 70, 0);
+        map.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
+        map.AddComponent(new Camera { Depth = 1, FieldOfView = 30, ClearFlags = CameraClear.SolidColor, BackgroundColor = new Color(0.1f, 0.12f, 0.16f), Viewport = new Vector4(0.8f, 0.5f, 0.18f, 0.32f) });
+
         // Terrain: rolling hills, flat in the middle where the truck drives.
         var terrain = MeshBuilder.Heightmap(160, 160, 40, (x, z) =>
         {

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Crushfield.Platform.Rendering;
+
+namespace Crushfield.Game.Content.Presentation;
+
+/// <summary>The light and air of one weather, as the designers set it.</summary>
+public sealed record WeatherMoodSettings(float SunIntensity, Color SunColor, bool Fog, Color FogColor, float FogStart, float FogEnd);
+
+/// <summary>The four weathers' designer settings: skies, ambient colours, moods, falling weather, thunder and night lamps.</summary>
+public static class WeatherSets
+{
+    public static readonly string[] Names = ["SUNNY", "NIGHT", "RAIN", "SNOW"];
+
+    public static readonly Color SunnyAmbient = new(0.46f, 0.47f, 0.52f);
+    public static readonly Color NightAmbient = new(0.10f, 0.12f, 0.22f);
+    public static readonly Color SnowAmbient = new(0.66f, 0.70f, 0.78f);
+
+    public static Sky SunnySky() => Sky.Sunny();
+
+    public static Sky NightSky()
+    {
+        var sky = Sky.Night();
+        sky.RotationSpeed = 0.3f;
+        return sky;
+    }
+
+    public static readonly WeatherMoodSettings Sunny = new(1.0f, new(1f, 0.96f, 0.88f), true, new(0.74f, 0.82f, 0.9f), 120f, 420f);
+    public static readonly WeatherMoodSettings Night = new(0.22f, new(0.6f, 0.68f, 1f), true, new(0.03f, 0.04f, 0.09f), 40f, 260f);
+    public static readonly WeatherMoodSettings Rain = new(0.45f, new(0.78f, 0.82f, 0.9f), true, new(0.44f, 0.47f, 0.52f), 15f, 170f);
+    public static readonly WeatherMoodSettings Snow = new(0.8f, new(1f, 0.98f, 0.95f), true, new(0.86f, 0.89f, 0.94f), 20f, 220f);
+
+    /// <summary>The extra, cold light of rain.</summary>
+    public static readonly (Vector3 Euler, float Intensity, Color Color) RainLight = (new(-70f, 150f, 0f), 0.35f, new(0.62f, 0.7f, 0.85f));
+
+    public const int ThunderSounds = 5;
+    public const float ThunderVolume = 0.9f;
+
+    public const float RainPerSecond = 900f;
+    public const float SnowPerSecond = 220f;
+
+    /// <summary>Floodlight towers at night, as fractions of the arena's half size (x, z) with a height.</summary>
+    public static readonly (float X, float Z)[] FloodlightCorners = [(-0.9f, -0.9f), (0.9f, -0.9f), (-0.9f, 0.9f), (0.9f, 0.9f)];
+    public const float FloodlightHeight = 16f;
+    public const float FloodlightRange = 95f;
+    public const float FloodlightIntensity = 1.6f;
+    public static readonly Color FloodlightColor = new(1f, 0.9f, 0.72f);
+
+    /// <summary>Ground colours of the snowy arena.</summary>
+    public static readonly (Color A, Color B) SnowGround = (new(0.93f, 0.95f, 0.98f), new(0.8f, 0.85f, 0.92f));
+    public static readonly Color SnowCap = new(0.96f, 0.97f, 1f);
+}

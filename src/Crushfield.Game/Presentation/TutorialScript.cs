@@ -1,0 +1,157 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.Level;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
+using Crushfield.Platform.Vehicles;
+
+namespace Crushfield.Game.Presentation;
+
+/// <summary>
+/// The driving tutorial: a chain of hint panels teaching gas, brake, right, left, nitrous and the
+/// shield, one tutorial copy of a control at a time; the skip button ends it at once. It is
+/// guided on the first play of the first level; the stored flag is set either way.
+/// </summary>
+public class TutorialScript : Behaviour, ITutorialSteps
+{
+    public static TutorialScript? _instance;
+
+    public Button? Race;
+    public Button? Brake, Left, Right, Nos, Shield;
+    public SceneObject? RacePanel, BrakePanel, LeftPanel, RightPanel, NosPanel, ShieldPanel;
+    public SceneObject? steering;
+    /// <summary>The real controls by the step that teaches them: 0 gas, 1 brake, 2 right, 3 left, 4 nitrous, 5 the control shown at the end.</summary>
+    public SceneObject?[] gameplayButtons = [];
+    /// <summary>The tutorial copies in the same order; 5 is the shield copy that ends the tutorial.</summary>
+    public SceneObject?[] tutorialButons = [];
+    public SceneObject?[] HideButtonsInTutrial = [];
+    public SceneObject? skipButton;
+
+    /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
+    public TutorialControlBinding? binding;
+
+    /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
+    public bool IsGuiding { get; private set; }
+
+    private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
+
+    public static int StoredFlag => Data?.tutorial ?? Prefs.GetInt("tutorial", 0);
+
+    private static void StoreFlag()
+    {
+        if (Data is { } data) data.tutorial = 1;
+        else { Prefs.SetInt("tutorial", 1); Prefs.Save(); }
+    }
+
+    /// <summary>The guided steps run only on the first play of the first level, before the flag is stored.</summary>
+    public static bool WantsGuidedStart()
+    {
+        if (StoredFlag != 0) return false;
+        int mode = Data?.Current_Mode ?? Prefs.GetInt("CurrentMode", 0);
+        int level = Data?.Current_Level_Demolition ?? Prefs.GetInt("CurrentLevelDemolition", 0);
+        return mode != 1 || level == 0;
+    }
+
+    protected override void OnEnable()
+    {
+        _instance = this;
+        bool guided = WantsGuidedStart();
+        StoreFlag();
+        if (guided) GuidedStart();
+        else PlainStart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    private void PlainStart()
+    {
+        IsGuiding = false;
+        skipButton?.SetActive(false);
+        ActiveGameplayButtons();
+        binding?.UseReal();
+    }
+
+    private void GuidedStart()
+    {
+        IsGuiding = true;
+        // Each real control waits for its step; its tutorial copy stands in until then.
+        foreach (var control in gameplayButtons) control?.SetActive(false);
+        ActiveTutorialButtons();
+        binding?.UseCopies();
+        skipButton?.SetActive(true);
+        steering?.SetActive(false);
+        VehicleSettings.Current.SteeringMode = SteeringMode.TouchButtons;
+        RacePanel?.SetActive(true);
+        SetLocked(true);
+    }
+
+    private void SetLocked(bool locked)
+    {
+        foreach (var obj in HideButtonsInTutrial)
+        {
+            var group = obj?.GetComponent<CanvasGroup>();
+            if (group is null) continue;
+            group.Alpha = locked ? 0f : 1f;
+            group.Interactable = !locked;
+        }
+    }
+
+    private static SceneObject? At(SceneObject?[] list, int i) => (uint)i < (uint)list.Length ? list[i] : null;
+
+    private void Step(int learned, Button? next, SceneObject? from, SceneObject? to)
+    {
+        if (!IsGuiding) return;
+        At(tutorialButons, learned)?.SetActive(false);
+        At(gameplayButtons, learned)?.SetActive(true);
+        binding?.Use(learned, copy: false);
+        if (next is not null) next.Interactable = true;
+        from?.SetActive(false);
+        to?.SetActive(true);
+    }
+
+    public void CallForBrake() => Step(0, Brake, RacePanel, BrakePanel);
+    public void CallForRight() => Step(1, Right, BrakePanel, RightPanel);
+    public void CallForLeft() => Step(2, Left, RightPanel, LeftPanel);
+    public void CallForNos() => Step(3, Nos, LeftPanel, NosPanel);
+    public void CallForShield() => Step(4, Shield, NosPanel, ShieldPanel);
+
+    public void finishTutorial()
+    {
+        if (!IsGuiding) return;
+        IsGuiding = false;
+        foreach (var copy in tutorialButons) copy?.SetActive(false);
+        skipButton?.SetActive(false);
+        ShieldPanel?.SetActive(false);
+        At(tutorialButons, 5)?.SetActive(false);
+        At(gameplayButtons, 5)?.SetActive(true);
+        steering?.SetActive(true);
+        binding?.UseReal();
+        SetLocked(false);
+    }
+
+    public void SkipTutorial()
+    {
+        IsGuiding = false;
+        StoreFlag();
+        skipButton?.SetActive(false);
+        foreach (var panel in new[] { RacePanel, BrakePanel, RightPanel, LeftPanel, NosPanel, ShieldPanel }) panel?.SetActive(false);
+        foreach (var copy in tutorialButons) copy?.SetActive(false);
+        ActiveGameplayButtons();
+        steering?.SetActive(true);
+        binding?.UseReal();
+        SetLocked(false);
+    }
+
+    public void ActiveGameplayButtons()
+    {
+        foreach (var control in gameplayButtons) control?.SetActive(true);
+    }
+
+    public void ActiveTutorialButtons()
+    {
+        foreach (var copy in tutorialButons) copy?.SetActive(true);
+    }
+}
