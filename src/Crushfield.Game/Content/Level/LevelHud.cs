@@ -156,6 +156,7 @@ public static class LevelHudBuilder
         var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
+        Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
         var completeImage = overlay.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
         completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
