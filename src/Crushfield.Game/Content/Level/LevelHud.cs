@@ -169,6 +169,7 @@ public static class LevelHudBuilder
         var videoCard = videoNot.Box("Card", 900, 420);
         videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
         var videoNotObj = videoNot.Object;
+        Settings.MotionEffectsContent.HideAfter(videoNotObj, 4f);
         videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40);
 
         var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);
