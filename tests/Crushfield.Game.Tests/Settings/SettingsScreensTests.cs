@@ -1,0 +1,39 @@
+using Crushfield.Game.Presentation;
+using Crushfield.Game.Tests.Level;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
+using Crushfield.Platform.Vehicles;
+
+namespace Crushfield.Game.Tests.Settings;
+
+public sealed class SettingsScreensTests
+{
+    [Fact]
+    public void Pause_panel_opens_the_settings_and_a_steering_choice_reaches_the_driving_controls()
+    {
+        using var s = new LevelScenario(level: 0);
+        s.StartPlaying();
+        Assert.True(UiTestDriver.Click(s.Host, "PauseButton"));
+        s.Host.Step();
+        Assert.True(UiTestDriver.Click(s.Host, "PauseSettingsButton"));
+        s.Host.Step();
+        Assert.NotNull(UiTestDriver.Find<Button>(s.Host, "SaveButton"));
+
+        Assert.True(UiTestDriver.Click(s.Host, "Control1"));
+        s.Host.Step();
+        Assert.Equal(1, Prefs.GetInt("ControlsType"));
+        Assert.Equal(SteeringMode.SteeringWheel, VehicleSettings.Current.SteeringMode);
+
+        Assert.True(UiTestDriver.Click(s.Host, "TabVOLUME"));
+        s.Host.Step();
+        Assert.NotNull(UiTestDriver.Find<Slider>(s.Host, "MusicSlider"));
+        Assert.True(UiTestDriver.Click(s.Host, "SettingsClose"));
+        s.Host.Step();
+        Assert.Null(UiTestDriver.Find<Button>(s.Host, "SettingsClose"));
+        Assert.True(Prefs.HasKey("SFXVolume")); // the volume page stored its sliders as it closed
+        Assert.True(s.Shown(s.Ui.LevelPausePanel));
+        // Closing re-applies the stored choice to the on-screen controls: the wheel replaces the arrows.
+        var wheel = s.Host.Engine.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<TouchControlSteeringWheel>(true)).Single();
+        Assert.True(wheel.SceneObject.ActiveSelf);
+    }
+}
