@@ -29,7 +29,7 @@ public static class DesktopSettings
 
     private sealed class Applied;
 
-    /// <summary>Pushes the stored choices to the window, the frame pacing and the key bindings, once per run.</summary>
+    /// <summary>Pushes the stored choices to the window, the frame pacing, the graphics and the key bindings, once per run.</summary>
     public static void ApplyStored()
     {
         var engine = Engine.Current;
@@ -42,6 +42,11 @@ public static class DesktopSettings
         if (Prefs.HasKey(WindowWidthKey) && Prefs.HasKey(WindowHeightKey))
             window.Size = (Prefs.GetInt(WindowWidthKey), Prefs.GetInt(WindowHeightKey));
         if (Prefs.HasKey(FrameRateCapKey)) PlatformServices.For(engine).TargetFrameRate = Math.Clamp(Prefs.GetInt(FrameRateCapKey), 15, 1000);
+
+        // Saved graphics hold from the start of a run, not only once the settings panel has been opened.
+        if (Prefs.HasKey("GraphicStatus")) QualitySettings.SetQualityLevel(Prefs.GetInt("GraphicStatus"));
+        int shadows = Prefs.GetInt(StoredSettings.SetShadowKey, -1);
+        if (shadows is 0 or 1) QualitySettings.ShadowsEnabled = shadows == 1;
 
         var keys = DriveBindings.Current;
         foreach (var action in DriveBindings.Actions)

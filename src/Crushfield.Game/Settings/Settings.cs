@@ -3,6 +3,7 @@ using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Settings;
@@ -37,6 +38,8 @@ public class Settings : Behaviour
             StoredSettings.Sound_Volume = 0.5f;
             StoredSettings.Music_Volume = 0.05f;
             StoredSettings.Write(StoredSettings.SetShadowKey, 1);
+            // The quality the game already runs at, rather than dropping to the lowest level.
+            if (!Prefs.HasKey("GraphicStatus")) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
             StoredSettings.Write(StoredSettings.NewInstalledKey, 1);
         }
         ApplyStored(moveGraphicSlider: true);

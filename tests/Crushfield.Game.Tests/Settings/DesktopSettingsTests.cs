@@ -26,6 +26,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var w = WindowSettings.Current;
         Assert.Equal((null, null, null), (w.Fullscreen, w.VSync, w.Size));
         Assert.Equal(-1, PlatformServices.For(_host.Engine).TargetFrameRate);
+        Assert.Equal((1, true), (QualitySettings.GetQualityLevel(), QualitySettings.ShadowsEnabled));
         Assert.Equal(Key.W, Keys.KeyFor(DriveAction.Gas));
     }
 
@@ -41,6 +42,9 @@ public sealed class DesktopSettingsTests : IDisposable
             DesktopSettings.WindowSize = (1600, 900);
             DesktopSettings.FrameRateCap = 144;
             DesktopSettings.Rebind(DriveAction.Nitrous, Key.N);
+            Prefs.SetInt("GraphicStatus", 2);
+            Prefs.SetInt("SetShadow", 0);
+            Prefs.Save();
 
             using var next = new TestHost();
             next.Engine.SetService(PreferenceStore.OpenIn(folder));
@@ -50,6 +54,7 @@ public sealed class DesktopSettingsTests : IDisposable
             Assert.Equal((true, false, (1600, 900)), (w.Fullscreen, w.VSync, w.Size));
             Assert.Equal(144, PlatformServices.For(next.Engine).TargetFrameRate);
             Assert.Equal(Key.N, DriveBindings.Current.KeyFor(DriveAction.Nitrous));
+            Assert.Equal((2, false), (QualitySettings.GetQualityLevel(), QualitySettings.ShadowsEnabled));
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -63,6 +63,7 @@ public sealed class SettingsPanelTests : IDisposable
         QualitySettings.ShadowsEnabled = false;
         Open();
         Assert.Equal((0.5f, 0.05f, 1, 1), (Store.GetFloat("SoundVolume"), Store.GetFloat("MusicVolume"), Store.GetInt("SetShadow"), Store.GetInt("NewInstalled")));
+        Assert.Equal(1, Store.GetInt("GraphicStatus", -1)); // the level the game runs at, not the lowest
         Assert.True(_shadowOn.ActiveSelf);
         Assert.False(_shadowOff.ActiveSelf);
         Assert.True(QualitySettings.ShadowsEnabled);
@@ -106,7 +107,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(_shadowOn.ActiveSelf);
         // The slider stays where the player left it; the applied level is the stored one.
         Assert.Equal(2f, _panel.GraphicSlider.Value);
-        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
         Assert.Equal(0.05f, Store.GetFloat("MusicVolume"));
     }
 
@@ -121,7 +122,7 @@ public sealed class SettingsPanelTests : IDisposable
         _panel.SetClick();
         _panel.GraphicSlider!.Value = 2f;
         _panel.SetGraphicQuality();
-        Assert.Equal(0, QualitySettings.GetQualityLevel()); // not applied before Save
+        Assert.Equal(1, QualitySettings.GetQualityLevel()); // not applied before Save
         _panel.ShadowOffFunc();
         _panel.SaveSettings();
 
