@@ -13,7 +13,7 @@ public static class PauseSettings
     /// <param name="onClosed">re-applies the stored choices to the level (the driving controls)</param>
     public static SettingsScreensParts Add(UiNode pauseCard, UiNode canvas, Action? onClosed)
     {
-        var panel = canvas.Panel("PauseSettingsPanel", Color.FromHex("#0B1220F5"));
+        var panel = canvas.Panel("PauseSettingsPanel", Color.FromHex("#0B1220"));
         panel.Text("Title", "SETTINGS", 64, SettingsScreens.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         // Kept clear of the level's banners, as in the menu.
         var screens = SettingsScreens.Build(panel.Node("SettingsContent").Margins(100, 380, 100, 200), null, null, offerReset: false);
