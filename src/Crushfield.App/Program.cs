@@ -31,7 +31,7 @@ public static class Program
         Log.AddSink(new ConsoleLogSink());
         string dataDir = DataFolder.Resolve(options.DataDir);
 
-        if (options.Seed is { } seed) ParticleSystem.Seed = seed;
+        if (options.Seed is { } seed) { ParticleSystem.Seed = seed; Crushfield.Platform.Mathematics.GameRandom.DefaultSeed = seed; }
 
         IBackend backend;
         RaylibBackend? window = null;

@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using System.Numerics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
@@ -14,8 +15,8 @@ public class DestroyTrcuk : Behaviour
     protected override void Start()
     {
         rb = SceneObject.GetComponent<Rigidbody>();
-        randomDirection = InsideUnitSphere(Random.Shared);
-        forceAmount = Random.Shared.Next(15, 25);
+        randomDirection = InsideUnitSphere(GameRandom.Shared);
+        forceAmount = GameRandom.Range(15, 25);
         ApplyForce();
         Invoke(DeActiveObject, 2f);
     }

@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Core;
@@ -42,7 +43,7 @@ public class LevelPlayHandler : Behaviour
     public bool Level4;
 
     /// <summary>Draws one destruction step (5 to 9); tests replace it to fix the draw.</summary>
-    internal Func<int> DrawDestructionStep = () => Random.Shared.Next(5, 10);
+    internal Func<int> DrawDestructionStep = () => GameRandom.Range(5, 10);
 
     protected override void Awake()
     {

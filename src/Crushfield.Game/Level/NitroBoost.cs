@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Ads;
@@ -157,7 +158,7 @@ public partial class GamePlayHandler
         if (cam is null || cam.ChildCount <= 3) return;
         var holder = cam.GetChild(3);
         if (holder.ChildCount == 0) return;
-        int pick = Random.Shared.Next(0, 3);
+        int pick = GameRandom.Range(0, 3);
         if (pick < holder.ChildCount) holder.GetChild(pick).SceneObject.SetActive(true);
     }
 

@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
@@ -102,7 +103,7 @@ public class PlayerTriggerController : Behaviour
             if (isHit) return;
             isHit = true;
             Gph?.GiveScoreOnHit();
-            damge = Random.Shared.Next(2, 5);
+            damge = GameRandom.Range(2, 5);
             DamageCalculate(damge);
             Invoke(ActiveCanHarm, 2f);
         }

@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Numerics;
 using Crushfield.Platform.Audio;
@@ -18,7 +19,7 @@ public class CoinAnimForGamePlay : Behaviour
     public AudioSource? AudioS;
 
     /// <summary>Draws the flight times; replaceable so a test can fix them.</summary>
-    internal Func<float> random = () => Random.Shared.NextSingle();
+    internal Func<float> random = () => GameRandom.Value;
 
     protected override void OnEnable()
     {

@@ -16,6 +16,8 @@ public sealed class TestHost : IDisposable
     {
         Backend = new HeadlessBackend(width, height) { FrameSeconds = frameSeconds };
         Engine = new Engine(Backend);
+        // Tests are repeatable: every host starts from the same chance (CRUSHFIELD_TEST_SEED picks another).
+        Engine.Random = new Random(int.TryParse(Environment.GetEnvironmentVariable("CRUSHFIELD_TEST_SEED"), out var seed) ? seed : 3);
         Log.AddSink(LogSink);
         PlatformServices.For(Engine).UrlOpener = Urls;
     }

@@ -186,4 +186,42 @@ public sealed class LevelControllerTests
         s.Host.TapKey(Crushfield.Platform.Input.Key.P);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Enemies_wait_while_the_objective_is_read_and_set_off_on_play()
+    {
+        using var s = new LevelScenario(level: 4, parkEnemies: false);
+        Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
+        var enemies = s.Tracker.totalEnemies;
+        var before = enemies.Select(e => e.Transform.Position).ToArray();
+        s.Host.StepSeconds(6f);
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var moved = enemies[i].Transform.Position - before[i];
+            Assert.True(new Vector2(moved.X, moved.Z).Length() < 1f, $"enemy {i} drove off before play");
+        }
+        Assert.True(UiTestDriver.Click(s.Host, "PlayButton"));
+        s.Host.StepSeconds(4f);
+        Assert.Contains(enemies, e => Vector3.Distance(e.Transform.Position, before[Array.IndexOf(enemies, e)]) > 3f);
+
+        // A truck swapped in mid-level is the one they chase.
+        var next = s.Handler.Cars[1];
+        next.Transform.Position = s.Handler.ActivePlayerCar!.Transform.Position;
+        s.Handler.ActivePlayerCar.SetActive(false);
+        next.SetActive(true);
+        s.Handler.ActivePlayerCar = next;
+        s.Host.Step(2);
+        Assert.All(enemies, e => Assert.Same(next.Transform, e.GetComponent<Crushfield.Platform.Vehicles.AiDriver>()!.Target));
+    }
+
+    [Theory]
+    [InlineData(5, 4)]
+    [InlineData(-2, 0)]
+    public void A_stored_level_out_of_range_plays_the_nearest_level(int stored, int played)
+    {
+        using var s = new LevelScenario(level: stored);
+        Assert.Equal(played, s.Handler.levelNumber);
+        Assert.Equal(played, LevelScenario.Data.Current_Level_Demolition);
+        Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 60));
+    }
 }

@@ -19,7 +19,7 @@ internal sealed class LevelScenario : IDisposable
 
     public TestHost Host { get; } = new();
 
-    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0)
+    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true)
     {
         // No consent form and no ads filled, so nothing covers the level's screens.
         AdsSdkSettings.Current = new AdsSdkSettings { FillRate = 0, ConsentRequired = false };
@@ -34,6 +34,7 @@ internal sealed class LevelScenario : IDisposable
         Host.Step();
         // Enemies stay parked: these scenarios report their deaths themselves, and a real ram
         // would add hit score the expected earnings do not count.
+        if (!parkEnemies) return;
         foreach (var root in Host.Engine.Scenes.AllRoots())
             foreach (var ai in root.GetComponentsInChildren<Crushfield.Platform.Vehicles.AiDriver>(true))
                 ai.Enabled = false;

@@ -144,6 +144,13 @@ public sealed class CustomisationRunTests : IDisposable
         _host.Step();
         Data.Current_Vehicle = 3;
         var custom = SceneObject.FindComponent<VehicleCutomization>(includeInactive: true)!;
+        var original = Crushfield.Game.Content.Menu.VehicleCards.TyreMaterialOf(3).MainTexture;
+        try { Choose(custom); }
+        finally { Crushfield.Game.Content.Menu.VehicleCards.TyreMaterialOf(3).MainTexture = original; } // the material is shared by the whole run
+    }
+
+    private void Choose(VehicleCutomization custom)
+    {
         custom.ChangeTyreOfCar(5);
         string chosen = custom.tyreTextures[5].Name;
 
@@ -152,7 +159,8 @@ public sealed class CustomisationRunTests : IDisposable
         var material = Crushfield.Game.Content.Menu.VehicleCards.TyreMaterialOf(3);
         Assert.Equal(chosen, material.MainTexture!.Name);
         var truck = SceneObject.FindComponent<VehicleManager>(includeInactive: true)!.Vehicles[3];
-        var wheel = truck.Transform.FindDeep("Wheel0")!.SceneObject.GetComponent<MeshRenderer>()!;
-        Assert.Same(material, wheel.Material);
+        Assert.Contains(truck.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => ReferenceEquals(r.Material, material));
+        // The level's trucks wear the same material.
+        Assert.Same(material, Crushfield.Game.Content.Level.Trucks.TruckVisuals.TyreMaterial(3));
     }
 }

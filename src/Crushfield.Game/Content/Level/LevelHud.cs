@@ -108,8 +108,9 @@ public static class LevelHudBuilder
         // ---- mini-map ----
         var mapCanvas = UiBuilder.Canvas("MiniMap", 11, root);
         mapCanvas.Group(0f, false, false);
-        var mapFrame = mapCanvas.Box("Frame", 300, 300, UiTheme.Panel, 20).Anchor(AnchorPreset.TopRight).Pos(-30, -150);
-        var mapArea = mapFrame.Image("Area", Sprites.RoundedRect(14), Color.FromHex("#2F3B2AD0"), 280, 280).Raycast(false);
+        // Small enough to clear the nitrous controls below it.
+        var mapFrame = mapCanvas.Box("Frame", 240, 240, UiTheme.Panel, 20).Anchor(AnchorPreset.TopRight).Pos(-30, -140);
+        var mapArea = mapFrame.Image("Area", Sprites.RoundedRect(14), Color.FromHex("#2F3B2AD0"), 224, 224).Raycast(false);
         var mapView = mapCanvas.Add<MiniMapView>();
         mapView.Area = mapArea.Rect;
         mapView.ArenaHalfSize = arenaHalfSize;

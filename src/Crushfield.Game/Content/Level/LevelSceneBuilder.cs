@@ -30,8 +30,17 @@ public static class LevelSceneBuilder
     public static int LevelToBuild()
     {
         int mode = Prefs.GetInt("CurrentMode", 0);
+        if (mode != 1) return 0;
         int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
-        return mode == 1 ? Math.Clamp(stored, 0, LevelDefinitions.Count - 1) : 0;
+        int level = Math.Clamp(stored, 0, LevelDefinitions.Count - 1);
+        // A stored level past the last one (or below the first) would leave the scene without an
+        // intro to hand over from; every reader of the stored level sees the one built instead.
+        if (level != stored)
+        {
+            Prefs.SetInt("CurrentLevelDemolition", level);
+            Prefs.Save();
+        }
+        return level;
     }
 
     public static void Build(Scene scene)
@@ -309,12 +318,18 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
             var pose = def.Enemies[i];
-            enemyObjects.Add(TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
-                MathUtil.FromEuler(0, pose.Heading, 0), enemies, target: player).Root);
+            var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
+                MathUtil.FromEuler(0, pose.Heading, 0), enemies);
+            enemyObjects.Add(parts.Root);
+            if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        var hold = enemies.AddComponent<HoldUntilPlay>();
+        hold.Drivers = [.. drivers];
+        hold.Player = player;
         tracker.totalEnemies = [.. enemyObjects];
 
         var props = new SceneObject("Props", root);

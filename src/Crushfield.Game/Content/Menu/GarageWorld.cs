@@ -27,9 +27,7 @@ internal sealed class GarageWorld
     {
         RenderSettings.Sky = Sky.Sunny();
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogStart = 40f;
-        RenderSettings.FogEnd = 180f;
+        RenderSettings.Fog = false;
 
         var sun = new SceneObject("Sun");
         sun.AddComponent(new Light { Intensity = 1.1f });
@@ -47,12 +45,17 @@ internal sealed class GarageWorld
         for (int i = 0; i < cards.Length; i++)
         {
             var def = TruckCatalogue.Cars[i];
-            trucks[i] = GarageTruckModel.Build(def, cards[i], VehicleCards.TyreMaterialOf(i), null);
-            trucks[i].Transform.Position = stage.Transform.Position;
-            // The record points at this scene's model until another instance shows, so customising works before the truck is shown.
-            var flares = trucks[i].GetComponentsInChildren<LensFlare>(includeInactive: true);
-            cards[i].lensFlare1 = flares[0];
-            cards[i].lensFlare2 = flares[1];
+            var display = TruckBuilder.BuildDisplay(def);
+            trucks[i] = display.Root;
+            trucks[i].SetActive(false);
+            // The display's root sits at wheel-centre height.
+            trucks[i].Transform.Position = stage.Transform.Position + new Vector3(0, def.Handling.WheelRadius, 0);
+            var lights = display.Headlights;
+            // Each shown instance hands its flares to the record, so a colour change lands on the truck on show.
+            trucks[i].AddComponent(new DataAssigner { myVehcile = cards[i], lenseFlare1 = lights[0], lenseFlare2 = lights[^1] });
+            // Until then the record points at this scene's model, so customising works before the truck is shown.
+            cards[i].lensFlare1 = lights[0];
+            cards[i].lensFlare2 = lights[^1];
         }
 
         var sparksObj = new SceneObject("GarageSparks");
@@ -70,14 +73,14 @@ internal sealed class GarageWorld
         var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, TargetOffset = new Vector3(0, 0.4f, 0), Distance = 13f, AutoOrbitSpeed = 8f, PitchAngle = 12f, Yaw = 210f });
 
         var rest = View("RestView", new Vector3(-6.5f, 3.2f, -6.5f), new Vector3(0, 1, 0));
-        var tyreView = View("TyreView", new Vector3(-5.2f, 1.6f, -3.4f), new Vector3(-1.3f, 1.1f, -1.4f));
+        var tyreView = View("TyreView", new Vector3(-4.8f, 1.9f, -2.6f), new Vector3(-1.4f, 0.7f, -1.35f));
         var lightView = View("HeadlightView", new Vector3(-1.6f, 2.4f, -7.0f), new Vector3(0, 1.6f, -2.0f));
         var closeUp = new SceneObject("MoveAbleCam");
         closeUp.AddComponent(new Camera { FieldOfView = 45f, Depth = 1 });
         closeUp.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
         closeUp.SetActive(false);
 
-        var textures = Enum.GetValues<TyreStyle>().Select(TyreTexture).ToArray();
+        var textures = Level.Trucks.TyreTextures.All.ToArray();
         return new GarageWorld
         {
             MainCamera = main, Orbit = orbit, MoveAbleCam = closeUp.Transform,
@@ -91,21 +94,5 @@ internal sealed class GarageWorld
         var o = new SceneObject(name);
         o.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(lookAt - position));
         return o.Transform;
-    }
-
-    public static Texture TyreTexture(TyreStyle style)
-    {
-        var (rubber, tread) = style switch
-        {
-            TyreStyle.Chunky => (Color.FromHex("#1E1E1E"), Color.FromHex("#3A3A3A")),
-            TyreStyle.Chevron => (Color.FromHex("#202024"), Color.FromHex("#4A4A52")),
-            TyreStyle.Block => (Color.FromHex("#1A1A1A"), Color.FromHex("#5A4A2A")),
-            TyreStyle.Spiked => (Color.FromHex("#151515"), Color.FromHex("#B0B0B0")),
-            TyreStyle.Slick => (Color.FromHex("#262626"), Color.FromHex("#2C2C2C")),
-            _ => (Color.FromHex("#1C1C1C"), Color.FromHex("#7A2A1A")),
-        };
-        var t = TextureGenerator.TyreTread(rubber, tread);
-        t.Name = style + " tread";
-        return t;
     }
 }

@@ -28,9 +28,9 @@ public static class VehicleCards
     private static VehicleScriptable[] Create()
     {
         var trucks = TruckCatalogue.Cars;
+        // The trucks' own shared tyre materials: what the garage shows is what a level drives.
         var tyres = new Material[trucks.Count];
-        for (int i = 0; i < tyres.Length; i++)
-            tyres[i] = new Material(Color.White, GarageWorld.TyreTexture(trucks[i].Look.Tyres), "Tyres " + i);
+        for (int i = 0; i < tyres.Length; i++) tyres[i] = TruckVisuals.TyreMaterial(i);
         var cards = new VehicleScriptable[trucks.Count];
         for (int i = 0; i < cards.Length; i++)
         {

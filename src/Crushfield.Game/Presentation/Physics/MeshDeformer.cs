@@ -1,3 +1,4 @@
+using Crushfield.Platform.Mathematics;
 using System.Numerics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
@@ -13,7 +14,7 @@ public sealed class MeshDeformer : Behaviour
     public float deformationAmount = 0.1f;
 
     /// <summary>Source of the dents; tests give it a seed.</summary>
-    internal Random random = Random.Shared;
+    internal Random random = GameRandom.Shared;
 
     protected override void Start()
     {

@@ -1,0 +1,26 @@
+using Crushfield.Platform.Hosting;
+
+namespace Crushfield.Platform.Mathematics;
+
+/// <summary>
+/// The game's one source of chance, per engine, so a seed (tests, --seed) makes a whole run
+/// repeatable. Without a seed it is seeded from the clock.
+/// </summary>
+public static class GameRandom
+{
+    /// <summary>Seed for engines created from now on; null picks a fresh one each run.</summary>
+    public static int? DefaultSeed { get; set; }
+
+    private static Random Source => Engine.HasCurrent ? Engine.Current.Random : Random.Shared;
+
+    /// <summary>A whole number in [min, max).</summary>
+    public static int Range(int minInclusive, int maxExclusive) => Source.Next(minInclusive, maxExclusive);
+
+    /// <summary>A number in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * Source.NextSingle();
+
+    /// <summary>A number in [0, 1).</summary>
+    public static float Value => Source.NextSingle();
+
+    public static Random Shared => Source;
+}
