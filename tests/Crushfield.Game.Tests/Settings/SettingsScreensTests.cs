@@ -36,4 +36,19 @@ public sealed class SettingsScreensTests
         var wheel = s.Host.Engine.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<TouchControlSteeringWheel>(true)).Single();
         Assert.True(wheel.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_level_sound_plays_through_music_sound_or_effects()
+    {
+        using var s = new LevelScenario(level: 1);
+        s.StartPlaying();
+        s.Host.Step(2);
+        var mixer = Crushfield.Platform.Audio.AudioSystem.Current.Mixer;
+        var sources = s.Host.Engine.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Crushfield.Platform.Audio.AudioSource>(true)).ToList();
+        Assert.NotEmpty(sources);
+        Assert.All(sources.Where(a => a.IsActiveAndEnabled), a => Assert.Contains(a.OutputAudioMixerGroup, new[] { mixer.Music, mixer.Sound, mixer.Sfx }));
+        Assert.Same(mixer.Music, s.Handler.BgMusic!.OutputAudioMixerGroup);
+        Assert.Same(mixer.Sound, s.Handler.BtnClick!.OutputAudioMixerGroup);
+        Assert.Same(mixer.Sfx, s.Handler.CarHit!.OutputAudioMixerGroup);
+    }
 }
