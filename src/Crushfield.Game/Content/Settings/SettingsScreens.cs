@@ -106,12 +106,9 @@ public static class SettingsScreens
         int top = Math.Max(1, QualitySettings.Levels.Count - 1);
         var qualityName = left.Text("QualityName", QualitySettings.Levels[0].Name.ToUpperInvariant(), 30, Gold, TextAnchor.MiddleRight, bold: true)
             .Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(420, 40).Pos(300, -205).TextComponent!;
-        panel.GraphicSlider = left.Slider("GraphicSlider", 0, top, 0, v =>
-        {
-            panel.SetGraphicQuality();
-            qualityName.Value = QualitySettings.Levels[Math.Clamp((int)Math.Round(v, MidpointRounding.ToEven), 0, QualitySettings.Levels.Count - 1)].Name.ToUpperInvariant();
-        }).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(420, 40).Pos(300, -245).SliderComponent;
-        qualityName.Value = QualitySettings.Levels[0].Name.ToUpperInvariant();
+        panel.GraphicSlider = left.Slider("GraphicSlider", 0, top, 0, _ => panel.SetGraphicQuality())
+            .Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(420, 40).Pos(300, -245).SliderComponent;
+        qualityName.SceneObject.AddComponent(new QualityName { Slider = panel.GraphicSlider, Label = qualityName });
 
         Label(left, "ShadowsLabel", "SHADOWS", 40, -340);
         var on = left.Button("ShadowOnButton", "ON", panel.ShadowOnFunc, Off, 34).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(190, 80).Pos(300, -340);
@@ -269,5 +266,20 @@ internal sealed class SwitchStateMarks : Behaviour
     {
         marks.On.SetActive(stored == 1f);
         marks.Off.SetActive(stored == SettingManager.OffVolume);
+    }
+}
+
+/// <summary>Names the quality level under the slider, wherever the slider was put (by the player or the panel).</summary>
+internal sealed class QualityName : Behaviour
+{
+    public Slider? Slider;
+    public Text? Label;
+
+    protected override void LateUpdate()
+    {
+        if (Slider is null || Label is null) return;
+        int i = Math.Clamp((int)Math.Round(Slider.Value, MidpointRounding.ToEven), 0, QualitySettings.Levels.Count - 1);
+        string name = QualitySettings.Levels[i].Name.ToUpperInvariant();
+        if (Label.Value != name) Label.Value = name;
     }
 }
