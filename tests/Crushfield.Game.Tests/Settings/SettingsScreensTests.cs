@@ -51,4 +51,33 @@ public sealed class SettingsScreensTests
         Assert.Same(mixer.Sound, s.Handler.BtnClick!.OutputAudioMixerGroup);
         Assert.Same(mixer.Sfx, s.Handler.CarHit!.OutputAudioMixerGroup);
     }
+
+    [Fact]
+    public void Reset_progress_asks_first_and_clears_only_after_yes()
+    {
+        using var host = new Crushfield.Platform.Hosting.TestHost();
+        Crushfield.Game.Content.GameScenes.Register(host.Engine.Scenes.Registry);
+        host.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Canvas");
+            Crushfield.Game.Content.Settings.SettingsScreens.Build(canvas.Node("Area").Margins(100, 380, 100, 200), null, null, offerReset: true);
+            Crushfield.Game.Content.Settings.AlertDialogBuilder.Ensure();
+        });
+        host.Step();
+        Prefs.SetInt("Earning", 900);
+
+        Assert.True(UiTestDriver.Click(host, "ResetProgressButton"));
+        host.Step();
+        Assert.True(UiTestDriver.Click(host, "NoButton"));
+        host.Step();
+        Assert.Equal(900, Prefs.GetInt("Earning"));
+
+        Assert.True(UiTestDriver.Click(host, "ResetProgressButton"));
+        host.Step();
+        Assert.True(UiTestDriver.Click(host, "YesButton"));
+        Assert.False(Prefs.HasKey("Earning"));
+        Assert.True(Prefs.HasKey("NewInstalled")); // the settings stay
+        host.Step(2);
+        Assert.Equal("MainMenu", host.Engine.Scenes.ActiveScene.Name);
+    }
 }
