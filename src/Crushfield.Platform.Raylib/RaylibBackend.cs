@@ -106,6 +106,7 @@ public sealed class RaylibBackend : IBackend
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
+        _engine = engine;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
@@ -132,11 +133,17 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            // The settings show the mode F11 chose.
+            if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
     }
 
     private int _appliedWindowVersion;
+    private Engine? _engine;
 
     // The player's window choices from the settings; the command line's size and mode win.
     private void ApplyWindowSettings(Engine engine)
