@@ -106,6 +106,7 @@ public sealed class RaylibBackend : IBackend
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
+        _engine = engine;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
         SetIcon();
@@ -134,7 +135,12 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            // The settings show the mode F11 chose.
+            if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
     }
 
@@ -161,6 +167,24 @@ public sealed class RaylibBackend : IBackend
             RL.SetWindowIcon(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
+    private int _appliedWindowVersion;
+    private Engine? _engine;
+
+    // The player's window choices from the settings; the command line's size and mode win.
+    private void ApplyWindowSettings(Engine engine)
+    {
+        if (engine.GetService<Rendering.WindowSettings>() is not { } w || w.Version == _appliedWindowVersion) return;
+        _appliedWindowVersion = w.Version;
+        if (w.VSync is { } vsync)
+        {
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (w.FixedByCommandLine) return;
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (w.Fullscreen is { } full && full != borderless) { ToggleFullscreen(); borderless = full; }
+        if (w.Size is { } size && !borderless) RL.SetWindowSize(size.Width, size.Height);
+    }
+
     private static void ToggleFullscreen()
     {
         // Borderless fullscreen keeps the desktop's video mode, which is quicker and safer to switch.
@@ -170,6 +194,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         ApplyFrameRate(engine);
+        ApplyWindowSettings(engine);
         _audio.Pump(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
