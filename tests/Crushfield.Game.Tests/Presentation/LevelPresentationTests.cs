@@ -148,4 +148,23 @@ public sealed class LevelPresentationTests
         Assert.False(drag.ActiveSelf);
         Assert.True(main.ActiveSelf);
     }
+
+    [Fact]
+    public void The_result_screen_burst_flies_its_coins_to_the_counter_icon()
+    {
+        using var level = new Level(4);
+        var holder = UIManager.Instance!.CoinAnimatio!;
+        var burst = holder.GetComponent<CoinAnimForGamePlay>()!;
+        var coins = holder.Transform.Children.Select(c => c.SceneObject).ToArray();
+        Assert.NotEmpty(coins);
+        Assert.Equal("Icon", burst.upperCoinPos!.SceneObject.Name);
+
+        UIManager.Instance.GameOverPanel!.SetActive(true);
+        holder.SetActive(true);
+        level.Host.StepSeconds(0.15f);
+        Assert.Contains(coins, c => c.ActiveSelf && c.Transform.LocalPosition != System.Numerics.Vector3.Zero);
+        level.Host.StepSeconds(1f);
+        Assert.All(coins, c => Assert.False(c.ActiveSelf));
+        Assert.False(holder.ActiveSelf);
+    }
 }
