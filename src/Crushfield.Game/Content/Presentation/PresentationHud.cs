@@ -84,7 +84,7 @@ public static class PresentationHud
         var drag = surface.Add<UIDrag>();
         drag.cameraRotator = rotater;
         drag.dragCamera = dragCam;
-        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -150).Raycast(false);
+        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -250).Raycast(false);
         var lookObj = look.Object;
         look.Button("LookAroundBackButton", "BACK", Bind(() =>
         {
