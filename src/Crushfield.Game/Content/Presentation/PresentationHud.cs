@@ -78,13 +78,15 @@ public static class PresentationHud
         rotater.target = lookTarget.Transform;
         dragCamObj.SetActive(false);
 
-        var look = canvas.Panel("LookAroundPanel", Color.Black.WithAlpha(0f)).Active(false);
-        var drag = look.Add<UIDrag>();
+        var look = canvas.Node("LookAroundPanel").Active(false);
+        // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
+        var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
+        var drag = surface.Add<UIDrag>();
         drag.cameraRotator = rotater;
         drag.dragCamera = dragCam;
-        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -150).Raycast(false);
+        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -250).Raycast(false);
         var lookObj = look.Object;
-        look.Button("BackButton", "BACK", Bind(() =>
+        look.Button("LookAroundBackButton", "BACK", Bind(() =>
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
