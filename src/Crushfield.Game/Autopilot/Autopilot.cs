@@ -41,6 +41,7 @@ public sealed class Autopilot : IEngineModule
     private int _failures;
     private Scene? _scene;
     private ResultVisit? _visit;
+    private float _tutorialTime;
 
     private Autopilot(Engine engine, AutopilotOptions options)
     {
@@ -193,6 +194,9 @@ public sealed class Autopilot : IEngineModule
 
     // ---- menus ---------------------------------------------------------------------------------
 
+    private static readonly (string Copy, Key Key)[] TutorialSteps =
+        [("TutorialGAS", Key.W), ("TutorialBRAKE", Key.S), ("TutorialRIGHT", Key.D), ("TutorialLEFT", Key.A), ("TutorialNOS", Key.LeftShift)];
+
     private static readonly string[] PopUpCloses = ["VideoOk", "NotEnoughClose", "ExitNo", "SettingsBack", "CareerBack", "RewardsBack"];
 
     // The panel chain in the order a player walks it.
@@ -282,6 +286,7 @@ public sealed class Autopilot : IEngineModule
         var timer = LevelTimer.Instance;
         if (timer.IsLive() && timer!.isTimer && Shown(handler.ActivePlayerCar))
         {
+            if (Tutorial(udt)) return AutopilotPhase.Driving;
             var tracker = LevelPlayHandler._Instance.IsLive() ? LevelPlayHandler._Instance : null;
             _driver.Drive(handler, tracker, _engine.Clock.FrameDeltaTime);
             ApplyKeys(_driver.Keys);
@@ -299,6 +304,33 @@ public sealed class Autopilot : IEngineModule
         if (truck is null || !truck.IsAlive) Log.Info("autopilot: the truck was wrecked");
         else if (truck.GetComponent<PlayerTriggerController>() is { } contacts)
             Log.Info($"autopilot: done driving with {contacts.totalHealth:0}% health, {handler.remainingEnemy} enemies left, {LevelTimer.Instance?.timer ?? 0:0} s on the clock");
+    }
+
+    /// <summary>
+    /// The first level's guided tutorial, followed as a newcomer would: tap the control each hint
+    /// points at (gas, brake, right, left, nitrous), then press the closing shield. Skipped if it
+    /// drags on. True while the tutorial has the controls.
+    /// </summary>
+    private bool Tutorial(float udt)
+    {
+        var tutorial = TutorialScript._instance;
+        if (!tutorial.IsLive() || !tutorial!.IsGuiding) { _tutorialTime = 0; return false; }
+        _tutorialTime += udt;
+        if (_screen.Pressable("TutorialSHIELD") is { } shield) { Press(shield); return true; }
+        if (_tutorialTime > 45f && _screen.Pressable("SkipTutorialButton") is { } skip)
+        {
+            Log.Info("autopilot: skipping the tutorial");
+            Press(skip);
+            return true;
+        }
+        // The step being taught is the first stand-in still up that takes presses; learned ones go away.
+        Key? key = null;
+        foreach (var (name, k) in TutorialSteps)
+            if (_screen.Find(name)?.GetComponent<Button>() is { } copy && copy.IsInteractable()) { key = k; break; }
+        // A tap, not a hold: a fresh press each second until the step moves on.
+        bool down = key is not null && _tutorialTime % 1f < 0.3f;
+        ApplyKeys(down ? new HashSet<Key> { key!.Value } : null);
+        return true;
     }
 
     /// <summary>The result screen: read it, maybe take the double reward, then next (or restart after a failure).</summary>
