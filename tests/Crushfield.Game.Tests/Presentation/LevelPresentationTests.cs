@@ -102,6 +102,8 @@ public sealed class LevelPresentationTests
     {
         using var level = new Level(0, tutorial: 0);
         Assert.True(level.Host.StepUntil(() => level.Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 40));
+        // PLAY comes with the last character of the typed objective.
+        Assert.True(level.Host.StepUntil(() => UiTestDriver.Find<Button>(level.Host, "PlayButton") is not null, 60 * 10));
         level.Host.Step(2);
         Assert.True(UiTestDriver.Click(level.Host, "PlayButton"));
         level.Host.Step();
@@ -131,6 +133,8 @@ public sealed class LevelPresentationTests
     {
         using var level = new Level(4);
         Assert.True(level.Host.StepUntil(() => level.Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 10));
+        // PLAY comes with the last character of the typed objective.
+        Assert.True(level.Host.StepUntil(() => UiTestDriver.Find<Button>(level.Host, "PlayButton") is not null, 60 * 10));
         level.Host.Step(2);
         Assert.True(UiTestDriver.Click(level.Host, "PlayButton"));
         level.Host.Step();
