@@ -65,6 +65,7 @@ public static class Program
         {
             // Log file and preference store; without a usable folder the game runs without saving.
             var services = PlatformServices.For(engine);
+            WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             var folder = services.UseDataFolder(options.DataDir);
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);

@@ -106,7 +106,10 @@ public sealed class RaylibBackend : IBackend
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
+        _engine = engine;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        RL.SetWindowMinSize(640, 360);
+        SetIcon();
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         _scene = new SceneRenderer();
@@ -132,8 +135,54 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            // The settings show the mode F11 chose.
+            if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
+    }
+
+    // A little monster truck on an orange tile, drawn here so there is no image file to ship.
+    private static unsafe void SetIcon()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float cx = Math.Max(Math.Abs(x - 31.5f) - 24, 0), cy = Math.Max(Math.Abs(y - 31.5f) - 24, 0);
+                bool tile = cx * cx + cy * cy < 64;
+                bool body = y >= 22 && y < 38 && x >= 10 && x < 54;
+                bool cab = y >= 12 && y < 24 && x >= 28 && x < 48;
+                bool wheel = (x - 19) * (x - 19) + (y - 43) * (y - 43) < 81 || (x - 45) * (x - 45) + (y - 43) * (y - 43) < 81;
+                (byte r, byte g, byte b, byte a) c = wheel ? ((byte)20, (byte)20, (byte)24, (byte)255)
+                    : body || cab ? ((byte)200, (byte)30, (byte)24, (byte)255)
+                    : tile ? ((byte)242, (byte)154, (byte)31, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
+                int i = (y * n + x) * 4;
+                px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
+            }
+        fixed (byte* p = px)
+            RL.SetWindowIcon(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    private int _appliedWindowVersion;
+    private Engine? _engine;
+
+    // The player's window choices from the settings; the command line's size and mode win.
+    private void ApplyWindowSettings(Engine engine)
+    {
+        if (engine.GetService<Rendering.WindowSettings>() is not { } w || w.Version == _appliedWindowVersion) return;
+        _appliedWindowVersion = w.Version;
+        if (w.VSync is { } vsync)
+        {
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (w.FixedByCommandLine) return;
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (w.Fullscreen is { } full && full != borderless) { ToggleFullscreen(); borderless = full; }
+        if (w.Size is { } size && !borderless) RL.SetWindowSize(size.Width, size.Height);
     }
 
     private static void ToggleFullscreen()
@@ -145,6 +194,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         ApplyFrameRate(engine);
+        ApplyWindowSettings(engine);
         _audio.Pump(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
@@ -235,31 +285,38 @@ public sealed class RaylibBackend : IBackend
     }
 }
 
-/// <summary>Looks for a reachable X display before raylib tries (and crashes) on Linux.</summary>
-internal static partial class DisplayCheck
+/// <summary>
+/// Looks for a reachable local X display before raylib tries (and crashes) on Linux. It only
+/// knocks on the server's socket: talking Xlib here would upset GLFW's own connection.
+/// </summary>
+internal static class DisplayCheck
 {
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        // Only local displays (":N", ":N.S", "unix:N") are checked; remote ones are left to GLFW.
+        int colon = display.LastIndexOf(':');
+        string host = colon >= 0 ? display[..colon] : "";
+        if (colon < 0 || (host.Length > 0 && host != "unix")) return null;
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, out _)) return $"cannot open the display {display}";
+        var path = $"/tmp/.X11-unix/X{number}";
+        // X servers listen on the socket file and, on Linux, on the same name in the abstract namespace.
+        return CanConnect(path) || CanConnect("\0" + path) ? null : $"cannot open the display {display}";
+    }
+
+    private static bool CanConnect(string path)
+    {
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"cannot open the display {display}";
-            XCloseDisplay(d);
-            return null;
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null; // no Xlib to ask: let raylib try
-        }
+        catch (System.Net.Sockets.SocketException) { return false; }
+        catch (ArgumentException) { return false; }
     }
 }

@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 10;
     private const int ShadowSize = 1024;
 
-    private readonly Shader _litPixel, _litVertex, _sky, _depth;
+    private readonly Shader _litPixel, _litVertex, _sky, _depth, _particle;
     private Shader _lit;
     private RMaterial _mat, _skyMat, _depthMat;
     private readonly RMesh _skySphere, _blobQuad;
@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _transparent = new();
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _opaque = new();
     private readonly List<Light> _points = new();
+    private readonly List<Camera> _cams = new();
 
     public GpuCache Cache { get; } = new();
     /// <summary>Stopwatch ticks spent per stage since start: shadow map, opaque, sky, blobs and transparent, particles, flares.</summary>
@@ -51,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = _litPixel;
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _particle = RL.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         if (!RL.IsShaderValid(_litPixel) || !RL.IsShaderValid(_litVertex)) Log.Error("a lit shader did not compile; 3D will look flat");
         _mat = RL.LoadMaterialDefault(); _mat.Shader = _lit;
         _skyMat = RL.LoadMaterialDefault(); _skyMat.Shader = _sky;
@@ -96,7 +98,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0; Triangles = 0;
         var world = RenderWorld.For(engine);
-        var cams = world.CamerasInDrawOrder.ToList();
+        var cams = _cams;
+        cams.Clear();
+        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) cams.Add(c);
+        // Stable by depth: equal depths keep the order they were enabled in.
+        for (int i = 1; i < cams.Count; i++)
+            for (int j = i; j > 0 && cams[j - 1].Depth > cams[j].Depth; j--) (cams[j - 1], cams[j]) = (cams[j], cams[j - 1]);
         if (cams.Count == 0) { RL.ClearBackground(RColor.Black); return; }
 
         float scale = world.Quality.Current.ResolutionScale;
@@ -115,7 +122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         bool shadowMap = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap;
         Matrix4x4 lightVP = default;
-        var sun = world.Lights.Where(l => l.Type == LightType.Directional && l.IsActiveAndEnabled).OrderByDescending(l => l.Intensity).FirstOrDefault();
+        Light? sun = null;
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadowMap && sun is not null && Camera.Main is { } main) shadowMap = RenderShadowMap(world, sun, main, out lightVP);
         else shadowMap = false;
@@ -172,6 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_lit, "fogColor", settings.FogColor.ToVector3());
         Set(_lit, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
         SetPointLights(world, pos);
+        Set(_particle, "viewPos", pos);
+        Set(_particle, "fogOn", settings.Fog ? 1f : 0f);
+        Set(_particle, "fogColor", settings.FogColor.ToVector3());
+        Set(_particle, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
         Set(_lit, "shadowOn", shadowMap ? 1f : 0f);
         if (shadowMap)
         {
@@ -198,7 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Visible(r.Mesh, m, out var center, out float radius)) continue;
             float d = Vector3.Distance(center, pos);
             if (r.Material.Transparent) _transparent.Add((d, r, m));
-            else _opaque.Add((MathF.Max(0, d - radius), r, m));
+            // By centre distance: small near things go before the ground they stand on.
+            else _opaque.Add((d, r, m));
         }
         // Near to far, so the depth test spares the pixels hidden behind what is already drawn.
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
@@ -337,6 +351,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             var local = ps.SimulationSpace == ParticleSpace.Local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
             bool isLocal = ps.SimulationSpace == ParticleSpace.Local;
+            RL.BeginShaderMode(_particle);
+            Set(_particle, "additive", ps.Additive ? 1f : 0f);
             RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -354,6 +370,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var v = isLocal ? Vector3.TransformNormal(p.Velocity, local) : p.Velocity;
                         float speed = v.Length();
                         var dir = speed > 1e-3f ? v / speed : camUp;
+                        // The streak is symmetric about its centre; pointing it down would flip the quad's winding and cull it.
+                        if (Vector3.Dot(dir, camUp) < 0f) dir = -dir;
                         float len = size + speed * 0.04f;
                         RL.DrawBillboardPro(c3, _dot, src, wp, dir, new Vector2(size, len * 2), new Vector2(size / 2, len), 0, col);
                         break;
@@ -364,6 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             RL.EndBlendMode();
+            RL.EndShaderMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -463,6 +482,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Cache.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
+        RL.UnloadMesh(_skySphere);
+        RL.UnloadMesh(_blobQuad);
+        foreach (var sh in new[] { _litPixel, _litVertex, _sky, _depth, _particle }) RL.UnloadShader(sh);
         GC.KeepAlive(_dotOwner);
         GC.KeepAlive(_blobOwner);
         GC.KeepAlive(_cloudsOwner);

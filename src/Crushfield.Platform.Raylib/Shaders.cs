@@ -260,6 +260,54 @@ internal static class Shaders
         }
         """;
 
+    // Billboards and particle cubes: raylib's batch hands over world positions, so fog can apply.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform float fogOn;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (fogOn > 0.5)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = fogParams.w < 0.5
+                    ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                    : 1.0 - exp(-fogParams.z * dist);
+                // Glow fades away in fog; smoke takes on the fog's colour.
+                if (additive > 0.5) c.rgb *= 1.0 - f; else c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

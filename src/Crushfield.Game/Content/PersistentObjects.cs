@@ -2,6 +2,7 @@ using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
 using Crushfield.Game.Presentation;
 using Crushfield.Game.Services;
+using Crushfield.Game.Settings;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
@@ -29,6 +30,8 @@ public static class PersistentObjects
         {
             new SceneObject("GameController").AddComponent<GameController>();
         }
+        if (!AudioManager.instance.IsLive()) new SceneObject("AudioManager").AddComponent<AudioManager>();
+        DesktopSettings.ApplyStored();
     }
 
     private static FirebaseRemoteConfigHandler? _pendingRemoteConfig;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Storage;
@@ -29,8 +30,8 @@ public partial class GamePlayHandler
     public bool israin;
     public Routine? rainRoutine;
 
-    /// <summary>Picks the thunder sound; replaceable so a test can fix the sequence.</summary>
-    internal Random thunderRandom = new();
+    /// <summary>Picks the thunder sound: the game's own chance unless a test sets one.</summary>
+    internal Random? thunderRandom;
 
     private static int StoredWeather => DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
@@ -104,7 +105,7 @@ public partial class GamePlayHandler
     {
         while (israin)
         {
-            int index = thunderRandom.Next(0, 5);
+            int index = (thunderRandom ?? GameRandom.Shared).Next(0, 5);
             if (index < thnuderClips.Length)
             {
                 currentThnderClip = thnuderClips[index];

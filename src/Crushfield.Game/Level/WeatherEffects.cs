@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Timing;
@@ -35,7 +36,11 @@ public class WeatherMood : Behaviour
     }
 }
 
-/// <summary>Keeps rain or snow falling around whichever camera is drawing.</summary>
+/// <summary>
+/// Keeps rain or snow falling in front of whichever camera is drawing. The emitter turns with the
+/// camera's heading and starts a few metres ahead of it: a drop passing right by the lens would
+/// fill the screen.
+/// </summary>
 public class WeatherFollowCamera : Behaviour
 {
     public float Height = 14f;
@@ -45,8 +50,10 @@ public class WeatherFollowCamera : Behaviour
     {
         if (Camera.Main is not { } cam) return;
         var forward = cam.Transform.Forward;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-4f));
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
         Transform.Position = cam.Transform.Position + flat * Ahead + new Vector3(0f, Height, 0f);
+        Transform.Rotation = MathUtil.LookRotation(flat);
     }
 }
 

@@ -1,7 +1,7 @@
-using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Numerics;
 using Crushfield.Platform.Audio;
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;

@@ -7,7 +7,8 @@ namespace Crushfield.Game.Presentation;
 
 /// <summary>
 /// Desktop keys for the level's screens, pressing the same buttons a pointer would: Enter for
-/// the objective's PLAY and the result's NEXT (or RESTART), P to pause and resume.
+/// the objective's PLAY and the result's NEXT (or RESTART), P to pause and resume, C and R for
+/// the camera and reset assists (the same rewarded buttons as on screen).
 /// </summary>
 public class LevelKeys : Behaviour
 {
@@ -28,6 +29,8 @@ public class LevelKeys : Behaviour
         {
             if (!Press(ResumeButton)) Press(PauseButton);
         }
+        if (input.GetKeyDown(Key.C)) Press(SceneObject.Find("CameraButton"));
+        if (input.GetKeyDown(Key.R)) Press(SceneObject.Find("ResetButton"));
     }
 
     private static bool Press(SceneObject? button)

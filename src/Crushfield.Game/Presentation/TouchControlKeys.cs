@@ -7,7 +7,7 @@ namespace Crushfield.Game.Presentation;
 
 /// <summary>
 /// Keyboard and gamepad drive the on-screen controls themselves, as if a finger pressed them:
-/// W/Up gas, S/Down brake, A/D/Left/Right steer, Shift nitrous; gamepad right/left trigger,
+/// W/Up gas, S/Down brake, A/D/Left/Right steer, Shift nitrous (or the keys the player bound); gamepad right/left trigger,
 /// left stick, A. A key held while its control gets released by the game (the nitrous letting go
 /// of the gas) presses it again.
 /// </summary>
@@ -32,19 +32,20 @@ public class TouchControlKeys : Behaviour
     protected override void Update()
     {
         var input = Platform.Hosting.Engine.Current.Input;
-        Drive(0, gas, input.GetKey(Key.W) || input.GetKey(Key.Up)
+        var keys = DriveBindings.Current;
+        Drive(0, gas, keys.IsDown(input, DriveAction.Gas)
             || input.GetGamepadAxis(GamepadAxis.RightTrigger) > AnalogThreshold);
-        Drive(1, brake, input.GetKey(Key.S) || input.GetKey(Key.Down)
+        Drive(1, brake, keys.IsDown(input, DriveAction.Brake)
             || input.GetGamepadAxis(GamepadAxis.LeftTrigger) > AnalogThreshold);
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
-        bool leftDown = input.GetKey(Key.A) || input.GetKey(Key.Left) || stick < -AnalogThreshold;
-        bool rightDown = input.GetKey(Key.D) || input.GetKey(Key.Right) || stick > AnalogThreshold;
+        bool leftDown = keys.IsDown(input, DriveAction.Left) || stick < -AnalogThreshold;
+        bool rightDown = keys.IsDown(input, DriveAction.Right) || stick > AnalogThreshold;
         var mode = VehicleSettings.Current.SteeringMode;
         bool arrows = mode == SteeringMode.TouchButtons;
         Drive(2, left, arrows && leftDown);
         Drive(3, right, arrows && rightDown);
         if (!arrows) SteerOther(mode, MathF.Abs(stick) > 0.1f ? stick : (rightDown ? 1f : 0f) - (leftDown ? 1f : 0f));
-        Drive(4, nitrous, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)
+        Drive(4, nitrous, keys.IsDown(input, DriveAction.Nitrous)
             || input.GetGamepadButton(GamepadButton.A));
     }
 

@@ -6,7 +6,8 @@ namespace Crushfield.Platform.Vehicles;
 
 /// <summary>
 /// Presses the on-screen controls from the keyboard and a gamepad, so the vehicle sees one input
-/// path: W/↑ gas, S/↓ brake, A/D/←/→ steer, Shift nitrous, Space handbrake, R reset; gamepad
+/// path: W/↑ gas, S/↓ brake, A/D/←/→ steer, Shift nitrous, Space handbrake, R reset (the keys
+/// as rebound in <see cref="DriveBindings"/>); gamepad
 /// triggers, left stick, A nitrous, Y reset. Only changes are written, so a mouse or touch press on
 /// the same control is not undone. In the wheel and tilt modes the steering keys and the stick
 /// move the wheel or the tilt instead.
@@ -36,12 +37,13 @@ public sealed class KeyboardDriveMapper : Behaviour
         float padGas = s.GamepadConnected ? s.GetGamepadAxis(GamepadAxis.RightTrigger) : 0;
         float padBrake = s.GamepadConnected ? s.GetGamepadAxis(GamepadAxis.LeftTrigger) : 0;
 
-        bool gas = s.GetKey(Key.W) || s.GetKey(Key.Up) || padGas > PadThreshold;
-        bool brake = s.GetKey(Key.S) || s.GetKey(Key.Down) || padBrake > PadThreshold;
-        bool leftKey = s.GetKey(Key.A) || s.GetKey(Key.Left);
-        bool rightKey = s.GetKey(Key.D) || s.GetKey(Key.Right);
-        bool nitrous = s.GetKey(Key.LeftShift) || s.GetKey(Key.RightShift) || s.GetGamepadButton(GamepadButton.A);
-        bool hand = s.GetKey(Key.Space) || s.GetGamepadButton(GamepadButton.X);
+        var keys = DriveBindings.Current;
+        bool gas = keys.IsDown(s, DriveAction.Gas) || padGas > PadThreshold;
+        bool brake = keys.IsDown(s, DriveAction.Brake) || padBrake > PadThreshold;
+        bool leftKey = keys.IsDown(s, DriveAction.Left);
+        bool rightKey = keys.IsDown(s, DriveAction.Right);
+        bool nitrous = keys.IsDown(s, DriveAction.Nitrous) || s.GetGamepadButton(GamepadButton.A);
+        bool hand = keys.IsDown(s, DriveAction.Handbrake) || s.GetGamepadButton(GamepadButton.X);
 
         var mode = VehicleSettings.Current.SteeringMode;
         bool buttonSteer = mode == SteeringMode.TouchButtons;
@@ -66,7 +68,7 @@ public sealed class KeyboardDriveMapper : Behaviour
             _steering = next != 0 && target != next || leftKey || rightKey || MathF.Abs(padX) > 0.1f;
         }
 
-        if (s.GetKeyDown(Key.R) || s.GetGamepadButtonDown(GamepadButton.Y)) ResetRequested?.Invoke();
+        if (keys.IsPressed(s, DriveAction.Reset) || s.GetGamepadButtonDown(GamepadButton.Y)) ResetRequested?.Invoke();
     }
 
     private bool _steering;

@@ -100,6 +100,7 @@ public sealed class LevelBotTests
     {
         using var s = new LevelScenario(level: 0, coins: 0, parkEnemies: false);
         Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
+        Assert.True(s.Host.StepUntil(() => UiTestDriver.Find<Button>(s.Host, "PlayButton") is not null, 60 * 10));
         s.Host.Step(2);
         Assert.True(UiTestDriver.Click(s.Host, "PlayButton"));
 

@@ -178,6 +178,7 @@ public sealed class LevelControllerTests
     {
         using var s = new LevelScenario(level: 0);
         Assert.True(s.StepUntil(() => s.Shown(s.Handler.ObjectivePanel), 30));
+        Assert.True(s.Host.StepUntil(() => Crushfield.Platform.UI.UiTestDriver.Find<Crushfield.Platform.UI.Button>(s.Host, "PlayButton") is not null, 60 * 10)); // after the typed objective
         s.Host.TapKey(Crushfield.Platform.Input.Key.Enter);
         Assert.True(s.Clock.isTimer);
         s.Host.TapKey(Crushfield.Platform.Input.Key.P);

@@ -50,6 +50,8 @@ internal sealed class LevelScenario : IDisposable
     public void StartPlaying()
     {
         Assert.True(Host.StepUntil(() => Handler.ObjectivePanel!.ActiveInHierarchy, 60 * 60), "objective panel never appeared");
+        // PLAY comes with the last character of the typed objective.
+        Assert.True(Host.StepUntil(() => UiTestDriver.Find<Button>(Host, "PlayButton") is not null, 60 * 10), "PLAY never appeared");
         Host.Step(2);
         Assert.True(UiTestDriver.Click(Host, "PlayButton"), "PLAY not clickable");
         Assert.True(Clock.isTimer);

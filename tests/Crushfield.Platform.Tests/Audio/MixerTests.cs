@@ -159,4 +159,27 @@ public sealed class MixerTests : IDisposable
     {
         Assert.Equal(db, AudioMixer.ToDecibels(linear), 3);
     }
+
+    [Fact]
+    public void A_3D_source_pans_toward_its_side_and_fades_out_with_distance()
+    {
+        AudioSource src = null!;
+        _host.LoadFixture(_ =>
+        {
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var o = new SceneObject("Engine");
+            o.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+            src = o.AddComponent(new AudioSource { Clip = Dc(0.5f), Loop = true, SpatialBlend = 1, MinDistance = 1, MaxDistance = 21 });
+        });
+        var buf = new float[512];
+        AudioSystem.Current.Mix(buf);
+        float left = buf[^2], right = buf[^1];
+        Assert.True(right > left * 2, $"right {right} should be louder than left {left}");
+        Assert.Equal(0.5f * 0.8f, right, 3); // 4 m into a 20 m fade
+
+        src.Transform.Position = new System.Numerics.Vector3(0, 0, -30);
+        AudioSystem.Current.Mix(buf);
+        Assert.Equal(0f, buf[^1]);
+        Assert.True(src.IsPlaying);
+    }
 }

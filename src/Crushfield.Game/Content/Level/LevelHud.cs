@@ -157,6 +157,7 @@ public static class LevelHudBuilder
         var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
+        Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
         var completeImage = overlay.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
         completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
@@ -169,6 +170,7 @@ public static class LevelHudBuilder
         var videoCard = videoNot.Box("Card", 900, 420);
         videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
         var videoNotObj = videoNot.Object;
+        Settings.MotionEffectsContent.HideAfter(videoNotObj, 4f);
         videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40);
 
         var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);

@@ -105,7 +105,7 @@ public static class LevelSceneBuilder
 
         hud.LevelLabel.Value = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
         hud.ObjectiveTitle.Value = "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
-        hud.ObjectiveText.Value = def.Objective;
+        Settings.MotionEffectsContent.TypeObjective(hud.ObjectivePanel, hud.ObjectiveText, hud.PlayButton, LevelDefinitions.All.Select(d => d.Objective).ToArray());
 
         var handlerObj = new SceneObject("GamePlayHandler");
         handlerObj.SetActive(false);
@@ -207,9 +207,12 @@ public static class LevelSceneBuilder
     private static LevelAudio BuildAudio()
     {
         var root = new SceneObject("Audio");
+        var mixer = AudioSystem.Current.Mixer;
+        // Music and clicks have groups of their own; everything else is an effect.
         AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
         {
             var s = new SceneObject(name, root).AddComponent<AudioSource>();
+            s.OutputAudioMixerGroup = name switch { "BgMusic" => mixer.Music, "BtnClick" => mixer.Sound, _ => mixer.Sfx };
             s.Clip = clip;
             s.Loop = loop;
             s.Volume = volume;
@@ -289,6 +292,7 @@ public static class LevelSceneBuilder
             new Vector3(0, ramp.Height / 2f, 0), MathUtil.FromEuler(angle, 0, 0));
         deck.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, slope) });
         deck.GetComponent<MeshRenderer>()!.IsStatic = true;
+        Settings.MotionEffectsContent.RampArrows(deck, slope);
         var zone = new SceneObject("StuntCameraZone", obj) { Tag = "stuntCamera" };
         zone.Transform.LocalPosition = new Vector3(0, ramp.Height + 3f, -ramp.Length / 2f - 6f);
         zone.AddComponent(new BoxCollider { Size = new Vector3(8f, 8f, 14f), IsTrigger = true });

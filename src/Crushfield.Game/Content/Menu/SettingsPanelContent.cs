@@ -17,15 +17,16 @@ internal static class SettingsPanelContent
         panel.Object.SetActive(false);
         panel.Text("Title", "SETTINGS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         // Kept clear of the banners: bottom left and the top and bottom centre.
-        Fill(panel.Node("SettingsContent").Margins(100, 380, 100, 200));
+        Fill(panel.Node("SettingsContent").Margins(100, 380, 100, 200), menu);
         panel.Button("SettingsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
             .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
         return panel;
     }
 
     /// <summary>The settings screens' content goes here (controls, graphics, sound).</summary>
-    private static void Fill(UiNode content)
+    private static void Fill(UiNode content, MenuContext menu)
     {
-        content.Text("Placeholder", "", 36, UiTheme.MutedText);
+        Settings.SettingsScreens.Build(content, menu.Header.BtnClick, menu.Header.BgMusic, offerReset: true);
+        Settings.AlertDialogBuilder.Ensure();
     }
 }

@@ -56,6 +56,24 @@ public static class CutSceneBuilder
         return root;
     }
 
+    /// <summary>
+    /// A two-shot: a rig that glides to the midpoint of two trucks, carrying its camera at the
+    /// shot's offset from that midpoint and looking at it.
+    /// </summary>
+    private static SceneObject TwoShot(string name, SceneObject parent, Shot shot, Transform a, Transform b, float delay, float speed, bool active)
+    {
+        var rig = new SceneObject(name, parent);
+        rig.Transform.Position = shot.LookAt;
+        var lerp = rig.AddComponent<cameraLerp>();
+        lerp.target1 = a;
+        lerp.target2 = b;
+        lerp.delayTime = delay;
+        lerp.lerpSpeed = speed;
+        Camera(name + "View", rig, shot, true);
+        rig.SetActive(active);
+        return rig;
+    }
+
     private static SceneObject Camera(string name, SceneObject parent, Shot shot, bool active)
     {
         var obj = new SceneObject(name, parent);
@@ -112,13 +130,7 @@ public static class CutSceneBuilder
         m.MonsterC1M1 = a;
         m.MonsterC1M2 = b;
         m.C0CameraC1 = Camera("C0CameraC1", root, s.SpinCamera, true).Transform;
-        var side = Camera("C0CameraC2", root, s.SideCamera, false);
-        var lerp = side.AddComponent<cameraLerp>();
-        lerp.target1 = a.Transform;
-        lerp.target2 = b.Transform;
-        lerp.delayTime = 6.5f;
-        lerp.lerpSpeed = 0.6f;
-        m.C0CameraC2 = side.Transform;
+        m.C0CameraC2 = TwoShot("C0CameraC2", root, s.SideCamera, a.Transform, b.Transform, 6.5f, 0.6f, active: false).Transform;
     }
 
     private static void StageRampJump(CutSceneManager m, SceneObject root, RampJump s, WreckTemplates wrecks)
@@ -177,12 +189,7 @@ public static class CutSceneBuilder
         blast.SetActive(false);
         m.ParticleC3 = blast;
 
-        var cam = Camera("C3Camera", root, s.Camera, true);
-        var lerp = cam.AddComponent<cameraLerp>();
-        lerp.target1 = truck.Transform;
-        lerp.target2 = rival.Transform;
-        lerp.delayTime = s.GlideDelay;
-        lerp.lerpSpeed = 0.5f;
+        TwoShot("C3Camera", root, s.Camera, truck.Transform, rival.Transform, s.GlideDelay, 0.5f, active: true);
     }
 
     private static void StageParade(CutSceneManager m, SceneObject root, ArenaParade s, WreckTemplates wrecks)

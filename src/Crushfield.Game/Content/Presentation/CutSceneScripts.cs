@@ -32,9 +32,9 @@ public static class CutSceneScripts
     public static int ScriptFor(int levelIndex) => Math.Clamp(levelIndex, 0, 4) + 1;
 
     public static readonly HeadOnCrash Level1 = new(
-        Pose.At(-30, -6, -90), 1, Pose.At(30, -6, 90), 2,
-        SpinCamera: new Shot(new Vector3(0, 4, 16), new Vector3(0, 1.5f, -6), 55f),
-        SideCamera: new Shot(new Vector3(0, 7, 24), new Vector3(0, 1, -6), 50f));
+        Pose.At(-24, -6, -90), 1, Pose.At(24, -6, 90), 2,
+        SpinCamera: new Shot(new Vector3(-12, 2.5f, 2), new Vector3(-24, 1.5f, -6), 55f),
+        SideCamera: new Shot(new Vector3(16, 6, 12), new Vector3(0, 1, -6), 50f));
 
     public static readonly RampJump Level2 = new(
         Pose.At(0, 55, 0), 3,
@@ -47,13 +47,13 @@ public static class CutSceneScripts
     public static readonly FuelDump Level3 = new(
         Pose.At(-30, 45, 0), 4, Pose.At(-30, 12, 90), 1,
         Drums: [new(-34, 0, 10), new(-35.5f, 0, 12), new(-34, 0, 14), new(-26, 0, 10), new(-24.5f, 0, 12), new(-26, 0, 14), new(-30, 0, 7.5f)],
-        Camera: new Shot(new Vector3(-8, 7, 40), new Vector3(-30, 1, 28), 55f), GlideDelay: 1f);
+        Camera: new Shot(new Vector3(-14, 6, 40), new Vector3(-30, 1, 28), 55f), GlideDelay: 1f);
 
     public static readonly ArenaParade Level4 = new(
         Course: [new(-35, 0, -20), new(0, 0, -45), new(35, 0, -20), new(35, 0, 20), new(0, 0, 45), new(-35, 0, 20)],
         TruckIds: [0, 2, 3], Speed: 45f,
         Huts: [new(PropKind.Hut, Pose.At(35, 0, 90)), new(PropKind.IceVan, Pose.At(-35, 0))],
-        OrbitCamera: new Shot(new Vector3(0, 24, 62), new Vector3(0, 0, 0), 60f), OrbitSpeed: 4f);
+        OrbitCamera: new Shot(new Vector3(0, 15, 50), new Vector3(0, 0, 0), 60f), OrbitSpeed: 4f);
 
     public static readonly LineUp Level5 = new(
         Parked: [Pose.At(-15, -20, 180), Pose.At(-5, -22, 180), Pose.At(5, -22, 180), Pose.At(15, -20, 180)],

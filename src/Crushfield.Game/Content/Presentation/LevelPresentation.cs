@@ -3,6 +3,7 @@ using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Content.Presentation;
@@ -30,7 +31,10 @@ public static class LevelPresentation
         }
 
         var built = PresentationHud.Build(handler, hud, actions.Click);
-        var tutorial = TutorialBuilder.Build(handler, hud, [built.AssistColumn], actions.Click);
+        // The nitrous video offer waits too while the tutorial runs.
+        var nosVideo = hud.Driving.NosVideoButton;
+        if (nosVideo.GetComponent<CanvasGroup>() is null) nosVideo.AddComponent<CanvasGroup>();
+        var tutorial = TutorialBuilder.Build(handler, hud, [built.AssistColumn, nosVideo], actions.Click);
         // The tutorial starts when the player first takes the wheel.
         var play = actions.PlayNow;
         actions.PlayNow = () =>

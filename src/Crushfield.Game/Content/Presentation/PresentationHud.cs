@@ -10,7 +10,7 @@ using Crushfield.Platform.UI;
 namespace Crushfield.Game.Content.Presentation;
 
 /// <summary>
-/// The level's presentation controls: the assist column (camera, reset, truck, controls, weather,
+/// The level's presentation controls: the assist row (camera, reset, truck, controls, weather,
 /// look around), the skip-level and skip-cut-scene buttons, the truck and weather lists, the
 /// look-around surface, and the coin burst of the result screen.
 /// </summary>
@@ -32,7 +32,8 @@ public static class PresentationHud
     public static Built Build(GamePlayHandler handler, LevelHud hud, Action click)
     {
         Action Bind(Action a) => () => { click(); a(); };
-        var controls = UiBuilder.Wrap(hud.ButtonGroup);
+        // The assists sit with the driving controls: hidden during the intro and the result.
+        var controls = UiBuilder.Wrap(hud.ControllerButtons);
         var canvas = UiBuilder.Canvas("AssistCanvas", 50);
 
         // ---- lists behind the column's buttons ----
@@ -45,7 +46,7 @@ public static class PresentationHud
             {
                 truckList.SetActive(false);
                 handler.watchVideoForTruckChange(id);
-            }), new Color(def.Look.Body.R / 255f, def.Look.Body.G / 255f, def.Look.Body.B / 255f), 30).Preferred(250, 110);
+            }), new Color(def.Look.Body.R / 255f, def.Look.Body.G / 255f, def.Look.Body.B / 255f), 26).Preferred(200, 110);
             VideoBadge(b);
         }
         closeTrucks.OnClick(Bind(() => truckList.SetActive(false)));
@@ -59,7 +60,7 @@ public static class PresentationHud
             {
                 weatherList.SetActive(false);
                 handler.WatchVideoForChangeWeather(id);
-            }), weatherColors[i], 34).Preferred(250, 110);
+            }), weatherColors[i], 32).Preferred(250, 110);
             VideoBadge(b);
         }
         closeWeather.OnClick(Bind(() => weatherList.SetActive(false)));
@@ -77,13 +78,15 @@ public static class PresentationHud
         rotater.target = lookTarget.Transform;
         dragCamObj.SetActive(false);
 
-        var look = canvas.Panel("LookAroundPanel", Color.Black.WithAlpha(0f)).Active(false);
-        var drag = look.Add<UIDrag>();
+        var look = canvas.Node("LookAroundPanel").Active(false);
+        // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
+        var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
+        var drag = surface.Add<UIDrag>();
         drag.cameraRotator = rotater;
         drag.dragCamera = dragCam;
-        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -150).Raycast(false);
+        look.Text("Hint", "DRAG TO LOOK AROUND", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(900, 80).Pos(0, -250).Raycast(false);
         var lookObj = look.Object;
-        look.Button("BackButton", "BACK", Bind(() =>
+        look.Button("LookAroundBackButton", "BACK", Bind(() =>
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
@@ -92,8 +95,11 @@ public static class PresentationHud
         follow.Handler = handler;
 
         // ---- the assist column ----
-        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Left).Size(190, 560).Pos(30, -170).Group();
-        column.ListLayout(12);
+        // A row under the timer, clear of the mission bars on the left, the mini-map on the right and the driving controls below.
+        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Top).Size(1000, 80).Pos(40, -150).Group();
+        var row = column.GetOrAdd<HorizontalLayoutGroup>();
+        row.Spacing = 8;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
         AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera));
         AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar));
         AssistButton(column, "TruckButton", "TRUCK", Bind(() => truckList.SetActive(true)), badge: false);
@@ -107,9 +113,7 @@ public static class PresentationHud
             lookObj.SetActive(true);
         }), badge: false, color: Blue);
 
-        var skipLevel = controls.Button("SkipLevelButton", "SKIP LEVEL", Bind(handler.RequestSkipLevel), Video, 30)
-            .Anchor(AnchorPreset.TopRight).Size(230, 80).Pos(-30, -150);
-        VideoBadge(skipLevel);
+        AssistButton(column, "SkipLevelButton", "SKIP LEVEL", Bind(handler.RequestSkipLevel), color: Video);
 
         // The intro's own skip, on the letterbox.
         var skipCut = UiBuilder.Wrap(hud.CutscenePanel).Button("SkipCutSceneButton", "SKIP", Bind(handler.WatchVideoForSkipCutScene), Video, 40)
@@ -132,7 +136,7 @@ public static class PresentationHud
 
     private static void AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
     {
-        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 30).Preferred(190, 80);
+        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 21).Preferred(136, 80);
         if (badge) VideoBadge(b);
     }
 
@@ -146,7 +150,7 @@ public static class PresentationHud
         card.Text("Title", title, 60, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 30);
         row = card.Child("Choices").Size(1300, 130).Pos(0, -10);
         var layout = row.GetOrAdd<HorizontalLayoutGroup>();
-        layout.Spacing = 20;
+        layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30);
         return panel.Object;

@@ -65,8 +65,8 @@ public static class TutorialBuilder
 
         // The shield has no effect in play: its copy only closes the tutorial.
         var shield = root.Button("TutorialSHIELD", "SHIELD", () => { click(); tutorial.finishTutorial(); }, Color.FromHex("#8E5BE8"), 36)
-            .Anchor(AnchorPreset.Right).Size(180, 180).Pos(-80, 60);
-        shield.Image("Ring", Sprites.Ring(128, 10), Gold, 204, 204).Raycast(false);
+            .Anchor(AnchorPreset.BottomRight).Size(170, 170).Pos(-330, 400);
+        shield.Image("Ring", Sprites.Ring(128, 10), Gold, 194, 194).Raycast(false);
         copies[5] = shield.Object;
         buttons[5] = shield.ButtonComponent;
 
@@ -113,7 +113,8 @@ public static class TutorialBuilder
         var button = node.Add<Button>();
         button.TargetGraphic = image;
         node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
-        node.Image("Ring", Sprites.Ring(128, 10), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
+        var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
+        ring.ImageComponent!.Type = ImageType.Sliced;
         return node.Object;
     }
 

@@ -93,8 +93,16 @@ public static class WeatherBuilder
         var ps = obj.AddComponent<ParticleSystem>();
         ParticlePresets.Apply(ps, preset);
         ps.EmissionRate = perSecond;
-        ps.MaxParticles = preset == ParticlePreset.Rain ? 1200 : 1600;
-        obj.AddComponent<WeatherFollowCamera>();
+        ps.MaxParticles = preset == ParticlePreset.Rain ? WeatherSets.RainMaxDrops : WeatherSets.SnowMaxFlakes;
+        // A field from 3 m to 33 m in front of the camera, 40 m wide.
+        ps.BoxSize = new Vector3(40f, 0.5f, 30f);
+        var follow = obj.AddComponent<WeatherFollowCamera>();
+        follow.Ahead = 18f;
+        follow.Height = preset == ParticlePreset.Rain ? 12f : 8f;
+        if (preset != ParticlePreset.Rain) return;
+        // Streaks thick enough to read across the field.
+        ps.StartSize = new ValueRange(0.06f, 0.09f);
+        ps.StartColor = new Color(0.8f, 0.86f, 0.96f, 0.5f);
     }
 
     private static void Floodlights(SceneObject group, float halfSize)

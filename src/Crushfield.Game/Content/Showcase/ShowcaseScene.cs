@@ -91,10 +91,19 @@ public static class ShowcaseScene
         ball.GetComponent<MeshRenderer>()!.IsStatic = true;
         StaticBatch.Combine(props);
 
+        // A hazard sign whose stripes scroll (texture offset) behind a pane of tinted glass.
+        var stripes = new Material(Color.White, TextureGenerator.Stripes(new Color(0.1f, 0.1f, 0.1f), new Color(1f, 0.8f, 0.1f), 64, 4, vertical: true), "Hazard") { Emission = new Color(0.15f, 0.12f, 0f) };
+        var sign = MeshObjects.Create("Sign", MeshBuilder.Box(6, 1.2f, 0.2f), stripes, null, new Vector3(-6, 3.2f, -9), MathUtil.FromEuler(0, 30, 0));
+        sign.AddComponent<ScrollTexture>().Speed = new Vector2(0.4f, 0);
+        var glass = new Material(new Color(0.55f, 0.8f, 1f, 0.35f), name: "Glass") { Transparent = true, Specular = 1f };
+        MeshObjects.Create("Glass", MeshBuilder.Box(6.4f, 1.6f, 0.05f), glass, sign, new Vector3(0, 0, 0.2f));
+
         // A bonfire: flames and smoke.
         var fire = new SceneObject("Bonfire");
         fire.Transform.Position = new Vector3(4, 0, 6);
-        ParticleSystem.Create("Flames", ParticlePreset.Flames, fire);
+        var flames = ParticleSystem.Create("Flames", ParticlePreset.Flames, fire);
+        flames.StartSize = new(0.9f, 1.4f);
+        flames.Radius = 0.6f;
         var smoke = ParticleSystem.Create("Smoke", ParticlePreset.Smoke, fire);
         smoke.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         var glow = new SceneObject("Glow", fire);
@@ -149,6 +158,27 @@ public static class ShowcaseTruck
         exhaust.EmissionRate = 6; exhaust.StartSize = new(0.25f, 0.4f);
         root.AddComponent(new BlobShadow { Size = new Vector2(3.6f, 5.8f), Drop = 0 });
         return root;
+    }
+}
+
+/// <summary>Moves its renderer's texture along, for belts, signs and water.</summary>
+public sealed class ScrollTexture : Behaviour
+{
+    public Vector2 Speed;
+    private Material? _material;
+
+    protected override void Start()
+    {
+        var r = GetComponent<MeshRenderer>();
+        // Its own copy, so other users of the material stay still.
+        if (r?.Material is { } m) r.Material = _material = m.Copy();
+    }
+
+    protected override void Update()
+    {
+        if (_material is null) return;
+        var o = _material.MainTextureOffset + Speed * Time.DeltaTime;
+        _material.MainTextureOffset = new Vector2(o.X % 1f, o.Y % 1f);
     }
 }
 

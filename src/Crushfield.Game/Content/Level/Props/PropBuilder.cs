@@ -140,7 +140,7 @@ public static class PropBuilder
         MeshObjects.Create("Tank", MeshBuilder.Cylinder(0.3f, 1.1f, 14), NosMat.Value, bottle);
         MeshObjects.Create("Neck", MeshBuilder.Cylinder(0.12f, 0.3f, 10), NosCapMat.Value, bottle, new Vector3(0, 0.7f, 0));
         MeshObjects.Create("CapTop", MeshBuilder.Sphere(0.3f, 12, 6), NosMat.Value, bottle, new Vector3(0, 0.55f, 0));
-        spinner.AddComponent(new PropSpin { DegreesPerSecond = 120f, BobHeight = 0.25f });
+        Settings.MotionEffectsContent.Bob(spinner, 0.4f, 1f);
         var glow = new SceneObject("Glow", spinner);
         glow.AddComponent(new LensFlare { Color = new Color(0.3f, 0.6f, 1f), Size = 1.4f, Brightness = 0.6f });
         Trigger(o, new Vector3(0, ReachHeight / 2, 0), new Vector3(2f, ReachHeight, 2f));

@@ -37,10 +37,13 @@ public static class TruckWrecks
         hulk.AddComponent(new BoxCollider { Size = new Vector3(wid, 0.9f, len), Center = new Vector3(0, 0.1f, 0) });
         var fire = PropBuilder.Effect(hulk, ParticlePreset.Flames, new Vector3(0, 0.6f, -len * 0.25f));
         fire.MaxParticles = 60;
-        PropBuilder.Effect(hulk, ParticlePreset.Smoke, new Vector3(0, 1f, 0));
+        var smoke = PropBuilder.Effect(hulk, ParticlePreset.Smoke, new Vector3(0, 1f, 0));
 
-        PropBuilder.Effect(root, ParticlePreset.Explosion, new Vector3(0, 1f, 0));
-        PropBuilder.Effect(root, ParticlePreset.Sparks, new Vector3(0, 1f, 0));
+        var blast = new SceneObject("Blast", root);
+        PropBuilder.Effect(blast, ParticlePreset.Explosion, new Vector3(0, 1f, 0));
+        PropBuilder.Effect(blast, ParticlePreset.Sparks, new Vector3(0, 1f, 0));
+        // Blast, then burning, then the smoke left over.
+        Settings.MotionEffectsContent.ThreePhase(root, blast, 1.5f, fire.SceneObject, 8f, smoke.SceneObject);
 
         var tyre = MeshBuilder.Cylinder(r, r * 0.9f, 14);
         float halfTrack = wid / 2 + 0.3f, axle = len / 2 - 0.75f;

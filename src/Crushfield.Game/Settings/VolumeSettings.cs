@@ -1,0 +1,61 @@
+using Crushfield.Platform.Audio;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Settings;
+
+/// <summary>
+/// The volume panel: music, sound and effects sliders drive the mixer live; the positions are
+/// stored when the panel closes.
+/// </summary>
+public class VolumeSettings : Behaviour
+{
+    public AudioMixer? mixer;
+    public Slider? musicSlider, soundSlider, sfxSlider;
+    public const string Mixer_Music = "MusicVolume";
+    public const string Mixer_Sound = "SoundVolume";
+    public const string Mixer_SFX = "SFXVolume";
+
+    private bool _loaded;
+
+    private AudioMixer Mixer => mixer ??= AudioSystem.Current.Mixer;
+
+    protected override void Awake()
+    {
+        musicSlider?.OnValueChanged.Subscribe(SetMusicVolume);
+        soundSlider?.OnValueChanged.Subscribe(SetSoundVolume);
+        sfxSlider?.OnValueChanged.Subscribe(SetSfxVolume);
+    }
+
+    protected override void Start()
+    {
+        // Volume panels have their own default: full volume.
+        Load(musicSlider, Mixer_Music, SetMusicVolume);
+        Load(soundSlider, Mixer_Sound, SetSoundVolume);
+        Load(sfxSlider, Mixer_SFX, SetSfxVolume);
+        _loaded = true;
+    }
+
+    private static void Load(Slider? slider, string key, Action<float> apply)
+    {
+        float stored = StoredSettings.GetFloat(key, 1f);
+        if (slider is null) { apply(stored); return; }
+        slider.Value = stored;
+        // A slider already at the stored value raises no change, yet the mixer must take it.
+        apply(slider.Value);
+    }
+
+    public void SetMusicVolume(float value) => Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(value));
+    public void SetSoundVolume(float value) => Mixer.SetFloat(Mixer_Sound, AudioLevels.ToDecibels(value));
+    public void SetSfxVolume(float value) => Mixer.SetFloat(Mixer_SFX, AudioLevels.ToDecibels(value));
+
+    // Closed before it ever loaded, the sliders hold the builder's values, not the player's.
+    protected override void OnDisable() { if (_loaded) saveValues(); }
+
+    public void saveValues()
+    {
+        if (musicSlider is not null) StoredSettings.Write(Mixer_Music, musicSlider.Value);
+        if (soundSlider is not null) StoredSettings.Write(Mixer_Sound, soundSlider.Value);
+        if (sfxSlider is not null) StoredSettings.Write(Mixer_SFX, sfxSlider.Value);
+    }
+}

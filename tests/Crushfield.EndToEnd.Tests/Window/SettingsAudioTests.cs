@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Crushfield.EndToEnd.Tests.Window;
+
+/// <summary>The volume page's music slider in the real window, heard through a null sound sink.</summary>
+[Collection("desktop")]
+public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture pulse)
+{
+    private string Display => display.Display ?? throw new InvalidOperationException(display.SkipReason);
+
+    [DesktopFact(Audio = true, Xdotool = true)]
+    public void Moving_the_music_slider_scales_the_recorded_music_by_its_factor()
+    {
+        Assert.True(pulse.RuntimePath is not null, pulse.SkipReason);
+        var data = Directory.CreateTempSubdirectory("cf-settings-").FullName;
+        try
+        {
+            // A returning player at full music volume, past the privacy and consent steps.
+            File.WriteAllText(Path.Combine(data, "prefs.jsonl"), string.Join('\n',
+                "{\"format\":\"crushfield-prefs\",\"version\":1}",
+                "{\"k\":\"firstInstall\",\"t\":\"i\",\"v\":1}", "{\"k\":\"privacyClick\",\"t\":\"i\",\"v\":1}",
+                "{\"k\":\"PrivacyPanel\",\"t\":\"i\",\"v\":1}", "{\"k\":\"NewInstalled\",\"t\":\"i\",\"v\":1}",
+                "{\"k\":\"MusicVolume\",\"t\":\"f\",\"v\":1}", "{\"count\":5}", ""));
+            File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"obtained\",\"personalized\":false}");
+
+            using var game = new GameProcess(["--scene", "MainMenu", "--size", "1920x1080", "--frames", "100000", "--data-dir", data], Display, pulse.Apply);
+            Assert.True(game.WaitForLine("scene 'MainMenu' loaded"), game.Output + game.Errors);
+            Thread.Sleep(3000); // banners and the menu settle
+            Click(400, 630);   // SETTINGS
+            Click(1122, 245);  // VOLUME tab: the music level goes to the stored 1 (0 dB)
+            Thread.Sleep(800);
+            double full = Record(2.5);
+            Click(854, 400);   // a tenth of the way along the music slider
+            Thread.Sleep(800);
+            double moved = Record(2.5);
+            Click(474, 245);   // GAME tab: the volume page closes and stores its sliders
+            Thread.Sleep(1500);
+
+            float factor = StoredFloat(Path.Combine(data, "prefs.jsonl"), "MusicVolume");
+            Assert.InRange(factor, 0.03f, 0.3f);
+            Assert.True(full > 0.005, $"no music recorded (RMS {full})");
+            double ratio = full / moved;
+            Assert.InRange(ratio, 0.8 / factor, 1.25 / factor);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
+    private void Click(int x, int y)
+    {
+        Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
+            "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.08", "mouseup", "1"));
+        Thread.Sleep(600);
+    }
+
+    private double Record(double seconds)
+    {
+        var rec = new ProcessStartInfo(Tools.Find("parec")!)
+        {
+            ArgumentList = { "-d", "cf.monitor", "--format=float32le", "--rate=48000", "--channels=2", "--raw" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        pulse.Apply(rec);
+        using var parec = Process.Start(rec)!;
+        var captured = new MemoryStream();
+        var copy = parec.StandardOutput.BaseStream.CopyToAsync(captured);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        parec.Kill();
+        parec.WaitForExit();
+        try { copy.Wait(5000); } catch (AggregateException) { }
+        var raw = captured.ToArray();
+        var samples = new float[raw.Length / 4];
+        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 4);
+        Assert.True(samples.Length > 48000, "too little was recorded");
+        double sum = 0;
+        foreach (var s in samples) sum += s * (double)s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    private static float StoredFloat(string prefs, string key)
+    {
+        foreach (var line in File.ReadLines(prefs))
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.TryGetProperty("k", out var k) && k.GetString() == key) return doc.RootElement.GetProperty("v").GetSingle();
+        }
+        throw new InvalidOperationException($"{key} was not stored");
+    }
+}
