@@ -108,7 +108,7 @@ public static class Program
             if (window is not null) window.FrameTimes = times;
             engine.Run(options.Frames);
             if (times is not null)
-                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
                     + $" draws={window!.DrawCalls} triangles={window.Triangles}"
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");
