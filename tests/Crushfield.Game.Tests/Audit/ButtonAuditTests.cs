@@ -164,7 +164,30 @@ public sealed class ButtonAuditTests(ITestOutputHelper output) : IDisposable
     [MemberData(nameof(Screens))]
     public void Every_control_on_the_screen_does_something(string screenName)
     {
-        var screen = AuditScreens.Named(screenName);
+        var dead = DeadControls(AuditScreens.Named(screenName));
+        Assert.True(dead.Count == 0, $"controls on '{screenName}' that do nothing:\n  " + string.Join("\n  ", dead));
+    }
+
+    [Fact]
+    public void A_button_without_an_effect_is_reported_and_a_chosen_choice_is_not()
+    {
+        var screen = new AuditScreen("fixture", h => h.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Canvas");
+            canvas.Button("Live", "LIVE", () => Platform.Storage.Prefs.SetInt("pressed", 1)).Pos(-400, 0);
+            canvas.Button("Dead", "DEAD", () => { }).Pos(0, 0);
+            var choices = canvas.Child("Choices").Pos(400, 0);
+            // Picking the already picked choice changes nothing, yet the choice works.
+            choices.Button("A", "A", () => Platform.Storage.Prefs.SetInt("pick", 0)).Pos(0, 150);
+            choices.Button("B", "B", () => Platform.Storage.Prefs.SetInt("pick", 1)).Pos(0, -150);
+            Platform.Storage.Prefs.SetInt("pick", 0);
+        }));
+        var dead = DeadControls(screen);
+        Assert.Equal("Dead", Assert.Single(dead).Split(' ')[0]);
+    }
+
+    private List<string> DeadControls(AuditScreen screen)
+    {
         var (idle, controls) = Idle(screen);
         var (idle2, _) = Idle(screen);
         // Whatever differs between two idle twins is the game's own motion, not a press.
@@ -196,6 +219,6 @@ public sealed class ButtonAuditTests(ITestOutputHelper output) : IDisposable
             if (changed.Count == 0) dead.Add($"{c.Name} ({c.Kind}, {c.Path})");
             else output.WriteLine($"{c.Name}: {string.Join(", ", changed.Take(4))}");
         }
-        Assert.True(dead.Count == 0, $"controls on '{screenName}' that do nothing:\n  " + string.Join("\n  ", dead));
+        return dead;
     }
 }

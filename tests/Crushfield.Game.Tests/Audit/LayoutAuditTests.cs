@@ -48,6 +48,33 @@ public sealed class LayoutAuditTests(ITestOutputHelper output) : IDisposable
         Assert.True(faults.Count == 0, $"'{screenName}' at {width}x{height}:\n  " + string.Join("\n  ", faults));
     }
 
+    [Fact]
+    public void Off_screen_and_overlapping_controls_are_found_but_not_under_a_modal_dim()
+    {
+        using var host = new TestHost(1280, 720);
+        SceneObject? popUp = null;
+        host.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Canvas");
+            canvas.Button("Edge", "EDGE").Anchor(AnchorPreset.Right).Size(300, 100).Pos(100, 0);
+            canvas.Button("Under", "UNDER").Size(300, 100).Pos(-300, 0);
+            canvas.Button("Over", "OVER").Size(300, 100).Pos(-200, 40);
+            // A pop-up over a dimmed screen may sit on top of the buttons it hides.
+            var dim = UiBuilder.Canvas("PopUp", 5).Panel("Dim", UiTheme.Dim);
+            dim.Button("Ok", "OK").Size(300, 100).Pos(-300, 0);
+            popUp = dim.Object;
+            popUp.SetActive(false);
+        });
+        host.Step();
+        var faults = Check(host);
+        Assert.Contains(faults, f => f.StartsWith("off screen: Canvas[0]/Edge[0] ", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith("overlap: Canvas[0]/Over[2] over Canvas[0]/Under[1]", StringComparison.Ordinal));
+
+        popUp!.SetActive(true);
+        host.Step();
+        Assert.DoesNotContain(Check(host), f => f.StartsWith("overlap", StringComparison.Ordinal));
+    }
+
     private const string BannerPath = "AdNetworkOverlay[0]/Banner";
 
     internal static List<string> Check(TestHost host)
