@@ -26,7 +26,7 @@ internal static class AuditScreens
 {
     public static readonly AuditScreen[] All =
     [
-        new("splash privacy", h => { Boot(h); h.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex); h.Step(10); }),
+        new("splash", h => { Boot(h); h.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex); h.Step(10); }),
         new("consent form", h => { Boot(h, consent: true); Prefs.SetInt(HeaderManager.FirstInstallKey, 1); h.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex); h.StepUntil(() => Overlay(h, "ConsentAccept") is not null, 300); h.Step(2); }),
         new("wizard name", h => Menu(h, firstVisit: true)),
         new("wizard gender", h => { Menu(h, firstVisit: true); Press(h, "NameInput"); UiTestDriver.Type(h, "Bot"); Press(h, "WizardNext"); }),
@@ -75,8 +75,12 @@ internal static class AuditScreens
         Boot(h, fill: fill, showError: showError);
         if (!firstVisit) Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
         h.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex);
-        // Long enough for the first ads to load, so video buttons are live.
+        // Long enough for a rewarded video to load, so the video buttons are live.
         h.StepSeconds(2f);
+        CloseAds(h);
+        if (fill > 0)
+            Assert.True(h.StepUntil(() => UiTestDriver.Find<Button>(h, "HeaderFreeCoins") is not { } free || free.IsInteractable(), 60 * 20),
+                "no rewarded video became ready");
         CloseAds(h);
     }
 
