@@ -30,6 +30,8 @@ internal sealed record Options
     public bool AdsDebug { get; init; }
     /// <summary>Folder for F12 screenshots.</summary>
     public string? ScreenshotDir { get; init; }
+    /// <summary>File to append the pressable controls on screen to whenever they change.</summary>
+    public string? UiDump { get; init; }
 
     public static readonly string Usage = $$"""
         Usage: crushfield [options]
@@ -56,6 +58,8 @@ internal sealed record Options
                                  with N, it quits once N levels are won
           --ads NAME=VALUE       desktop ad network setting (repeatable), names:
                                  {{AdsNames}}
+          --ui-dump FILE         append the pressable controls and their window rects to
+                                 FILE (JSON lines) whenever they change
           --remote-config SRC    remote configuration source (file or URL)
           --ads-live             live ad units instead of the test units
           --ads-debug            ad and service status lines in the log
@@ -112,6 +116,13 @@ internal sealed record Options
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--remote-config needs a file or URL"; return null; }
                     o = o with { RemoteConfig = v };
+                    break;
+                }
+                case "--ui-dump":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--ui-dump needs a file name"; return null; }
+                    o = o with { UiDump = v };
                     break;
                 }
                 case "--screenshot-dir":

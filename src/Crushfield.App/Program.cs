@@ -90,6 +90,7 @@ public static class Program
             ShowcaseScene.Register(registry);
             Crushfield.Game.Content.Arena.ArenaScene.Register(registry);
 
+            if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
             if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
 

@@ -35,6 +35,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string DataDir { get; }
+    public bool HasExited => _process.HasExited;
     public string Output => string.Join('\n', _all);
     public string Errors => string.Join('\n', _errors);
 
