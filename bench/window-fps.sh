@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Frame times of the real window: an empty window that only clears beside the showcase (and the
-# arena), one after the other in the same run. Uses the session's display, else a private Xvfb.
+# Frame times of the real window: an empty window that only clears beside the showcase, the
+# arena and the first level played by the autopilot (cut scene, driving, result; it quits once
+# the level is won), one after the other in the same run. Uses the session's display, else a private Xvfb.
 # Usage: bench/window-fps.sh [WxH] [frames]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -21,3 +22,5 @@ fi
 for scene in empty showcase arena; do
   dotnet "$app" --data-dir "$data" --scene "$scene" --size "$size" --frames "$frames" --bench --mute | grep '^bench:'
 done
+dotnet "$app" --data-dir "$data" --level 0 --autopilot 1 --size "$size" --bench --mute | grep '^bench:'
+

@@ -21,8 +21,17 @@ internal sealed record Options
     public int? Quality { get; init; }
     /// <summary>Mixer levels to apply at start, e.g. MusicVolume=-20.</summary>
     public IReadOnlyList<(string Name, float Db)> MixerLevels { get; init; } = [];
+    /// <summary>Play by itself: null off, otherwise how many levels to finish before quitting (0: the whole run).</summary>
+    public int? AutopilotLevels { get; init; }
+    /// <summary>Desktop ad network overrides, already checked against a scratch settings object.</summary>
+    public IReadOnlyList<(string Name, string Value)> AdsOverrides { get; init; } = [];
+    public string? RemoteConfig { get; init; }
+    public bool AdsLive { get; init; }
+    public bool AdsDebug { get; init; }
+    /// <summary>Folder for F12 screenshots.</summary>
+    public string? ScreenshotDir { get; init; }
 
-    public const string Usage = """
+    public static readonly string Usage = $$"""
         Usage: crushfield [options]
 
           --help                 show this help and exit
@@ -42,10 +51,23 @@ internal sealed record Options
           --mute                 no sound device
           --quality N            graphics level: 0 Low, 1 Medium, 2 High (shadow map)
           --mixer NAME=DB        set an exposed mixer level at start, e.g. MusicVolume=-20
+          --screenshot-dir DIR   save F12 screenshots in DIR
+          --autopilot [N]        the game plays itself by pointer and keys from launch;
+                                 with N, it quits once N levels are won
+          --ads NAME=VALUE       desktop ad network setting (repeatable), names:
+                                 {{AdsNames}}
+          --remote-config SRC    remote configuration source (file or URL)
+          --ads-live             live ad units instead of the test units
+          --ads-debug            ad and service status lines in the log
 
         Keys: W/S or arrows drive, A/D steer, Shift nitrous, C camera, R reset,
               Esc back/pause, F11 fullscreen, F12 screenshot.
         """;
+
+    private static string AdsNames => string.Join(",\n" + new string(' ', 25), Chunks(Crushfield.Platform.AdsSdk.AdsSdkSettings.OptionNames, 4));
+
+    private static IEnumerable<string> Chunks(string[] names, int n) =>
+        names.Select((x, i) => (x, i)).GroupBy(p => p.i / n).Select(g => string.Join(", ", g.Select(p => p.x)));
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -53,6 +75,8 @@ internal sealed record Options
         error = null;
         var o = new Options();
         var mixer = new List<(string, float)>();
+        var ads = new List<(string, string)>();
+        var scratch = new Crushfield.Platform.AdsSdk.AdsSdkSettings();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -69,6 +93,50 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--mute": o = o with { NoAudio = true }; break;
+                case "--ads-live": o = o with { AdsLive = true }; break;
+                case "--ads-debug": o = o with { AdsDebug = true }; break;
+                case "--autopilot":
+                {
+                    // The level count is optional: take the next word only when it is a number.
+                    int levels = 0;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                    {
+                        if (!TryInt(args[i + 1], out levels)) { error = $"--autopilot takes an optional number of levels (got '{args[i + 1]}')"; return null; }
+                        i++;
+                    }
+                    o = o with { AutopilotLevels = levels };
+                    break;
+                }
+                case "--remote-config":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--remote-config needs a file or URL"; return null; }
+                    o = o with { RemoteConfig = v };
+                    break;
+                }
+                case "--screenshot-dir":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot-dir needs a folder"; return null; }
+                    o = o with { ScreenshotDir = v };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Next();
+                    var eq = v?.IndexOf('=') ?? -1;
+                    if (v is null || eq <= 0) { error = $"--ads needs NAME=VALUE, e.g. fill=0.5 (got '{v}')"; return null; }
+                    string name = v[..eq], value = v[(eq + 1)..];
+                    try
+                    {
+                        if (!scratch.Set(name, value))
+                        { error = $"--ads: unknown setting '{name}'; known: {string.Join(", ", Crushfield.Platform.AdsSdk.AdsSdkSettings.OptionNames)}"; return null; }
+                    }
+                    catch (Exception ex) when (ex is FormatException or OverflowException)
+                    { error = $"--ads: bad value '{value}' for {name}: {ex.Message}"; return null; }
+                    ads.Add((name, value));
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Next();
@@ -142,7 +210,7 @@ internal sealed record Options
             }
         }
         if (o.Level is not null && o.Scene is not null) { error = "--level and --scene cannot be combined"; return null; }
-        return o with { MixerLevels = mixer };
+        return o with { MixerLevels = mixer, AdsOverrides = ads };
     }
 
     private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);

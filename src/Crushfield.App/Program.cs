@@ -1,3 +1,4 @@
+using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
@@ -50,6 +51,7 @@ public static class Program
                 TargetFps = options.Bench ? 0 : 60,
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
+                ScreenshotFolder = options.ScreenshotDir,
             });
         }
 
@@ -70,8 +72,12 @@ public static class Program
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;
+            foreach (var (name, value) in options.AdsOverrides) ads.Set(name, value);
             AdsSdkSettings.Current = ads;
             ServicesSettings.Current = ServicesSettings.Load(folder);
+            if (options.RemoteConfig is { } remote) ServicesSettings.Current.RemoteConfigSource = remote;
+            if (options.AdsLive) AdUnitSettings.TestMode = false;
+            if (options.AdsDebug) AdUnitSettings.DebugMode = true;
             SoundBank.WarmUp();
             var audio = AudioSystem.For(engine);
             foreach (var (name, db) in options.MixerLevels)
@@ -83,6 +89,9 @@ public static class Program
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
             Crushfield.Game.Content.Arena.ArenaScene.Register(registry);
+
+            // Before the first scene, so its presses land ahead of the UI reading the frame's input.
+            if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -99,7 +108,7 @@ public static class Program
             if (window is not null) window.FrameTimes = times;
             engine.Run(options.Frames);
             if (times is not null)
-                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? "default")
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
                     + $" draws={window!.DrawCalls} triangles={window.Triangles}"
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");

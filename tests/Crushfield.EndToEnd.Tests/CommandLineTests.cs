@@ -14,6 +14,12 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--mixer", "MusicVolume")]
     [InlineData("--level", "1", "--scene", "showcase")]
+    [InlineData("--ads", "fill")]
+    [InlineData("--ads", "no-such-setting=1")]
+    [InlineData("--ads", "fill=lots")]
+    [InlineData("--ads", "consent-required=maybe")]
+    [InlineData("--autopilot", "two")]
+    [InlineData("--remote-config")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(Options.Parse(args, out var error));
@@ -33,10 +39,36 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Autopilot_ads_and_services_options_parse()
+    {
+        var o = Options.Parse(["--autopilot", "--ads", "fill=0.5", "--ads", "consent-required=true", "--remote-config", "rc.json", "--ads-live", "--ads-debug"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((0, "rc.json", true, true), (o.AutopilotLevels, o.RemoteConfig, o.AdsLive, o.AdsDebug));
+        Assert.Equal([("fill", "0.5"), ("consent-required", "true")], o.AdsOverrides);
+        // The level count is optional and an option right after it is not taken for one.
+        Assert.Equal(2, Options.Parse(["--autopilot", "2"], out _)!.AutopilotLevels);
+        Assert.True(Options.Parse(["--autopilot", "--mute"], out _) is { AutopilotLevels: 0, NoAudio: true });
+        Assert.Null(Options.Parse([], out _)!.AutopilotLevels);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var opt in new[] { "--help", "--data-dir", "--windowed", "--fullscreen", "--size", "--headless", "--scene", "--level", "--frames", "--screenshot", "--bench", "--seed" })
+        foreach (var opt in new[] { "--help", "--data-dir", "--windowed", "--fullscreen", "--size", "--headless", "--scene", "--level", "--frames", "--screenshot", "--bench", "--seed",
+                     "--autopilot", "--ads", "--remote-config", "--ads-live", "--ads-debug", "--screenshot-dir" })
             Assert.Contains(opt, Options.Usage);
+        foreach (var name in Crushfield.Platform.AdsSdk.AdsSdkSettings.OptionNames)
+            Assert.Contains(name, Options.Usage);
+    }
+
+    [Fact]
+    public void An_unknown_ads_setting_exits_with_code_2_and_names_the_known_ones()
+    {
+        using var game = new GameProcess(["--ads", "speed=3", "--headless"]);
+        Assert.Equal(2, game.WaitForExit());
+        Assert.Contains("unknown setting 'speed'", game.Errors);
+        Assert.Contains("load-latency", game.Errors);
     }
 
     [Fact]

@@ -156,8 +156,9 @@ public partial class GamePlayHandler : Behaviour
         mobileButtons = controlsCanvas?.GetComponentInChildren<MobileButtons>(true);
         dashboardDisplay = controlsCanvas?.GetComponentInChildren<DashboardDisplay>(true);
         chaseCamera = chaseCameraRig?.GetComponent<ChaseCamera>();
-        // No on-screen controls while the cut scene plays.
+        // No on-screen controls while the cut scene plays, nor the mission info beside them.
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
+        HideButtonGroup(false);
 
         levelscoreText.SetText(levelScore.ToString(CultureInfo.InvariantCulture));
 
@@ -215,6 +216,11 @@ public partial class GamePlayHandler : Behaviour
         if (group is not null) group.Alpha = 1f;
         ObjectivePanel?.SetActive(false);
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Full;
+        if (buttonGroup?.GetComponent<CanvasGroup>() is { } buttons)
+        {
+            buttons.Alpha = 1f;
+            buttons.Interactable = true;
+        }
         if (LevelTimer.Instance.IsLive()) LevelTimer.Instance!.isTimer = true;
     }
 

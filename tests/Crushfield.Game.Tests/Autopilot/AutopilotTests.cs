@@ -54,6 +54,8 @@ public sealed class AutopilotTests : IDisposable
         // A lost level is restarted, so look at the first win.
         Assert.True(_host.StepUntil(() => pilot.Results.Any(r => r.Complete), 30 * 60 * 8), Trace);
         var result = pilot.Results.First(r => r.Complete);
+        Assert.Equal(ConsentStatus.Obtained, MobileAds.Instance.Consent.ConsentStatus);
+        Assert.Equal(1, MobileAds.Instance.ConsentForm.ShowCount);
         Assert.Equal(0, result.Level);
         Assert.Equal(500, result.LevelEarning);
         Assert.Equal(result.LevelEarning + result.HitEarning, result.TotalEarning);

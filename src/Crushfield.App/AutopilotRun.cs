@@ -1,0 +1,42 @@
+using Crushfield.Game.Autopilot;
+using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Hosting;
+
+namespace Crushfield.App;
+
+/// <summary>--autopilot: the game plays itself; with a level count it quits once that many levels are won and left.</summary>
+internal sealed class AutopilotRun : IEngineModule
+{
+    private readonly Engine _engine;
+    private readonly Autopilot _pilot;
+    private readonly int _levels;
+    private int _reported;
+    private bool _quitting;
+
+    private AutopilotRun(Engine engine, Autopilot pilot, int levels) { _engine = engine; _pilot = pilot; _levels = levels; }
+
+    public static void Start(Engine engine, int levels)
+    {
+        var pilot = Autopilot.Attach(engine, new AutopilotOptions { QuitWhenDone = true });
+        engine.AddModule(new AutopilotRun(engine, pilot, levels));
+    }
+
+    void IEngineModule.OnLateFrame()
+    {
+        var results = _pilot.Results;
+        for (; _reported < results.Count; _reported++)
+        {
+            var r = results[_reported];
+            Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}");
+        }
+        if (_quitting || _levels <= 0) return;
+        // Quit once the result screen was left, so its credit and unlock are already saved.
+        int won = results.Count(r => r.Complete);
+        if (won >= _levels && _pilot.Phase is AutopilotPhase.Loading or AutopilotPhase.Menu or AutopilotPhase.Intro or AutopilotPhase.Done)
+        {
+            _quitting = true;
+            Log.Info($"autopilot: {won} level(s) won, quitting");
+            _engine.Quit();
+        }
+    }
+}
