@@ -56,4 +56,16 @@ public sealed class ChaseFramingTests
         var right = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad));
         Assert.True(Vector3.Dot(side.Position - truck, right) > 5f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-120f)]
+    public void The_wreck_view_looks_at_the_truck_with_a_level_horizon(float heading)
+    {
+        using var host = new TestHost();
+        var (wreck, truck) = Pose(host, heading, GamePlayHandler.WreckViewPosition, GamePlayHandler.WreckViewEuler);
+        Assert.InRange(wreck.Right.Y, -0.05f, 0.05f);
+        Assert.InRange(DegreesOffAxis(wreck, truck), 0f, 15f);
+        Assert.True(wreck.Position.Y > truck.Y + 4f);
+    }
 }
