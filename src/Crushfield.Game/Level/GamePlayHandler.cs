@@ -156,8 +156,9 @@ public partial class GamePlayHandler : Behaviour
         mobileButtons = controlsCanvas?.GetComponentInChildren<MobileButtons>(true);
         dashboardDisplay = controlsCanvas?.GetComponentInChildren<DashboardDisplay>(true);
         chaseCamera = chaseCameraRig?.GetComponent<ChaseCamera>();
-        // No on-screen controls while the cut scene plays.
+        // No on-screen controls while the cut scene plays, nor the mission info beside them.
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
+        HideButtonGroup(false);
 
         levelscoreText.SetText(levelScore.ToString(CultureInfo.InvariantCulture));
 
@@ -215,6 +216,11 @@ public partial class GamePlayHandler : Behaviour
         if (group is not null) group.Alpha = 1f;
         ObjectivePanel?.SetActive(false);
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Full;
+        if (buttonGroup?.GetComponent<CanvasGroup>() is { } buttons)
+        {
+            buttons.Alpha = 1f;
+            buttons.Interactable = true;
+        }
         if (LevelTimer.Instance.IsLive()) LevelTimer.Instance!.isTimer = true;
     }
 
@@ -281,6 +287,15 @@ public partial class GamePlayHandler : Behaviour
 
     // ---- cameras ----
 
+    /// <summary>
+    /// The wreck view: up and to the right of the chase camera, looking down and across at the
+    /// truck. The designers' numbers came from a left-handed editor (forward +Z, pitch down
+    /// positive); here forward is -Z and a positive pitch looks up, so z, pitch and yaw flip.
+    /// Unflipped, the view turned away from the truck with the horizon rolled.
+    /// </summary>
+    public static readonly Vector3 WreckViewPosition = new(12.7f, 6.2f, 2.75f);
+    public static readonly Vector3 WreckViewEuler = new(-23.33f, 43.07f, 18.58f);
+
     public void ChangeCameronOnDestroyEnemy()
     {
         if (myMainCam is null) { BackToPlayer(); return; }
@@ -289,9 +304,9 @@ public partial class GamePlayHandler : Behaviour
         {
             if (moved && turned) BackToPlayer();
         }
-        Tween.MoveLocal(myMainCam, new Vector3(12.7f, 6.2f, -2.75f), 2f).SetEase(Ease.Linear)
+        Tween.MoveLocal(myMainCam, WreckViewPosition, 2f).SetEase(Ease.Linear)
             .OnComplete(() => { moved = true; Done(); });
-        Tween.RotateLocal(myMainCam, new Vector3(23.33f, -43.07f, 18.58f), 2f).SetEase(Ease.Linear)
+        Tween.RotateLocal(myMainCam, WreckViewEuler, 2f).SetEase(Ease.Linear)
             .OnComplete(() => { turned = true; Done(); });
     }
 

@@ -167,8 +167,12 @@ public sealed class MobileAds : IEngineModule
 
     internal AdValue NextPaidValue() => new(AdValuePrecision.Estimated, Settings.PaidValueMicros, Settings.Currency);
 
-    /// <summary>Screen density: banners are sized in 720-line units, as a phone held sideways.</summary>
-    public float Density => Math.Max(1f, _engine.ScreenHeight / 720f);
+    /// <summary>
+    /// Screen density: banners are sized in 720-line units, as a phone held sideways, and scale
+    /// with the UI (which keeps its 1920x1080 reference inside the window), so a narrow window's
+    /// banners shrink with the buttons they sit beside instead of covering them.
+    /// </summary>
+    public float Density => MathF.Max(0.5f, MathF.Min(_engine.ScreenWidth / 1920f, _engine.ScreenHeight / 1080f) * 1.5f);
     public int ScreenWidth => _engine.ScreenWidth;
     public int ScreenHeight => _engine.ScreenHeight;
 

@@ -48,8 +48,20 @@ public interface ILogSink
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly int? _threadId;
+
+    public MemoryLogSink() { }
+
+    /// <summary>Keeps only lines written on the given thread (a test host's game thread), so a
+    /// background task left over from an earlier test cannot write into this one.</summary>
+    public MemoryLogSink(int onlyThreadId) { _threadId = onlyThreadId; }
+
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-    public void Write(LogEntry entry) { lock (_entries) _entries.Add(entry); }
+    public void Write(LogEntry entry)
+    {
+        if (_threadId is { } id && Environment.CurrentManagedThreadId != id) return;
+        lock (_entries) _entries.Add(entry);
+    }
     public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
     public void Clear() { lock (_entries) _entries.Clear(); }
 }

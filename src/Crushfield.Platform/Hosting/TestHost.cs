@@ -27,7 +27,7 @@ public sealed class TestHost : IDisposable
 
     public HeadlessBackend Backend { get; }
     public Engine Engine { get; }
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink { get; } = new(Environment.CurrentManagedThreadId);
     public InputState Input => Engine.Input;
 
     /// <summary>Registers a throwaway scene and loads it at once.</summary>

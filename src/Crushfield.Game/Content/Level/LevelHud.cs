@@ -146,8 +146,9 @@ public static class LevelHudBuilder
         // ---- cut scene, fade, pause, pop-up ----
         var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
         var cutscenePanel = overlay.Node("CutscenePanel");
-        cutscenePanel.Image("TopBand", null, Color.Black, 10, 10).Anchor(AnchorPreset.StretchTop).Height(110);
-        cutscenePanel.Image("BottomBand", null, Color.Black, 10, 10).Anchor(AnchorPreset.StretchBottom).Height(110);
+        // Deep enough to cover the pause button, which the intro does not offer.
+        cutscenePanel.Image("TopBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchTop).Height(130);
+        cutscenePanel.Image("BottomBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchBottom).Height(130);
 
         var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).Active(false);
         var pauseCard = pause.Box("Card", 700, 640);

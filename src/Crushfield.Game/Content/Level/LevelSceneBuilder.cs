@@ -113,6 +113,7 @@ public static class LevelSceneBuilder
         handler.PausePanel = hud.PausePanel;
         handler.fadeInfadeOutPanel = hud.FadePanel;
         handler.chaseCameraRig = rig;
+        (handler.sideViewCamPosition, handler.sideViewRotation) = StuntSideView();
         handler.controlsCanvas = hud.ControlsCanvas;
         handler.MiniMap = hud.MiniMap;
         handler.buttonGroup = hud.ButtonGroup;
@@ -355,12 +356,34 @@ public static class LevelSceneBuilder
         };
     }
 
+    /// <summary>Where the chase camera's holder sits in the rig: up and back, in the rig's pitched frame.</summary>
+    public static readonly Vector3 ChaseHolderOffset = new(0f, 1.4f, 1.2f);
+
+    /// <summary>
+    /// The slow-motion side view over a ramp, as the main camera's local pose in the holder.
+    /// The holder is pitched down with the chase view, so a plain sideways turn would roll the
+    /// horizon by that pitch; the pose is worked out from a level view beside the truck instead.
+    /// </summary>
+    public static (Vector3 Position, Vector3 Euler) StuntSideView()
+    {
+        float pitch = GamePlayHandler.CameraPreset(0)!.Value.Pitch;
+        var unpitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
+        // Beside the truck's line, a little above the rig, facing across it and slightly ahead.
+        var position = new Vector3(9f, 1f, -5f);
+        var rotation = MathUtil.FromEuler(-10f, 80f, 0f);
+        return (Vector3.Transform(position, unpitch) - ChaseHolderOffset, MathUtil.ToEuler(unpitch * rotation));
+    }
+
     private static SceneObject BuildChaseRig(Transform target)
     {
         var rig = new SceneObject("ChaseCameraRig");
         var chase = rig.AddComponent<ChaseCamera>();
         chase.Target = target;
         var holder = new SceneObject("CameraHolder", rig);
+        // The chase presets frame the truck's middle; a monster truck that tall then hides the
+        // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
+        // lower half of the picture while the presets, stunt and wreck views keep their shape.
+        holder.Transform.LocalPosition = ChaseHolderOffset;
         var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.Enabled = false;

@@ -14,6 +14,8 @@ internal static class HeaderBar
         var header = menu.Header;
         // Banner slot 0 sits at the top centre, so the title keeps to the lower half of the bar.
         var bar = menu.Root.Child(Name).Anchor(AnchorPreset.StretchTop).Height(150).Pos(0, 0);
+        // Exactly the window's width: a wider bar pushes the right-hand buttons off screen.
+        bar.Rect.SizeDelta = new System.Numerics.Vector2(0f, 150f);
         bar.Add<Image>().Color = MenuLook.Backdrop;
 
         bar.IconButton("HeaderBack", Sprites.Arrow(), () => { header.PlayClick(); header.BackButton(); }, size: 100)

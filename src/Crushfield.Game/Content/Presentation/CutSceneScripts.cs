@@ -40,7 +40,7 @@ public static class CutSceneScripts
         Pose.At(0, 55, 0), 3,
         TurntableCamera: new Shot(new Vector3(9, 3.5f, 55), new Vector3(0, 1.2f, 55), 50f), TurntableRadius: 9f,
         RampCamera: new Shot(new Vector3(20, 6, 14), new Vector3(0, 3, 18), 55f),
-        WreckCamera: new Shot(new Vector3(18, 9, -4), new Vector3(0, 1, -26), 55f),
+        WreckCamera: new Shot(new Vector3(-14, 7, -10), new Vector3(0, 1, -30), 55f),
         Ramp: new RampPlacement(Pose.At(0, 22, 0), 12f, 2.8f),
         Targets: [new(PropKind.Hut, Pose.At(0, -18)), new(PropKind.IceVan, Pose.At(-4, -28, 90)), new(PropKind.Hut, Pose.At(4, -36))]);
 

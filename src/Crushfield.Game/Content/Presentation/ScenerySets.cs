@@ -23,7 +23,9 @@ public static class ScenerySets
     private static readonly Color Leaves = new(0.2f, 0.45f, 0.18f);
     private static readonly Color LeavesDark = new(0.14f, 0.33f, 0.15f);
     private static readonly Color SnowWhite = new(0.95f, 0.96f, 1f);
-    private static readonly Color Rubber = new(0.07f, 0.07f, 0.08f);
+    private static readonly Color Rubber = new(0.16f, 0.16f, 0.17f);
+    private static readonly Color Hole = new(0.03f, 0.03f, 0.03f);
+    private static readonly Color TyrePaint = new(0.92f, 0.92f, 0.9f);
     private static readonly Color StandBlue = new(0.2f, 0.32f, 0.6f);
     private static readonly Color StandSeat = new(0.75f, 0.2f, 0.16f);
     private static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
@@ -61,9 +63,18 @@ public static class ScenerySets
     public static SceneObject TyreStack(SceneObject parent, Vector3 at, int tyres, bool snowy)
     {
         var s = Root("TyreStack", parent, at, 0);
+        // A solid black column reads as a box from across the arena: show each tyre's rounded
+        // edge, the gap between tyres, painted bands on every other one and the hole on top.
         for (int i = 0; i < tyres; i++)
-            Part("Tyre", MeshBuilder.Cylinder(0.8f, 0.45f, 14), Rubber, s, new Vector3(0, 0.23f + i * 0.46f, 0));
-        if (snowy) Part("Snow", MeshBuilder.Cylinder(0.75f, 0.12f, 14), SnowWhite, s, new Vector3(0, tyres * 0.46f + 0.06f, 0));
+        {
+            float y = 0.23f + i * 0.46f;
+            Part("Tyre", MeshBuilder.Cylinder(0.8f, 0.3f, 16), Rubber, s, new Vector3(0, y, 0));
+            Part("Shoulder", MeshBuilder.Cylinder(0.72f, 0.44f, 16), Rubber, s, new Vector3(0, y, 0));
+            if (i % 2 == 1) Part("Paint", MeshBuilder.Cylinder(0.81f, 0.1f, 16), TyrePaint, s, new Vector3(0, y, 0));
+        }
+        float top = tyres * 0.46f;
+        Part("Hole", MeshBuilder.Cylinder(0.42f, 0.02f, 14), Hole, s, new Vector3(0, top + 0.005f, 0));
+        if (snowy) Part("Snow", MeshBuilder.Cylinder(0.75f, 0.12f, 14), SnowWhite, s, new Vector3(0, top + 0.06f, 0));
         return s;
     }
 

@@ -12,7 +12,8 @@ public static class WeatherSets
     public static readonly string[] Names = ["SUNNY", "NIGHT", "RAIN", "SNOW"];
 
     public static readonly Color SunnyAmbient = new(0.46f, 0.47f, 0.52f);
-    public static readonly Color NightAmbient = new(0.10f, 0.12f, 0.22f);
+    // Moonlit, not pitch black: the truck and what lies ahead must stay readable away from the floodlights.
+    public static readonly Color NightAmbient = new(0.22f, 0.25f, 0.38f);
     public static readonly Color SnowAmbient = new(0.66f, 0.70f, 0.78f);
 
     public static Sky SunnySky() => Sky.Sunny();
@@ -25,8 +26,8 @@ public static class WeatherSets
     }
 
     public static readonly WeatherMoodSettings Sunny = new(1.0f, new(1f, 0.96f, 0.88f), true, new(0.74f, 0.82f, 0.9f), 120f, 420f);
-    public static readonly WeatherMoodSettings Night = new(0.22f, new(0.6f, 0.68f, 1f), true, new(0.03f, 0.04f, 0.09f), 40f, 260f);
-    public static readonly WeatherMoodSettings Rain = new(0.35f, new(0.72f, 0.77f, 0.86f), true, new(0.4f, 0.43f, 0.48f), 4f, 120f);
+    public static readonly WeatherMoodSettings Night = new(0.45f, new(0.6f, 0.68f, 1f), true, new(0.03f, 0.04f, 0.09f), 40f, 260f);
+    public static readonly WeatherMoodSettings Rain = new(0.35f, new(0.72f, 0.77f, 0.86f), true, new(0.4f, 0.43f, 0.48f), 15f, 170f);
     public static readonly WeatherMoodSettings Snow = new(0.8f, new(1f, 0.98f, 0.95f), true, new(0.86f, 0.89f, 0.94f), 20f, 220f);
 
     /// <summary>The extra, cold light of rain.</summary>
