@@ -78,8 +78,9 @@ public static class LevelHudBuilder
         var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 520, -20, 220, 90);
         enemyBox.Text("Caption", "ENEMIES", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
         var enemyText = enemyBox.Text("Value", "0/0", 44, Red, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
-        var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -20, 260, 90);
-        var timerText = timerBox.Text("Value", "00:00", 56, UiTheme.Text, bold: true).TextComponent!;
+        // Below the top banner slot (75 reference units high at every window size), so the clock stays readable.
+        var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -80, 240, 66);
+        var timerText = timerBox.Text("Value", "00:00", 46, UiTheme.Text, bold: true).TextComponent!;
         var healthBox = Panelled(top, "Health", AnchorPreset.TopRight, -170, -20, 420, 90);
         healthBox.Image("Icon", Sprites.Star(64), Red, 56, 56).Anchor(AnchorPreset.Left).Pos(16, 0);
         healthBox.Image("Track", Sprites.RoundedRect(12), UiTheme.Track, 250, 34).Anchor(AnchorPreset.Left).Pos(84, 0);
@@ -160,7 +161,9 @@ public static class LevelHudBuilder
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
-        var completeImage = overlay.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
+        // Under the result screens (30): the banner crowns the final orbit, then the result card covers it.
+        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 25, root);
+        var completeImage = bannerCanvas.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
         completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
 
         // ---- result screens ----
