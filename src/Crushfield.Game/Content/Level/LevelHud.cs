@@ -95,7 +95,8 @@ public static class LevelHudBuilder
         buttonGroup.IconButton("InfoButton", Sprites.Star(64), Bind(() => act.Info), Blue, 96).Anchor(AnchorPreset.Left).Pos(30, 120);
 
         var dashboard = controls.Child("Dashboard").Fill();
-        var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.Bottom).Size(320, 120).Pos(0, 24);
+        // Above the bottom banner slot (75 reference units high), so the speed stays readable.
+        var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.Bottom).Size(300, 110).Pos(0, 86);
         gauges.Image("Back", Sprites.RoundedRect(24), UiTheme.Panel).Fill();
         var speedText = gauges.Text("Speed", "0", 64, bold: true).Margins(0, 28, 0, 0).TextComponent!;
         gauges.Text("Unit", "KM/H", 24, UiTheme.MutedText, TextAnchor.LowerCenter).Margins(0, 8, 0, 0);
