@@ -14,30 +14,30 @@ public class DataManager : Behaviour
 {
     public static DataManager? Instance;
 
-    public readonly string CurrentVehiclePrefKey = "CurrentVehicle";
-    public readonly string CurrentChangeVehiclePrefKey = "CurrentChangeVehicle";
-    public readonly string VehiclePrefKey = "Vehicle";
-    public readonly string TotalVehiclePrefKey = "TotalVehicles";
-    public readonly string CurrentModePrefKey = "CurrentMode";
-    public readonly string CurrentWeatherPrefKey = "CurrentWeather";
-    public readonly string CurrentLevelDemolitionPrefKey = "CurrentLevelDemolition";
-    public readonly string TotalLevelsDemolitionPrefKey = "TotalLevelsDemolition";
-    public readonly string UnlockedLevelDemolitionPrefKey = "UnlockedLevelDemolition";
-    public readonly string TotalEarningPrefKey = "Earning";
-    public readonly string HitEarningPrefKey = "hit";
-    public readonly string SoundVolumePrefKey = "SoundVolume";
-    public readonly string MusicVolumePrefKey = "MusicVolume";
-    public readonly string SFXVolumePrefKey = "SFXVolume";
-    public readonly string LevelStatusPrefKey = "LevelStatus";
-    public readonly string ControlsTypePrefKey = "ControlsType";
-    public readonly string ControlsFlipPrefKey = "ControlsFlip";
-    public readonly string GraphicStatusPrefKey = "GraphicStatus";
-    public readonly string RemoveAdsPrefKey = "RemoveAds";
-    public readonly string tutorialPrefKey = "tutorial";
-    public readonly string RewardPrefKey = "RewardPref";
-    public readonly string totalWinningsPrefKey = "totalWinnings";
-    public readonly string totalKillsPrefKey = "totaKills";
-    public readonly string totalHitsPrefKey = "totalHits";
+    public readonly string CurrentVehiclePrefKey = GameDataKeys.CurrentVehiclePrefKey;
+    public readonly string CurrentChangeVehiclePrefKey = GameDataKeys.CurrentChangeVehiclePrefKey;
+    public readonly string VehiclePrefKey = GameDataKeys.VehiclePrefKey;
+    public readonly string TotalVehiclePrefKey = GameDataKeys.TotalVehiclePrefKey;
+    public readonly string CurrentModePrefKey = GameDataKeys.CurrentModePrefKey;
+    public readonly string CurrentWeatherPrefKey = GameDataKeys.CurrentWeatherPrefKey;
+    public readonly string CurrentLevelDemolitionPrefKey = GameDataKeys.CurrentLevelDemolitionPrefKey;
+    public readonly string TotalLevelsDemolitionPrefKey = GameDataKeys.TotalLevelsDemolitionPrefKey;
+    public readonly string UnlockedLevelDemolitionPrefKey = GameDataKeys.UnlockedLevelDemolitionPrefKey;
+    public readonly string TotalEarningPrefKey = GameDataKeys.TotalEarningPrefKey;
+    public readonly string HitEarningPrefKey = GameDataKeys.HitEarningPrefKey;
+    public readonly string SoundVolumePrefKey = GameDataKeys.SoundVolumePrefKey;
+    public readonly string MusicVolumePrefKey = GameDataKeys.MusicVolumePrefKey;
+    public readonly string SFXVolumePrefKey = GameDataKeys.SFXVolumePrefKey;
+    public readonly string LevelStatusPrefKey = GameDataKeys.LevelStatusPrefKey;
+    public readonly string ControlsTypePrefKey = GameDataKeys.ControlsTypePrefKey;
+    public readonly string ControlsFlipPrefKey = GameDataKeys.ControlsFlipPrefKey;
+    public readonly string GraphicStatusPrefKey = GameDataKeys.GraphicStatusPrefKey;
+    public readonly string RemoveAdsPrefKey = GameDataKeys.RemoveAdsPrefKey;
+    public readonly string tutorialPrefKey = GameDataKeys.tutorialPrefKey;
+    public readonly string RewardPrefKey = GameDataKeys.RewardPrefKey;
+    public readonly string totalWinningsPrefKey = GameDataKeys.totalWinningsPrefKey;
+    public readonly string totalKillsPrefKey = GameDataKeys.totalKillsPrefKey;
+    public readonly string totalHitsPrefKey = GameDataKeys.totalHitsPrefKey;
 
     /// <summary>The loading overlay is to be shown when the next interstitial closes. Memory only.</summary>
     public bool IsShowAfterInterstitial;

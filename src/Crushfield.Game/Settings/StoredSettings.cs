@@ -17,41 +17,41 @@ internal static class StoredSettings
 
     public static float Music_Volume
     {
-        get => Data?.Music_Volume ?? Prefs.GetFloat("MusicVolume", 0.05f);
-        set { if (Data is { } d) d.Music_Volume = value; else Write("MusicVolume", value); }
+        get => Data?.Music_Volume ?? Prefs.GetFloat(GameDataKeys.MusicVolumePrefKey, 0.05f);
+        set { if (Data is { } d) d.Music_Volume = value; else Write(GameDataKeys.MusicVolumePrefKey, value); }
     }
 
     public static float Sound_Volume
     {
-        get => Data?.Sound_Volume ?? Prefs.GetFloat("SoundVolume", 1f);
-        set { if (Data is { } d) d.Sound_Volume = value; else Write("SoundVolume", value); }
+        get => Data?.Sound_Volume ?? Prefs.GetFloat(GameDataKeys.SoundVolumePrefKey, 1f);
+        set { if (Data is { } d) d.Sound_Volume = value; else Write(GameDataKeys.SoundVolumePrefKey, value); }
     }
 
     public static float SFX_Volume
     {
-        get => Data?.SFX_Volume ?? Prefs.GetFloat("SFXVolume", 1f);
-        set { if (Data is { } d) d.SFX_Volume = value; else Write("SFXVolume", value); }
+        get => Data?.SFX_Volume ?? Prefs.GetFloat(GameDataKeys.SFXVolumePrefKey, 1f);
+        set { if (Data is { } d) d.SFX_Volume = value; else Write(GameDataKeys.SFXVolumePrefKey, value); }
     }
 
     public static int ControlsType
     {
-        get => Data?.ControlsType ?? Prefs.GetInt("ControlsType", 0);
-        set { if (Data is { } d) d.ControlsType = value; else Write("ControlsType", value); }
+        get => Data?.ControlsType ?? Prefs.GetInt(GameDataKeys.ControlsTypePrefKey, 0);
+        set { if (Data is { } d) d.ControlsType = value; else Write(GameDataKeys.ControlsTypePrefKey, value); }
     }
 
     public static int Controls_Flip
     {
-        get => Data?.Controls_Flip ?? Prefs.GetInt("ControlsFlip", 0);
-        set { if (Data is { } d) d.Controls_Flip = value; else Write("ControlsFlip", value); }
+        get => Data?.Controls_Flip ?? Prefs.GetInt(GameDataKeys.ControlsFlipPrefKey, 0);
+        set { if (Data is { } d) d.Controls_Flip = value; else Write(GameDataKeys.ControlsFlipPrefKey, value); }
     }
 
     public static int graphic_Status
     {
-        get => Data?.graphic_Status ?? Prefs.GetInt("GraphicStatus", 0);
-        set { if (Data is { } d) d.graphic_Status = value; else Write("GraphicStatus", value); }
+        get => Data?.graphic_Status ?? Prefs.GetInt(GameDataKeys.GraphicStatusPrefKey, 0);
+        set { if (Data is { } d) d.graphic_Status = value; else Write(GameDataKeys.GraphicStatusPrefKey, value); }
     }
 
-    public static int Current_Level_Demolition => Data?.Current_Level_Demolition ?? Prefs.GetInt("CurrentLevelDemolition", 0);
+    public static int Current_Level_Demolition => Data?.Current_Level_Demolition ?? Prefs.GetInt(GameDataKeys.CurrentLevelDemolitionPrefKey, 0);
 
     public static int GetInt(string key, int fallback = 0) => Prefs.GetInt(key, fallback);
     public static float GetFloat(string key, float fallback) => Prefs.GetFloat(key, fallback);
