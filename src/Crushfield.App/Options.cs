@@ -32,6 +32,12 @@ internal sealed record Options
     public string? ScreenshotDir { get; init; }
     /// <summary>File to append the pressable controls on screen to whenever they change.</summary>
     public string? UiDump { get; init; }
+    /// <summary>Weather stored before the first scene (0 sunny, 1 night, 2 rain, 3 snow).</summary>
+    public int? Weather { get; init; }
+    /// <summary>Controls to press in order, each once it is on screen.</summary>
+    public IReadOnlyList<string> Presses { get; init; } = [];
+    /// <summary>Object name, optionally "+SECONDS": take the screenshot once it shows, then quit.</summary>
+    public string? ScreenshotWhen { get; init; }
 
     public static readonly string Usage = $$"""
         Usage: crushfield [options]
@@ -48,6 +54,12 @@ internal sealed record Options
           --level N              go straight into demolition level N (0-based)
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as a PNG
+          --screenshot-when NAME[+S]
+                                 take the --screenshot once an object called NAME is
+                                 showing (S seconds later), then quit
+          --press NAME           press the control called NAME once it is on screen
+                                 (repeatable, in order)
+          --weather N            play in weather N: 0 sunny, 1 night, 2 rain, 3 snow
           --bench                run unthrottled and print a frame-time report at exit
           --seed N               fixed random seed, for repeatable runs
           --mute                 no sound device
@@ -79,6 +91,7 @@ internal sealed record Options
         error = null;
         var o = new Options();
         var mixer = new List<(string, float)>();
+        var presses = new List<string>();
         var ads = new List<(string, string)>();
         var scratch = new Crushfield.Platform.AdsSdk.AdsSdkSettings();
         for (int i = 0; i < args.Length; i++)
@@ -146,6 +159,27 @@ internal sealed record Options
                     catch (Exception ex) when (ex is FormatException or OverflowException)
                     { error = $"--ads: bad value '{value}' for {name}: {ex.Message}"; return null; }
                     ads.Add((name, value));
+                    break;
+                }
+                case "--press":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--press needs a control name"; return null; }
+                    presses.Add(v);
+                    break;
+                }
+                case "--screenshot-when":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot-when needs an object name, e.g. LevelCompletePanel+2"; return null; }
+                    o = o with { ScreenshotWhen = v };
+                    break;
+                }
+                case "--weather":
+                {
+                    var v = Next();
+                    if (!TryInt(v, out int n) || n > 3) { error = $"--weather needs 0 sunny, 1 night, 2 rain or 3 snow (got '{v}')"; return null; }
+                    o = o with { Weather = n };
                     break;
                 }
                 case "--data-dir":
@@ -221,7 +255,8 @@ internal sealed record Options
             }
         }
         if (o.Level is not null && o.Scene is not null) { error = "--level and --scene cannot be combined"; return null; }
-        return o with { MixerLevels = mixer, AdsOverrides = ads };
+        if (o.ScreenshotWhen is not null && o.Screenshot is null) { error = "--screenshot-when needs --screenshot FILE"; return null; }
+        return o with { MixerLevels = mixer, AdsOverrides = ads, Presses = presses };
     }
 
     private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);

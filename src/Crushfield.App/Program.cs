@@ -93,6 +93,9 @@ public static class Program
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
             if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
+            bool cued = window is not null && options.ScreenshotWhen is not null;
+            if (options.Presses.Count > 0 || cued)
+                engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -100,7 +103,8 @@ public static class Program
                 return 2;
             }
 
-            if (window is not null && options.Screenshot is { } shot)
+            if (cued) { }
+            else if (window is not null && options.Screenshot is { } shot)
                 window.CaptureFrame(options.Frames > 0 ? options.Frames : long.MaxValue, shot);
             else if (options.Screenshot is not null)
                 Log.Warning("--screenshot needs a window; ignored with --headless");
@@ -120,6 +124,11 @@ public static class Program
     private static bool StartScene(Engine engine, Options options, out string? error)
     {
         error = null;
+        if (options.Weather is { } weather)
+        {
+            Prefs.SetInt(GameDataKeys.CurrentWeatherPrefKey, weather);
+            Prefs.Save();
+        }
         var registry = engine.Scenes.Registry;
         if (options.Level is { } level)
         {

@@ -20,6 +20,10 @@ public sealed class CommandLineTests
     [InlineData("--ads", "consent-required=maybe")]
     [InlineData("--autopilot", "two")]
     [InlineData("--remote-config")]
+    [InlineData("--weather", "4")]
+    [InlineData("--weather", "rain")]
+    [InlineData("--press")]
+    [InlineData("--screenshot-when", "GARAGE")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(Options.Parse(args, out var error));
@@ -53,10 +57,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Picture_options_parse_and_a_cue_takes_an_optional_delay()
+    {
+        var o = Options.Parse(["--weather", "2", "--press", "PLAY", "--press", "Next", "--screenshot", "a.png", "--screenshot-when", "MAIN MENU+1.5"], out var error);
+        Assert.Null(error);
+        Assert.Equal((2, "MAIN MENU+1.5"), (o!.Weather, o.ScreenshotWhen));
+        Assert.Equal(["PLAY", "Next"], o.Presses);
+        Assert.Equal(("MAIN MENU", 1.5), ShotDirector.ParseCue("MAIN MENU+1.5"));
+        Assert.Equal(("EnemyWreck", 0.0), ShotDirector.ParseCue("EnemyWreck"));
+        // A name may hold a plus of its own; only a number after the last one is a delay.
+        Assert.Equal(("A+B", 0.0), ShotDirector.ParseCue("A+B"));
+        Assert.Equal(((string?)null, 0.0), ShotDirector.ParseCue(" "));
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         foreach (var opt in new[] { "--help", "--data-dir", "--windowed", "--fullscreen", "--size", "--headless", "--scene", "--level", "--frames", "--screenshot", "--bench", "--seed",
-                     "--autopilot", "--ads", "--remote-config", "--ads-live", "--ads-debug", "--screenshot-dir" })
+                     "--autopilot", "--ads", "--remote-config", "--ads-live", "--ads-debug", "--screenshot-dir",
+                     "--weather", "--press", "--screenshot-when" })
             Assert.Contains(opt, Options.Usage);
         foreach (var name in Crushfield.Platform.AdsSdk.AdsSdkSettings.OptionNames)
             Assert.Contains(name, Options.Usage);
