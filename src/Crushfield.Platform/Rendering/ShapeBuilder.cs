@@ -99,21 +99,23 @@ public sealed class ShapeBuilder
     // ---- Blocks ----
 
     /// <summary>An axis-aligned box, its edges chamfered by <paramref name="bevel"/> (0 for sharp).</summary>
-    public void Box(Vector3 center, Vector3 size, float bevel = 0f)
+    public void Box(Vector3 center, Vector3 size, float bevel = 0f, float cell = 0f)
     {
         var h = size / 2;
         Span<Vector3> c = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
             c[i] = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-        Block(c, bevel);
+        Block(c, bevel, cell);
     }
 
     /// <summary>
     /// A six-sided block through eight corners, indexed x + 2y + 4z (0 the low side, 1 the high
     /// side of each axis), with chamfered edges. Moving the top corners makes wedges, cabs with
-    /// raked windscreens, tapered hoods; each face keeps its own vertices.
+    /// raked windscreens, tapered hoods; each face keeps its own vertices. With a
+    /// <paramref name="cell"/> size the faces (all but the underside) are split into a grid of
+    /// about that size sharing its vertices, so a deformer can dent them in the middle.
     /// </summary>
-    public void Block(ReadOnlySpan<Vector3> corners, float bevel = 0f)
+    public void Block(ReadOnlySpan<Vector3> corners, float bevel = 0f, float cell = 0f)
     {
         if (corners.Length != 8) throw new ArgumentException("a block needs eight corners", nameof(corners));
         var k = corners.ToArray();
@@ -148,7 +150,9 @@ public sealed class ShapeBuilder
             {
                 int bit = 1 << axis, o1 = 1 << ((axis + 1) % 3), o2 = 1 << ((axis + 2) % 3);
                 int c0 = side * bit, c1 = c0 | o1, c2 = c0 | o1 | o2, c3 = c0 | o2;
-                OutwardQuad(P(c0, axis), P(c1, axis), P(c2, axis), P(c3, axis), centre);
+                bool underside = axis == 1 && side == 0;
+                if (cell > 0 && !underside) OutwardGrid(P(c0, axis), P(c1, axis), P(c2, axis), P(c3, axis), centre, cell);
+                else OutwardQuad(P(c0, axis), P(c1, axis), P(c2, axis), P(c3, axis), centre);
             }
         if (!beveled) return;
         // Edge strips: along each axis, between the two corners at the same other coordinates.
@@ -172,6 +176,33 @@ public sealed class ShapeBuilder
         var n = Vector3.Cross(c - a, d - b);
         if (Vector3.Dot(n, (a + b + c + d) / 4 - centre) < 0) (b, d) = (d, b);
         Quad(a, b, c, d);
+    }
+
+    private void OutwardGrid(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 centre, float cell)
+    {
+        var n = Vector3.Cross(c - a, d - b);
+        if (Vector3.Dot(n, (a + b + c + d) / 4 - centre) < 0) (b, d) = (d, b);
+        int nu = Math.Clamp((int)MathF.Ceiling(MathF.Max(Vector3.Distance(a, b), Vector3.Distance(d, c)) / cell), 1, 16);
+        int nv = Math.Clamp((int)MathF.Ceiling(MathF.Max(Vector3.Distance(a, d), Vector3.Distance(b, c)) / cell), 1, 16);
+        if (nu == 1 && nv == 1) { Quad(a, b, c, d); return; }
+        var normal = FaceNormal(a, b, c);
+        if (normal == Vector3.Zero) normal = FaceNormal(a, c, d);
+        int first = _v.Count;
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+            {
+                float u = (float)i / nu, v = (float)j / nv;
+                var p = Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(d, c, u), v);
+                Vertex(p, normal, new Vector2(u, 1 - v));
+            }
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int i0 = first + j * (nu + 1) + i, i1 = i0 + 1, i3 = i0 + nu + 1, i2 = i3 + 1;
+                Index(i0, i1, i2);
+                Index(i0, i2, i3);
+            }
+        Occluder(a, b, c, d);
     }
 
     private void OutwardTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 centre)

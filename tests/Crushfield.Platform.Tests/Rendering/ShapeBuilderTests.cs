@@ -5,7 +5,7 @@ namespace Crushfield.Platform.Tests.Drawing;
 
 public sealed class ShapeBuilderTests
 {
-    public static TheoryData<string> ClosedShapes => new() { "box", "beveled box", "raked cab", "cylinder", "cone", "sphere", "lathe", "rotated box" };
+    public static TheoryData<string> ClosedShapes => new() { "box", "beveled box", "gridded box", "raked cab", "cylinder", "cone", "sphere", "lathe", "rotated box" };
 
     private static (Mesh Mesh, Vector3 Centre) Make(string shape)
     {
@@ -15,6 +15,7 @@ public sealed class ShapeBuilderTests
         {
             case "box": b.Box(Vector3.Zero, new Vector3(2, 1, 3)); break;
             case "beveled box": b.Box(Vector3.Zero, new Vector3(2, 1, 3), 0.15f); break;
+            case "gridded box": b.Box(Vector3.Zero, new Vector3(2, 1, 3), 0.15f, cell: 0.5f); break;
             case "raked cab":
                 // The top leans back: a windscreen and a rear window at different angles.
                 b.Block([new(-1, 0, -1), new(1, 0, -1), new(-0.8f, 1, -0.4f), new(0.8f, 1, -0.4f),
@@ -82,6 +83,18 @@ public sealed class ShapeBuilderTests
         var m = round.Build();
         Assert.Equal(new Vector3(-1, -0.5f, -1.5f), m.BoundsMin);
         Assert.Equal(new Vector3(1, 0.5f, 1.5f), m.BoundsMax);
+    }
+
+    [Fact]
+    public void A_gridded_face_shares_its_vertices_so_a_dent_in_its_middle_has_something_to_move()
+    {
+        var b = new ShapeBuilder();
+        b.Box(Vector3.Zero, new Vector3(2, 1, 2), cell: 0.5f);
+        var m = b.Build();
+        // The top is split into 4 x 4 cells on a shared 5 x 5 grid; the underside stays one quad.
+        Assert.Contains(m.Vertices, v => v == new Vector3(0, 0.5f, 0));
+        Assert.DoesNotContain(m.Vertices, v => v == new Vector3(0, -0.5f, 0));
+        Assert.Equal(4 * (4 * 2 * 2) + 4 * 4 * 2 + 2, m.TriangleCount);
     }
 
     [Fact]

@@ -208,12 +208,22 @@ public static class PropBuilder
         return root;
     }
 
-    internal static SceneObject Piece(SceneObject root, string name, Mesh mesh, Material material, Vector3 localPosition, float mass, Quaternion? rotation = null)
+    /// <summary>
+    /// A wreck piece thrown by <see cref="DestroyTrcuk"/>: its box collider is
+    /// <paramref name="colliderSize"/> (the mesh's bounds when not given), its look a child that
+    /// shrinks away just before the piece is removed.
+    /// </summary>
+    internal static SceneObject Piece(SceneObject root, string name, Mesh mesh, Material material, Vector3 localPosition, float mass,
+        Quaternion? rotation = null, Vector3? colliderSize = null)
     {
-        var piece = MeshObjects.Create(name, mesh, material, root, localPosition, rotation);
+        var piece = new SceneObject(name, root);
+        piece.Transform.LocalPosition = localPosition;
+        if (rotation is { } r) piece.Transform.LocalRotation = r;
+        var look = MeshObjects.Create("Look", mesh, material, piece);
         piece.AddComponent(new Rigidbody { Mass = mass });
-        piece.AddComponent(new BoxCollider { Size = mesh.BoundsSize });
+        piece.AddComponent(new BoxCollider { Size = colliderSize ?? mesh.BoundsSize });
         piece.AddComponent<DestroyTrcuk>();
+        piece.AddComponent(new Effects.ShrinkAway { Look = look.Transform, After = 1.55f, Seconds = 0.4f });
         return piece;
     }
 

@@ -92,6 +92,11 @@ public static class TruckBuilder
             finalCamPosition = finalCam,
             PivotCamPosition = pivot.Transform,
         });
+        // Beaten up as its health falls: smoke first, then fire.
+        var damage = visuals.Damage;
+        damage.Health = () => contacts.IsLive() ? contacts.totalHealth / MathF.Max(1f, def.StartingHealth) : 1f;
+        damage.Smoke = WearEffect(root, "DamageSmoke", ParticlePreset.Smoke, visuals);
+        damage.Fire = WearEffect(root, "DamageFire", ParticlePreset.Flames, visuals);
         var n = def.Nitrous;
         contacts.NosItems.value = n.Value;
         contacts.NosItems.maxVelocity = n.MaxVelocity;
@@ -145,6 +150,10 @@ public static class TruckBuilder
             smokeStartParticle = smoke,
             truckWreck = TruckWrecks.For(def.Look, def.Handling, "Enemy"),
         });
+        // Its own smoke comes from its damage model; the fire after it from its looks.
+        var damage = visuals.Damage;
+        damage.Health = () => enemy.IsLive() ? enemy.totalHealth / MathF.Max(1f, def.TotalHealth) : 1f;
+        damage.Fire = WearEffect(root, "DamageFire", ParticlePreset.Flames, visuals);
 
         var bar = new SceneObject("HealthBar", root);
         bar.Transform.LocalPosition = new Vector3(0, visuals.ChassisCenter.Y + 2.2f, 0);
@@ -160,6 +169,16 @@ public static class TruckBuilder
         });
 
         return new EnemyTruckParts { Root = root, Controller = controller, Enemy = enemy, Visuals = visuals, Driver = ai };
+    }
+
+    /// <summary>A hidden effect over the hood, where a beaten engine smokes and burns.</summary>
+    private static SceneObject WearEffect(SceneObject root, string name, ParticlePreset preset, TruckVisualParts visuals)
+    {
+        var o = new SceneObject(name, root);
+        var ps = PropBuilder.Effect(o, preset, new Vector3(0, visuals.ChassisCenter.Y + 0.3f, -visuals.Model.Dims.Length * 0.3f));
+        if (preset == ParticlePreset.Flames) { ps.MaxParticles = 40; ps.EmissionRate = 28f; }
+        o.SetActive(false);
+        return o;
     }
 
     private static (Rigidbody Body, CarController Controller) AddDriving(SceneObject root, TruckHandling h, TruckVisualParts visuals, IVehicleInput? input)
