@@ -361,6 +361,27 @@ public sealed class ShapeBuilder
     // ---- Finishing ----
 
     /// <summary>
+    /// Moves and recolours every vertex added since <paramref name="firstVertex"/> (rocks knocked
+    /// out of round, fades along a ribbon), then recomputes their normals from their triangles
+    /// unless <paramref name="keepNormals"/>.
+    /// </summary>
+    public void Reshape(int firstVertex, Func<Vector3, Color, (Vector3 Position, Color Color)> change, bool keepNormals = false)
+    {
+        for (int i = firstVertex; i < _v.Count; i++) (_v[i], _c[i]) = change(_v[i], _c[i]);
+        if (keepNormals) return;
+        var sum = new Vector3[_v.Count - firstVertex];
+        for (int k = 0; k + 2 < _i.Count; k += 3)
+        {
+            int a = _i[k], b = _i[k + 1], c = _i[k + 2];
+            if (a < firstVertex || b < firstVertex || c < firstVertex) continue;
+            var f = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+            sum[a - firstVertex] += f; sum[b - firstVertex] += f; sum[c - firstVertex] += f;
+        }
+        for (int i = 0; i < sum.Length; i++)
+            if (sum[i].LengthSquared() > 1e-14f) _n[firstVertex + i] = Vector3.Normalize(sum[i]);
+    }
+
+    /// <summary>
     /// Darkens each vertex by how much of the sky above its surface is hidden within
     /// <paramref name="reach"/>: by the other shapes' bounding boxes and, when given, the ground
     /// plane at <paramref name="groundY"/>. Crevices, undersides and parts near the ground go dark,
@@ -370,8 +391,15 @@ public sealed class ShapeBuilder
     {
         var dirs = HemisphereDirections(samples);
         var boxes = _occluders.ToArray();
+        var near = new List<(Vector3 Min, Vector3 Max)>(32);
         for (int i = 0; i < _v.Count; i++)
         {
+            // Only boxes within reach of this vertex can shade it.
+            near.Clear();
+            var p0 = _v[i];
+            foreach (var box in boxes)
+                if (p0.X > box.Min.X - reach && p0.X < box.Max.X + reach && p0.Y > box.Min.Y - reach && p0.Y < box.Max.Y + reach
+                    && p0.Z > box.Min.Z - reach && p0.Z < box.Max.Z + reach) near.Add(box);
             var n = _n[i];
             var origin = _v[i] + n * (reach * 0.02f + 1e-3f);
             // A frame around the normal to turn the fixed sample set.
@@ -388,7 +416,7 @@ public sealed class ShapeBuilder
                     float tg = (gy - origin.Y) / d.Y;
                     if (tg >= 0 && tg <= reach) { hidden += w; continue; }
                 }
-                foreach (var (mn, mx) in boxes)
+                foreach (var (mn, mx) in near)
                     if (RayHitsBox(origin, d, mn, mx, reach)) { hidden += w; break; }
             }
             float ao = total > 0 ? 1 - strength * (hidden / total) : 1;

@@ -7,8 +7,8 @@ namespace Crushfield.Game.Content.Effects;
 
 /// <summary>
 /// The flash and the shock ring of an explosion: a point light that flares and dies in a
-/// fraction of a second, a flat ring racing out over the ground and fading, and chips of
-/// wreckage thrown about (for the eye only). Added to a wreck, it plays once when it appears.
+/// fraction of a second and a flat ring racing out over the ground and fading. Added to a
+/// wreck, it plays once when it appears.
 /// </summary>
 public sealed class Blast : Behaviour
 {
@@ -18,10 +18,6 @@ public sealed class Blast : Behaviour
     public float RingRadius = 9f;
     public float RingSeconds = 0.7f;
     public Color RingColor = new(1f, 0.75f, 0.4f, 0.7f);
-    /// <summary>Chips thrown, with their look.</summary>
-    public int Chips = 10;
-    public Material? ChipMaterial;
-    public Mesh? ChipMesh;
 
     private Light? _flash;
     private Transform? _ring;
@@ -37,6 +33,7 @@ public sealed class Blast : Behaviour
 
     protected override void Start()
     {
+        Level.Stadium.CrowdCheer.Cheer(3.5f);
         var flash = new SceneObject("Flash", SceneObject);
         flash.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         _flash = flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.35f), Intensity = FlashIntensity, Range = FlashRange, CastShadows = false });
@@ -47,19 +44,6 @@ public sealed class Blast : Behaviour
         ring.GetComponent<MeshRenderer>()!.CastShadows = false;
         ring.Transform.LocalScale = new Vector3(0.5f);
         _ring = ring.Transform;
-        ThrowChips();
-    }
-
-    private void ThrowChips()
-    {
-        if (ChipMesh is null || ChipMaterial is null) return;
-        var r = new Random(unchecked((int)(Transform.Position.X * 131 + Transform.Position.Z * 17)));
-        for (int i = 0; i < Chips; i++)
-        {
-            float a = MathF.Tau * i / Chips + (float)r.NextDouble() * 0.5f;
-            var v = new Vector3(MathF.Cos(a) * (3 + (float)r.NextDouble() * 5), 5 + (float)r.NextDouble() * 5, MathF.Sin(a) * (3 + (float)r.NextDouble() * 5));
-            DebrisPiece.Spawn("Chip", ChipMesh, ChipMaterial, Transform.Position + new Vector3(0, 1.2f, 0), Quaternion.Identity, v, stays: false, random: r);
-        }
     }
 
     protected override void Update()

@@ -79,7 +79,8 @@ public static class TruckWrecks
         var blast = new SceneObject("Blast", root);
         PropBuilder.Effect(blast, ParticlePreset.Explosion, new Vector3(0, 1f, 0));
         PropBuilder.Effect(blast, ParticlePreset.Sparks, new Vector3(0, 1f, 0));
-        blast.AddComponent(new Blast { ChipMesh = meshes.Chip, ChipMaterial = Burnt });
+        blast.AddComponent<Blast>();
+        blast.AddComponent(new ChipBurst { Chip = meshes.Chip, Material = Burnt, Count = 10, Speed = 6f, Height = 1.2f });
         // Blast, then burning, then the smoke left over.
         Settings.MotionEffectsContent.ThreePhase(root, blast, 1.5f, fire.SceneObject, 8f, smoke.SceneObject);
 
