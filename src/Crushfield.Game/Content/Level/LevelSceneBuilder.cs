@@ -12,6 +12,7 @@ using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 using LevelTimer = Crushfield.Game.Presentation.Timer;
 
@@ -93,6 +94,7 @@ public static class LevelSceneBuilder
         }
 
         hud.Dashboard.Car = playerCar.GetComponent<CarController>();
+        BuildJuice(rig, cars);
 
         // Timer on the driving-controls canvas: the result screens hide it, so it stops with them.
         var timerObj = new SceneObject("LevelTimer", hud.ControlsCanvas);
@@ -197,6 +199,12 @@ public static class LevelSceneBuilder
         keys.RestartButton = r.RestartButton;
 
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
+        var popups = UiBuilder.Canvas("ScorePopups", 15);
+        popups.Add<Effects.ScorePopups>();
+        var pop = popups.Get<Effects.ScorePopups>()!;
+        pop.Handler = handler;
+        pop.Canvas = popups.Get<Canvas>();
+        pop.Target = () => cars.FirstOrDefault(c => c.IsLive() && c.ActiveInHierarchy)?.Transform;
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
@@ -413,6 +421,7 @@ public static class LevelSceneBuilder
         // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
         // lower half of the picture while the presets, stunt and wreck views keep their shape.
         holder.Transform.LocalPosition = ChaseHolderOffset;
+        holder.AddComponent<Effects.CameraShake>();
         var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.Enabled = false;
@@ -420,7 +429,9 @@ public static class LevelSceneBuilder
         // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
         var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
         drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
-        new SceneObject("SpeedLines", camObj).SetActive(false);
+        var speedLines = new SceneObject("SpeedLines", camObj);
+        Effects.NitroJuice.BuildSpeedLines(speedLines);
+        speedLines.SetActive(false);
         var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
         nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
         var celebrations = new SceneObject("Celebrations", camObj);
@@ -431,6 +442,21 @@ public static class LevelSceneBuilder
         }
         rig.SetActive(false);
         return rig;
+    }
+
+    /// <summary>What gives hits and boosts their punch: hit-stop, skid marks, the nitrous kick and speed lines.</summary>
+    private static void BuildJuice(SceneObject rig, SceneObject[] cars)
+    {
+        var juice = new SceneObject("Juice");
+        juice.AddComponent<Effects.HitStop>();
+        new SceneObject("SkidMarks", juice).AddComponent<Effects.SkidMarks>();
+        var cam = GamePlayHandler.MainCamera(rig)!;
+        cam.SceneObject.AddComponent(new Effects.NitroJuice
+        {
+            Camera = cam.SceneObject.GetComponent<Camera>(),
+            Boosts = [.. cars.Select(c => c.Transform.Find("NosBoosterParticles")?.SceneObject).Where(b => b is not null).Select(b => b!)],
+            SpeedLines = cam.Find("SpeedLines")?.SceneObject,
+        });
     }
 
     private static SceneObject BuildGameOverCamera(LevelDefinition def)

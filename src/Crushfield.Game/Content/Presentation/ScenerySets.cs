@@ -105,7 +105,7 @@ public static class ScenerySets
         Part("Roof", MeshBuilder.Box(width + 1f, 0.3f, depth + 1f), snowy ? SnowWhite : Steel, g, new Vector3(0, roofY, depth / 2 - 0.65f));
         for (int i = -1; i <= 1; i += 2)
             Part("Post", MeshBuilder.Cylinder(0.18f, roofY, 8), Steel, g, new Vector3(i * width / 2, roofY / 2, depth - 0.5f));
-        if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, unchecked((int)(at.X * 31 + at.Z * 7 + heading)));
+        if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, unchecked((int)(at.X * 31 + at.Z * 7 + heading)), spacing: 0.85f, occupancy: 0.48f);
         return g;
     }
 

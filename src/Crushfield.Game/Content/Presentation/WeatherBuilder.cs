@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushfield.Game.Content.Effects;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Platform.Audio;
@@ -32,6 +33,12 @@ public static class WeatherBuilder
         Falling(handler.rainWeatherItems, ParticlePreset.Rain, WeatherSets.RainPerSecond);
         handler.SnowWeatherItems = Group("SnowWeatherItems", root, sun, WeatherSets.Snow);
         Falling(handler.SnowWeatherItems, ParticlePreset.Snow, WeatherSets.SnowPerSecond);
+        // What the wheels throw up in each weather: this arena's dust, spray, powder snow.
+        var g = def.Look.GroundColor;
+        var dust = new Color(MathF.Min(1, g.X * 1.15f + 0.05f), MathF.Min(1, g.Y * 1.15f + 0.05f), MathF.Min(1, g.Z * 1.15f + 0.05f), 0.45f);
+        foreach (var (group, surface) in new[] { (handler.SunnyWeatherItems, GroundSurface.Dirt), (handler.NightWeatherItems, GroundSurface.Dirt),
+                     (handler.rainWeatherItems, GroundSurface.Wet), (handler.SnowWeatherItems, GroundSurface.Snow) })
+            group.AddComponent(new SurfaceKind { Surface = surface, Dust = dust });
 
         var rainLight = new SceneObject("rainWeatherLight", root);
         rainLight.Transform.Rotation = MathUtil.FromEuler(WeatherSets.RainLight.Euler);

@@ -158,15 +158,15 @@ public static class StadiumBuilder
     /// </summary>
     public static void Wall(ShapeBuilder concrete, ShapeBuilder boards, Vector3 centre, Vector3 size, Color tint, ref int board)
     {
-        concrete.Paint(tint).Box(centre, size, 0.08f);
+        concrete.Paint(tint).Box(centre, size);
         // Which way is in, and along.
         bool alongX = size.X > size.Z;
         var inward = alongX ? new Vector3(0, 0, -MathF.Sign(centre.Z)) : new Vector3(-MathF.Sign(centre.X), 0, 0);
         var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
         float length = alongX ? size.X : size.Z, half = (alongX ? size.Z : size.X) / 2;
         var face = centre - new Vector3(0, centre.Y, 0) + inward * half;
-        // The jersey base: a slim sloped kerb in sections, with a yellow line on top.
-        const float section = 4f;
+        // The jersey base: a slim sloped kerb in sections, with a yellow line along its top.
+        const float section = 8f;
         int sections = (int)MathF.Floor((length - 2f) / section);
         float start = -sections * section / 2;
         for (int i = 0; i < sections; i++)
@@ -181,9 +181,9 @@ public static class StadiumBuilder
                 float out_ = hiZ ? (hiY ? 0.06f : 0.28f) : -0.02f;
                 c[k] = face + along * s + inward * out_ + new Vector3(0, y, 0);
             }
-            concrete.Paint(tint * 1.08f).Block(c, 0.03f);
-            concrete.Paint(new Color(0.95f, 0.78f, 0.1f)).Box(face + along * ((a + bEnd) / 2) + inward * 0.07f + new Vector3(0, 1.02f, 0), AlongSize(alongX, bEnd - a, 0.04f, 0.1f));
+            concrete.Paint(tint * 1.08f).Block(c);
         }
+        concrete.Paint(new Color(0.95f, 0.78f, 0.1f)).Box(face + inward * 0.07f + new Vector3(0, 1.02f, 0), AlongSize(alongX, sections * section, 0.04f, 0.1f));
         // Sponsor boards above the kerb.
         const float boardLength = 8f, boardHeight = 2f, gap = 0.3f;
         int count = (int)MathF.Floor(length / (boardLength + gap));

@@ -66,6 +66,7 @@ public static class TruckBuilder
 
         var complete = new SceneObject("CompleteParticles", root);
         PropBuilder.Effect(complete, ParticlePreset.Confetti, new Vector3(0, 3f, 0));
+        complete.AddComponent<Effects.CheerWhenShown>();
         complete.SetActive(false);
         var final = new SceneObject("FinalParticles", root);
         PropBuilder.Effect(final, ParticlePreset.Confetti, new Vector3(-2f, 4f, -2f));
@@ -92,6 +93,12 @@ public static class TruckBuilder
             finalCamPosition = finalCam,
             PivotCamPosition = pivot.Transform,
         });
+        // Sparks, a shaken camera and a moment's hit-stop on hard hits; dirt thrown up behind.
+        var sparks = PropBuilder.Effect(root, ParticlePreset.Sparks, Vector3.Zero);
+        sparks.PlayOnAwake = false;
+        sparks.Bursts.Clear();
+        root.AddComponent(new Effects.ImpactFeedback { Sparks = sparks });
+        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = body });
         // Beaten up as its health falls: smoke first, then fire.
         var damage = visuals.Damage;
         damage.Health = () => contacts.IsLive() ? contacts.totalHealth / MathF.Max(1f, def.StartingHealth) : 1f;
@@ -150,6 +157,7 @@ public static class TruckBuilder
             smokeStartParticle = smoke,
             truckWreck = TruckWrecks.For(def.Look, def.Handling, "Enemy"),
         });
+        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = root.GetComponent<Rigidbody>(), MaxParticles = 70, Skids = true });
         // Its own smoke comes from its damage model; the fire after it from its looks.
         var damage = visuals.Damage;
         damage.Health = () => enemy.IsLive() ? enemy.totalHealth / MathF.Max(1f, def.TotalHealth) : 1f;
@@ -170,6 +178,8 @@ public static class TruckBuilder
 
         return new EnemyTruckParts { Root = root, Controller = controller, Enemy = enemy, Visuals = visuals, Driver = ai };
     }
+
+    private static WheelCollider[] WheelsOf(CarController c) => [c.FrontLeftWheel!, c.FrontRightWheel!, c.RearLeftWheel!, c.RearRightWheel!];
 
     /// <summary>A hidden effect over the hood, where a beaten engine smokes and burns.</summary>
     private static SceneObject WearEffect(SceneObject root, string name, ParticlePreset preset, TruckVisualParts visuals)
