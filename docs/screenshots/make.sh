@@ -26,7 +26,7 @@ dotnet "$app" --headless --autopilot 1 --mute --seed 1 --data-dir "$seed" >"$wor
 # name | fresh or seed | options (one per line after the first two fields, separated by ';')
 shots=(
   "01-consent|fresh|--frames;240"
-  "02-profile-wizard|fresh|--press;ConsentAccept;--screenshot-when;PROFILE SETUP+1.5"
+  "02-profile-wizard|fresh|--press;ConsentAccept;--press;AdClose;--screenshot-when;PROFILE SETUP+1.5"
   "03-main-menu|seed|--scene;1;--screenshot-when;MAIN MENU+2"
   "04-garage|seed|--scene;1;--press;PLAY;--screenshot-when;GARAGE+2"
   "04-garage-2|seed|--scene;1;--press;PLAY;--press;Next;--screenshot-when;GARAGE+2"
@@ -47,9 +47,9 @@ shots=(
   "12-play-night|seed|--level;1;--weather;1;--autopilot;1;--screenshot-when;ChaseCameraRig+7"
   "12-play-rain|seed|--level;2;--weather;2;--autopilot;1;--screenshot-when;ChaseCameraRig+7"
   "12-play-snow|seed|--level;3;--weather;3;--autopilot;1;--screenshot-when;ChaseCameraRig+7"
-  "13-dented-truck|seed|--level;0;--autopilot;1;--screenshot-when;SmokeStartParticle+0.3"
+  "13-dented-truck|seed|--level;0;--autopilot;1;--screenshot-when;SmokeStartParticle+0.6"
   "14-wreck|seed|--level;0;--autopilot;1;--screenshot-when;EnemyWreck+0.8"
-  "15-level-failed|seed|--level;0;--press;PlayButton;--screenshot-when;LevelFailedPanel+3"
+  "15-level-failed|seed|--level;0;--press;PlayButton;--press;AdClose;--screenshot-when;LevelFailedPanel+2"
 )
 
 shoot() {
@@ -60,6 +60,9 @@ shoot() {
   IFS=';' read -r -a opts <<<"$spec"
   if timeout 600 xvfb-run -a -s '-screen 0 1280x720x24' dotnet "$app" --data-dir "$dir" --size 1280x720 --mute --seed 1 \
       --screenshot "$out/$name.png" "${opts[@]}" >"$dir/run.log" 2>&1 && [ -s "$out/$name.png" ]; then
+    # 255 dithered colours look the same at a quarter of the size (ImageMagick, when there is one).
+    convert "$out/$name.png" -strip -dither FloydSteinberg -colors 255 "$dir/small.png" 2>/dev/null && [ -s "$dir/small.png" ] \
+      && mv "$dir/small.png" "$out/$name.png"
     echo "made $name.png"
   else
     echo "FAILED $name (log: $(tail -3 "$dir/run.log" | tr '\n' ' '))"

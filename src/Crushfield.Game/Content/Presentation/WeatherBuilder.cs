@@ -68,8 +68,9 @@ public static class WeatherBuilder
         var plainEnv = ScenerySets.Surroundings("simpleEnvironment", h, def.Index * 31 + 3, snowy: false);
         // Tyre tracks worn into the dirt; in snow, pressed into the snow instead.
         var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "TyreTracks") { Transparent = true, Specular = 0.05f };
-        MeshObjects.Create("TyreTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.TrackColour), tracks, plainEnv)
-            .GetComponent<MeshRenderer>()!.CastShadows = false;
+        var plainTracks = MeshObjects.Create("TyreTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.TrackColour), tracks, plainEnv);
+        plainTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
+        plainTracks.AddComponent(new QualityDetail { MinLevel = 1 });
         ScenerySets.Finish(plainEnv, show: false, shadows: false);
         var snowEnv = SnowyArena(def);
         ScenerySets.Finish(snowEnv, show: false, shadows: false);
@@ -183,8 +184,9 @@ public static class WeatherBuilder
         }
         ScenerySets.Surroundings("SnowyTrees", h, def.Index * 31 + 3, snowy: true, env);
         var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "SnowTracks") { Transparent = true, Specular = 0.1f };
-        MeshObjects.Create("SnowTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.SnowTrackColour, 0.06f), tracks, env)
-            .GetComponent<MeshRenderer>()!.CastShadows = false;
+        var snowTracks = MeshObjects.Create("SnowTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.SnowTrackColour, 0.06f), tracks, env);
+        snowTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
+        snowTracks.AddComponent(new QualityDetail { MinLevel = 1 });
         return env;
     }
 }

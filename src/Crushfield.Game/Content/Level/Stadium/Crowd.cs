@@ -55,6 +55,8 @@ public static class Crowd
             var o = MeshObjects.Create("CrowdSection" + s, builders[s].Build("Crowd"), Material.Value, parent);
             o.GetComponent<MeshRenderer>()!.CastShadows = false;
             o.AddComponent(new CrowdCheer { Phase = s * 1.3f + (float)r.NextDouble() });
+            // At the lowest graphics level every other section stays empty.
+            if (s % 2 == 1) o.AddComponent(new Effects.QualityDetail { MinLevel = 1 });
         }
         return figures;
     }
