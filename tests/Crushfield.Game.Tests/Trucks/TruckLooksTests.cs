@@ -103,6 +103,33 @@ public sealed class TruckLooksTests
     }
 
     [Fact]
+    public void Lower_graphics_levels_drop_detail_sooner_and_High_keeps_it_all()
+    {
+        using var host = new TestHost();
+        TruckVisualParts v = null!;
+        Camera cam = null!;
+        MeshRenderer optional = null!;
+        host.LoadFixture(_ =>
+        {
+            v = TruckBuilder.BuildDisplay(TruckCatalogue.Cars[0]);
+            var c = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            c.Transform.Position = new Vector3(0, 2, 33);
+            cam = c.AddComponent<Camera>();
+            var crowd = MeshObjects.Create("CrowdSection", MeshBuilder.Box(1, 1, 1), new Material());
+            crowd.AddComponent(new QualityDetail { MinLevel = 1 });
+            optional = crowd.GetComponent<MeshRenderer>()!;
+        });
+        // 33 m away: within the full-detail distance of Medium and High, past Low's.
+        foreach (var (level, near, shown) in new[] { (2, true, true), (1, true, true), (0, false, false) })
+        {
+            QualitySettings.SetQualityLevel(level);
+            host.Step(2);
+            Assert.Equal(near, v.Detail.IsNear);
+            Assert.Equal(shown, optional.Visible);
+        }
+    }
+
+    [Fact]
     public void The_tyres_and_shocks_follow_the_wheels_and_ride_the_body_while_the_wheels_are_hidden()
     {
         using var host = new TestHost();

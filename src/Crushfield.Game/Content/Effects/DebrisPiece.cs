@@ -122,7 +122,8 @@ public sealed class DebrisPiece : Behaviour
         _shrink = 0;
     }
 
-    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    /// <summary>The shortest turn taking direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    internal static Quaternion FromTo(Vector3 from, Vector3 to)
     {
         var axis = Vector3.Cross(from, to);
         float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);

@@ -86,7 +86,7 @@ public sealed class GroundSpray : Behaviour
             _carry -= n;
             var back = -Body.Transform.Forward * MathF.Sign(Vector3.Dot(v, Body.Transform.Forward) + 1e-3f);
             var dir = Vector3.Normalize(back * 0.9f + Vector3.UnitY * 0.8f);
-            _spray.Transform.SetPositionAndRotation(hit.Point + new Vector3(0, 0.1f, 0), FromUp(dir));
+            _spray.Transform.SetPositionAndRotation(hit.Point + new Vector3(0, 0.1f, 0), DebrisPiece.FromTo(Vector3.UnitY, dir));
             _spray.Emit(Math.Min(n, 6));
         }
     }
@@ -135,12 +135,5 @@ public sealed class GroundSpray : Behaviour
                 break;
         }
         ps.ColorOverLifetime = (Color.White, new Color(1, 1, 1, 0));
-    }
-
-    private static Quaternion FromUp(Vector3 dir)
-    {
-        var axis = Vector3.Cross(Vector3.UnitY, dir);
-        float dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f);
-        return axis.LengthSquared() < 1e-10f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 }

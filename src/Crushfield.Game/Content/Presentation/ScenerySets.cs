@@ -55,8 +55,8 @@ public static class ScenerySets
         {
             float r = (2.2f - i * 0.6f) * scale;
             float y = (3.2f + i * 1.4f) * scale;
-            Part("Crown", MeshBuilder.Sphere(r, 10, 6), i % 2 == 0 ? Leaves : LeavesDark, t, new Vector3(0, y, 0));
-            if (snowy) Part("Snow", MeshBuilder.Sphere(r * 0.8f, 10, 6), SnowWhite, t, new Vector3(0, y + r * 0.35f, 0));
+            Part("Crown", MeshBuilder.Sphere(r, 8, 5), i % 2 == 0 ? Leaves : LeavesDark, t, new Vector3(0, y, 0));
+            if (snowy) Part("Snow", MeshBuilder.Sphere(r * 0.8f, 8, 4), SnowWhite, t, new Vector3(0, y + r * 0.35f, 0));
         }
         return t;
     }
@@ -77,6 +77,23 @@ public static class ScenerySets
         Part("Hole", MeshBuilder.Cylinder(0.42f, 0.02f, 14), Hole, s, new Vector3(0, top + 0.005f, 0));
         if (snowy) Part("Snow", MeshBuilder.Cylinder(0.75f, 0.12f, 14), SnowWhite, s, new Vector3(0, top + 0.06f, 0));
         return s;
+    }
+
+    /// <summary>A wall of old tyres laid in a row, <paramref name="rows"/> high, along its heading's sideways axis, painted bands on alternate rows.</summary>
+    public static SceneObject TyreWall(SceneObject parent, Vector3 at, float heading, int across, int rows, bool snowy)
+    {
+        var w = Root("TyreWall", parent, at, heading);
+        for (int row = 0; row < rows; row++)
+            for (int i = 0; i < across - (row % 2); i++)
+            {
+                // Each row sits in the dips of the one below.
+                float x = (i - (across - 1) / 2f + (row % 2) * 0.5f) * 1.55f;
+                float y = 0.23f + row * 0.46f;
+                Part("Tyre", MeshBuilder.Cylinder(0.78f, 0.44f, 12), Rubber, w, new Vector3(x, y, 0));
+                if ((row + i) % 2 == 0) Part("Paint", MeshBuilder.Cylinder(0.79f, 0.1f, 12), TyrePaint, w, new Vector3(x, y, 0));
+                if (row == rows - 1) Part(snowy ? "Snow" : "Hole", MeshBuilder.Cylinder(snowy ? 0.7f : 0.4f, 0.02f, 10), snowy ? SnowWhite : Hole, w, new Vector3(x, y + 0.23f, 0));
+            }
+        return w;
     }
 
     /// <summary>
@@ -105,7 +122,7 @@ public static class ScenerySets
         Part("Roof", MeshBuilder.Box(width + 1f, 0.3f, depth + 1f), snowy ? SnowWhite : Steel, g, new Vector3(0, roofY, depth / 2 - 0.65f));
         for (int i = -1; i <= 1; i += 2)
             Part("Post", MeshBuilder.Cylinder(0.18f, roofY, 8), Steel, g, new Vector3(i * width / 2, roofY / 2, depth - 0.5f));
-        if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, unchecked((int)(at.X * 31 + at.Z * 7 + heading)), spacing: 0.85f, occupancy: 0.48f);
+        if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, unchecked((int)(at.X * 31 + at.Z * 7 + heading)), spacing: 0.9f, occupancy: 0.4f);
         return g;
     }
 
@@ -174,7 +191,9 @@ public static class ScenerySets
         {
             float along = ((float)rng.NextDouble() * 2 - 1) * (h - 12);
             var p = (i % 4) switch { 0 => new Vector3(along, 0, -h + 2.5f), 1 => new Vector3(along, 0, h - 2.5f), 2 => new Vector3(-h + 2.5f, 0, along), _ => new Vector3(h - 2.5f, 0, along) };
-            TyreStack(root, p, 2 + i % 3, snowy);
+            // Every third spot a short tyre wall along the barrier, the others single stacks.
+            if (i % 3 == 0) TyreWall(root, p, i % 4 < 2 ? 0f : 90f, 4, 2, snowy);
+            else TyreStack(root, p, 2 + i % 3, snowy);
         }
         Color[] cloth = [new(0.9f, 0.2f, 0.15f), new(0.95f, 0.75f, 0.1f), new(0.2f, 0.45f, 0.9f), new(0.2f, 0.7f, 0.3f)];
         int c = 0;

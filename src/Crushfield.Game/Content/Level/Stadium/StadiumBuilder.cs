@@ -29,7 +29,7 @@ public static class StadiumBuilder
     /// </summary>
     public static Mesh Ground(ArenaLook look, float size, int seed)
     {
-        var mesh = MeshBuilder.Plane(size, size, 48, 1f);
+        var mesh = MeshBuilder.Plane(size, size, 32, 1f);
         var baseColour = new Color(look.GroundColor.X, look.GroundColor.Y, look.GroundColor.Z);
         var accent = new Color(look.GroundAccent.X, look.GroundAccent.Y, look.GroundAccent.Z);
         float h = look.HalfSize;

@@ -61,7 +61,7 @@ public static class StadiumScenery
             if (TowerMeshes.TryGetValue(snowy, out var m)) return m;
             var b = new ShapeBuilder { Occludes = false };
             var steel = new Color(0.5f, 0.52f, 0.55f);
-            const int levels = 8;
+            const int levels = 6;
             Vector3 Leg(int corner, float t)
             {
                 float half = 1.3f - 0.7f * t;
@@ -77,8 +77,8 @@ public static class StadiumScenery
                 for (int k = 0; k < 4; k++)
                 {
                     int a = ring[k], c = ring[(k + 1) % 4];
-                    b.Cylinder(Leg(a, t0), Leg(c, t1), 0.04f, segments: 4, caps: false);
-                    b.Cylinder(Leg(a, t1), Leg(c, t1), 0.04f, segments: 4, caps: false);
+                    b.Cylinder(Leg(a, t0), Leg(c, t1), 0.05f, segments: 3, caps: false);
+                    b.Cylinder(Leg(a, t1), Leg(c, t1), 0.05f, segments: 3, caps: false);
                 }
             }
             // The lamp frame on top, tilted down towards the arena (-Z is towards the middle).

@@ -15,6 +15,8 @@ public sealed class RunningGearModel
     private sealed record Piece(Mesh Template, bool Stretch);
 
     private readonly List<Piece> _pieces = new();
+    /// <summary>Two shocks per wheel, ahead of and behind the axle.</summary>
+    private static readonly float[] ShockOffsets = [-0.3f, 0.3f];
 
     public required TruckDims Dims { get; init; }
 
@@ -153,7 +155,7 @@ public sealed class RunningGearModel
             float z = d.Mounts[i].Z;
             Between(h + new Vector3(0, -0.08f, 0), new Vector3(s * 0.55f, 0.22f, z + toward * 1.1f));
             Between(h + new Vector3(-s * 0.22f, 0.14f, 0), new Vector3(s * 0.32f, 0.44f, z + toward * 0.9f));
-            foreach (float dz in new[] { -0.3f, 0.3f })
+            foreach (float dz in ShockOffsets)
             {
                 var top = ShockTop(d, s, z + dz);
                 var bottom = new Vector3(h.X + s * 0.04f, h.Y + 0.12f, h.Z + dz);

@@ -96,7 +96,7 @@ public sealed class TruckModel
     /// A big lugged tyre: rounded shoulders and a tread band that takes the tyre texture (the
     /// customised pattern), with rubber lugs standing out of the shoulders.
     /// </summary>
-    internal static Mesh BuildTyre(float r, float width, int segments = 14)
+    internal static Mesh BuildTyre(float r, float width, int segments = 12)
     {
         var b = new ShapeBuilder { Occludes = false };
         float h = width / 2, rim = r * 0.6f;

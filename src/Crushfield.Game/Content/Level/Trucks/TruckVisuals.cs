@@ -77,6 +77,8 @@ public static class TruckVisuals
         }
         var tyres = MeshObjects.Create("Tyres", model.Gear.CreateTyresMesh(model.Tyre), tyreMaterial, root).GetComponent<MeshRenderer>()!;
         var gear = MeshObjects.Create("RunningGear", model.Gear.CreateGearMesh(model.RimLeft, model.RimRight), MetalMaterial, root).GetComponent<MeshRenderer>()!;
+        // Under the body's own shadow the links and shocks would add nothing but work.
+        gear.CastShadows = false;
         var running = root.AddComponent(new TruckRunningGear
         {
             Model = model,
