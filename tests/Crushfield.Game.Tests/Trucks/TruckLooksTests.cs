@@ -137,9 +137,9 @@ public sealed class TruckLooksTests
         host.LoadFixture(_ => v = TruckBuilder.BuildDisplay(TruckCatalogue.Cars[0]));
         host.Step();
         var gear = v.Root.GetComponent<TruckRunningGear>()!;
-        var tyres = gear.Tyres!.Mesh!;
         int perTyre = v.Model.Tyre.VertexCount;
-        float Lowest(int wheel) => Enumerable.Range(wheel * perTyre, perTyre).Min(i => tyres.Vertices[i].Y);
+        // The renderer's mesh is the one drawn now (the gear takes turns between two).
+        float Lowest(int wheel) => Enumerable.Range(wheel * perTyre, perTyre).Min(i => gear.Tyres!.Mesh!.Vertices[i].Y);
         float rest = Lowest(0);
 
         // The suspension pushes the front left wheel up: its tyre goes with it, the others stay.
@@ -148,10 +148,16 @@ public sealed class TruckLooksTests
         Assert.Equal(rest + 0.2f, Lowest(0), 3);
         Assert.Equal(rest, Lowest(1), 3);
 
+        // Nothing moved: nothing is rewritten, the same mesh stays on.
+        var drawn = gear.Tyres!.Mesh;
+        gear.Refresh();
+        Assert.Same(drawn, gear.Tyres.Mesh);
+
         // A stunt hides the wheels: the tyres are drawn at rest on the body.
         v.Wheels[0].SetActive(false);
         gear.Refresh();
         Assert.Equal(rest, Lowest(0), 3);
+        Assert.NotSame(drawn, gear.Tyres.Mesh);
     }
 
     [Fact]

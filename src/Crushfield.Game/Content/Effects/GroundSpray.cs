@@ -40,8 +40,9 @@ public sealed class GroundSpray : Behaviour
     public WheelCollider[] Wheels = [];
     public Rigidbody? Body;
     /// <summary>Particles per second per wheel for each metre per second of speed.</summary>
-    public float Rate = 2.2f;
-    public int MaxParticles = 140;
+    public float Rate = 1.2f;
+    /// <summary>Big soft puffs fill a lot of screen: a few do.</summary>
+    public int MaxParticles = 32;
     public bool Skids = true;
 
     private ParticleSystem? _spray;
@@ -79,7 +80,7 @@ public sealed class GroundSpray : Behaviour
             if (Skids) Skid(i, hit.Point, slide);
             // Front wheels only kick up dirt when sliding; the driven rear ones all the time.
             bool rear = i >= 2;
-            float rate = (rear ? speed : 0) * Rate + slide * 6f;
+            float rate = (rear && speed > 2f ? speed : 0) * Rate + slide * 3f;
             _carry += rate * Time.DeltaTime;
             int n = (int)_carry;
             if (n <= 0) continue;
@@ -130,8 +131,8 @@ public sealed class GroundSpray : Behaviour
                 break;
             default:
                 ps.StartColor = DirtDust;
-                ps.StartLifetime = new(0.9f, 1.6f); ps.StartSpeed = new(1f, 2.6f); ps.StartSize = new(0.4f, 0.7f);
-                ps.EndSizeFactor = 3.2f; ps.GravityModifier = -0.02f; ps.Drag = 1.2f; ps.ConeAngle = 40;
+                ps.StartLifetime = new(0.6f, 1.0f); ps.StartSpeed = new(1f, 2.6f); ps.StartSize = new(0.3f, 0.45f);
+                ps.EndSizeFactor = 2.2f; ps.GravityModifier = -0.02f; ps.Drag = 1.2f; ps.ConeAngle = 40;
                 break;
         }
         ps.ColorOverLifetime = (Color.White, new Color(1, 1, 1, 0));

@@ -28,6 +28,7 @@ public sealed class SkidMarks : Behaviour
     private int _next;
     private int _count;
     private float _refresh;
+    private bool _dirty;
 
     public static SkidMarks? Current => _current.IsLive() ? _current : null;
     public int Count => _count;
@@ -90,7 +91,8 @@ public sealed class SkidMarks : Behaviour
         Paint(q, 1f);
         _next = (_next + 1) % Capacity;
         _count = Math.Min(Capacity, _count + 1);
-        mesh.MarkChanged();
+        // Uploaded with the next refresh, a few times a second rather than on every strip.
+        _dirty = true;
     }
 
     private void Paint(int q, float life)
@@ -102,8 +104,15 @@ public sealed class SkidMarks : Behaviour
 
     protected override void Update()
     {
-        if (_count == 0 || (_refresh += Time.DeltaTime) < 0.25f) return;
+        _refresh += Time.DeltaTime;
+        if (_dirty && _refresh >= 0.1f && _refresh < 0.25f)
+        {
+            _dirty = false;
+            Mesh.MarkChanged();
+        }
+        if (_count == 0 || _refresh < 0.25f) return;
         _refresh = 0;
+        _dirty = false;
         float now = Time.GameTime;
         int alive = 0;
         for (int q = 0; q < Capacity; q++)

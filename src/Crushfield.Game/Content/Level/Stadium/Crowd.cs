@@ -64,15 +64,28 @@ public static class Crowd
     private static void Figure(ShapeBuilder b, Vector3 seat, Random r)
     {
         float tall = 0.9f + (float)r.NextDouble() * 0.25f;
-        var shirt = Shirts[r.Next(Shirts.Length)] * (0.85f + 0.15f * (float)r.NextDouble());
-        // Shoulders a little narrower than the waist seen from the arena: a block that tapers.
+        var shirt = (Shirts[r.Next(Shirts.Length)] * (0.85f + 0.15f * (float)r.NextDouble())).WithAlpha(1);
+        // Only what the arena can see: the front, top and sides of a shirt that narrows to the
+        // shoulders, and the face and crown of a head. A dozen triangles a spectator.
         float w = 0.22f, d = 0.14f, h = 0.52f * tall;
-        b.Paint(shirt.WithAlpha(1)).Block(
-        [
-            seat + new Vector3(-w, 0, -d), seat + new Vector3(w, 0, -d), seat + new Vector3(-w * 0.85f, h, -d * 0.8f), seat + new Vector3(w * 0.85f, h, -d * 0.8f),
-            seat + new Vector3(-w, 0, d), seat + new Vector3(w, 0, d), seat + new Vector3(-w * 0.85f, h, d * 0.8f), seat + new Vector3(w * 0.85f, h, d * 0.8f),
-        ]);
-        b.Paint(Skins[r.Next(Skins.Length)]).Box(seat + new Vector3(0, h + 0.13f, 0), new Vector3(0.2f, 0.24f, 0.2f));
+        Vector3 P(float x, float y, float z) => seat + new Vector3(x, y, z);
+        b.Paint(shirt);
+        Face(b, P(-w, 0, -d), P(w, 0, -d), P(w * 0.85f, h, -d * 0.8f), P(-w * 0.85f, h, -d * 0.8f), -Vector3.UnitZ);
+        Face(b, P(-w * 0.85f, h, -d * 0.8f), P(w * 0.85f, h, -d * 0.8f), P(w * 0.85f, h, d * 0.8f), P(-w * 0.85f, h, d * 0.8f), Vector3.UnitY);
+        Face(b, P(-w, 0, -d), P(-w * 0.85f, h, -d * 0.8f), P(-w * 0.85f, h, d * 0.8f), P(-w, 0, d), -Vector3.UnitX);
+        Face(b, P(w, 0, -d), P(w, 0, d), P(w * 0.85f, h, d * 0.8f), P(w * 0.85f, h, -d * 0.8f), Vector3.UnitX);
+        b.Paint(Skins[r.Next(Skins.Length)]);
+        float y0 = h + 0.02f, y1 = h + 0.26f, hw = 0.1f;
+        Face(b, P(-hw, y0, -hw), P(hw, y0, -hw), P(hw, y1, -hw), P(-hw, y1, -hw), -Vector3.UnitZ);
+        b.Paint(new Color(0.2f, 0.14f, 0.1f)); // hair
+        Face(b, P(-hw, y1, -hw), P(hw, y1, -hw), P(hw, y1, hw), P(-hw, y1, hw), Vector3.UnitY);
+    }
+
+    /// <summary>A quad turned to face <paramref name="outward"/>.</summary>
+    private static void Face(ShapeBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 d, Vector3 outward)
+    {
+        if (Vector3.Dot(Vector3.Cross(c1 - a, c2 - a), outward) < 0) (c1, d) = (d, c1);
+        b.Quad(a, c1, c2, d);
     }
 }
 

@@ -66,14 +66,14 @@ public static class StadiumBuilder
         var r = new Random(seed);
         float h = halfSize - 8f;
         var paths = new List<List<Vector2>>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
             // Loops of different sizes round the middle, not quite centred.
             float rad = h * (0.25f + 0.15f * i), cx = (float)(r.NextDouble() - 0.5) * 10, cz = (float)(r.NextDouble() - 0.5) * 10;
             float a0 = (float)r.NextDouble() * MathF.Tau, sweep = MathF.PI * (1.1f + (float)r.NextDouble() * 0.8f);
             paths.Add(Arc(new Vector2(cx, cz), rad, a0, sweep, 28));
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             // Swerves: an S from one side of the arena towards the other.
             var start = new Vector2((float)(r.NextDouble() * 2 - 1) * h, (float)(r.NextDouble() * 2 - 1) * h);
@@ -102,7 +102,7 @@ public static class StadiumBuilder
         foreach (var path in paths)
         {
             var clipped = path.Select(p => Vector2.Clamp(p, new Vector2(-h), new Vector2(h))).ToList();
-            foreach (float offset in new[] { -1.35f, 1.35f }) Strip(b, clipped, offset, 0.7f, lift, colour);
+            foreach (float offset in new[] { -1.35f, 1.35f }) Strip(b, clipped, offset, 0.6f, lift, colour);
         }
         return b.Build("TyreTracks");
     }

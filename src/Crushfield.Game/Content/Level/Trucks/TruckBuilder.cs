@@ -157,7 +157,7 @@ public static class TruckBuilder
             smokeStartParticle = smoke,
             truckWreck = TruckWrecks.For(def.Look, def.Handling, "Enemy"),
         });
-        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = root.GetComponent<Rigidbody>(), MaxParticles = 70, Skids = true });
+        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = root.GetComponent<Rigidbody>(), MaxParticles = 16, Skids = true });
         // Its own smoke comes from its damage model; the fire after it from its looks.
         var damage = visuals.Damage;
         damage.Health = () => enemy.IsLive() ? enemy.totalHealth / MathF.Max(1f, def.TotalHealth) : 1f;

@@ -8,8 +8,11 @@ namespace Crushfield.Game.Content.Level.Trucks;
 /// <summary>
 /// Moves the tyres, rims, axles, links and shocks after the wheels each frame: the vehicle
 /// controller poses the wheel objects, and the two running-gear meshes are rewritten to match.
-/// While the wheels are hidden (a stunt rolls the body) the tyres ride the body at rest.
-/// Nothing is drawn without a window, so nothing is rewritten there either.
+/// Each mesh has a twin and the two take turns, so the one being rewritten is never the one the
+/// renderer may still be drawing from the frame before (a software renderer stalls on that).
+/// Wheels that have not moved rewrite nothing. While the wheels are hidden (a stunt rolls the
+/// body) the tyres ride the body at rest. Nothing is drawn without a window, so nothing is
+/// rewritten there either.
 /// </summary>
 public sealed class TruckRunningGear : Behaviour
 {
@@ -22,6 +25,10 @@ public sealed class TruckRunningGear : Behaviour
     public bool Near = true;
 
     private readonly Matrix4x4[] _poses = new Matrix4x4[4];
+    private readonly Matrix4x4[] _shown = new Matrix4x4[4];
+    private Mesh[]? _tyres, _gear;
+    private int _turn;
+    private bool _posed;
     private bool _drawn = true;
 
     protected override void Start() => _drawn = !Engine.Current.Backend.IsHeadless;
@@ -34,16 +41,26 @@ public sealed class TruckRunningGear : Behaviour
     /// <summary>Poses both meshes from where the wheels are now.</summary>
     public void Refresh()
     {
-        if (Model is null || Tyres?.Mesh is not { } tyres || Gear?.Mesh is not { } gear || Wheels.Length != 4) return;
+        if (Model is null || Tyres?.Mesh is null || Gear?.Mesh is null || Wheels.Length != 4) return;
         var toLocal = Gear.Transform.WorldToLocalMatrix;
         var mounts = Model.Dims.Mounts;
+        bool moved = !_posed;
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
             _poses[i] = w.SceneObject.ActiveInHierarchy ? w.LocalToWorldMatrix * toLocal : Matrix4x4.CreateTranslation(mounts[i]);
+            if (_poses[i] != _shown[i]) moved = true;
         }
-        RunningGearModel.PoseTyres(tyres, Model.Tyre, _poses);
-        Model.Gear.Pose(gear, _poses);
+        if (!moved) return;
+        _tyres ??= [Tyres.Mesh, Tyres.Mesh.Clone("Tyres")];
+        _gear ??= [Gear.Mesh, Gear.Mesh.Clone("RunningGear")];
+        _turn ^= 1;
+        RunningGearModel.PoseTyres(_tyres[_turn], Model.Tyre, _poses);
+        Model.Gear.Pose(_gear[_turn], _poses);
+        Tyres.Mesh = _tyres[_turn];
+        Gear.Mesh = _gear[_turn];
+        _poses.CopyTo(_shown, 0);
+        _posed = true;
     }
 }
 
@@ -54,7 +71,7 @@ public sealed class TruckRunningGear : Behaviour
 public sealed class TruckDetail : Behaviour
 {
     /// <summary>Metres to the switch at Low, Medium and High quality.</summary>
-    public static readonly float[] Distances = [28f, 38f, 50f];
+    public static readonly float[] Distances = [26f, 34f, 42f];
 
     public MeshRenderer[] Near = [];
     public MeshRenderer? Far;
