@@ -25,7 +25,7 @@ public sealed class TruckLooksTests
 
     private static int NearTriangles(TruckModel m)
         => m.Body.TriangleCount + m.LooseParts.Sum(p => p.Mesh.TriangleCount) + m.Lamps.Sum(l => l.Lens.TriangleCount)
-           + 4 * m.Tyre.TriangleCount + m.Gear.CreateGearMesh(m.RimLeft, m.RimRight).TriangleCount;
+           + 4 * m.Tyre.TriangleCount + 2 * m.RimLeft.TriangleCount + 2 * m.RimRight.TriangleCount + m.Gear.CreateSuspensionMesh().TriangleCount;
 
     // A software renderer draws the level: a truck in full stays a few thousand triangles, far away a few hundred.
     [Theory]
@@ -76,7 +76,7 @@ public sealed class TruckLooksTests
     }
 
     [Fact]
-    public void A_near_truck_is_six_draw_calls_and_a_far_one_is_its_distant_model()
+    public void A_near_truck_is_six_draw_calls_a_farther_one_five_and_a_far_one_its_distant_model()
     {
         using var host = new TestHost();
         TruckVisualParts v = null!;
@@ -91,7 +91,10 @@ public sealed class TruckLooksTests
         host.Step();
         int Drawn() => v.Root.GetComponentsInChildren<MeshRenderer>().Count(r => r.Visible);
         Assert.True(v.Detail.IsNear);
-        Assert.Equal(5, Drawn()); // body, loose parts, lamps, tyres, running gear
+        Assert.Equal(6, Drawn()); // body, loose parts, lamps, tyres, rims, suspension
+        cam.Transform.Position = new Vector3(0, 2, 30);
+        host.Step();
+        Assert.Equal(5, Drawn()); // the suspension is left out past arm's length
         cam.Transform.Position = new Vector3(0, 2, 200);
         host.Step();
         Assert.False(v.Detail.IsNear);
@@ -99,7 +102,7 @@ public sealed class TruckLooksTests
         Assert.True(v.Root.Transform.FindDeep("Lod")!.SceneObject.GetComponent<MeshRenderer>()!.Visible);
         cam.Transform.Position = new Vector3(0, 2, 8);
         host.Step();
-        Assert.Equal(5, Drawn());
+        Assert.Equal(6, Drawn());
     }
 
     [Fact]

@@ -4,10 +4,11 @@ using Crushfield.Platform.Rendering;
 namespace Crushfield.Game.Content.Level.Trucks;
 
 /// <summary>
-/// The moving metal under a truck: rims, solid axles with their differentials, two links and two
-/// shocks (one a coil-over) per wheel, and the driveshafts. All of it is one mesh, and so are the
-/// four tyres; each frame <see cref="Pose"/> moves every piece to follow the wheels, so the
-/// running gear of a truck is two draw calls however much of it there is.
+/// The moving metal under a truck: solid axles with their differentials, two links and two shocks
+/// (one a coil-over) per wheel, and the driveshafts, all one mesh; the four tyres and the four
+/// rims are a mesh each. Each frame <see cref="Pose"/> and <see cref="PoseWheels"/> move every
+/// piece to follow the wheels, so the running gear of a truck is three draw calls however much
+/// of it there is.
 /// </summary>
 public sealed class RunningGearModel
 {
@@ -42,8 +43,8 @@ public sealed class RunningGearModel
         coil.Paint(TruckBodyKit.C(look.Trim.R + look.Trim.G + look.Trim.B < 150 ? new Paint(230, 40, 30) : look.Trim)).Coil(Vector3.Zero, Vector3.UnitY, 0.12f, 0.024f, 3.5f, 3, 6);
         m._coil = coil.Build("Coil");
         var diff = new ShapeBuilder { Occludes = false };
-        diff.Paint(TruckBodyKit.C(TruckBodyKit.DarkMetal)).Sphere(Vector3.Zero, 0.24f, 8, 4);
-        diff.Paint(TruckBodyKit.C(TruckBodyKit.Chrome)).Cylinder(new Vector3(0, 0, 0.12f), new Vector3(0, 0, 0.27f), 0.16f, segments: 8);
+        diff.Paint(TruckBodyKit.C(TruckBodyKit.DarkMetal)).Sphere(Vector3.Zero, 0.24f, 7, 4);
+        diff.Paint(TruckBodyKit.C(TruckBodyKit.Chrome)).Cylinder(new Vector3(0, 0, 0.12f), new Vector3(0, 0, 0.27f), 0.16f, segments: 7);
         m._diff = diff.Build("Diff");
         return m;
     }
@@ -55,12 +56,11 @@ public sealed class RunningGearModel
         return b.Build("Link");
     }
 
-    /// <summary>The combined mesh with every piece in order (rims, then per wheel its links and shocks, then per axle), posed at rest.</summary>
-    public Mesh CreateGearMesh(Mesh rimLeft, Mesh rimRight)
+    /// <summary>The suspension with every piece in order (per wheel its links and shocks, then per axle), posed at rest.</summary>
+    public Mesh CreateSuspensionMesh()
     {
         _pieces.Clear();
         var mounts = Dims.Mounts;
-        for (int i = 0; i < 4; i++) _pieces.Add(new Piece(mounts[i].X < 0 ? rimLeft : rimRight, false));
         for (int i = 0; i < 4; i++)
         {
             _pieces.Add(new Piece(_link, true));
@@ -77,22 +77,25 @@ public sealed class RunningGearModel
             _pieces.Add(new Piece(_diff, false));
             _pieces.Add(new Piece(_driveshaft, true));
         }
-        var mesh = Concatenate(_pieces.Select(p => p.Template), "RunningGear");
+        var mesh = Concatenate(_pieces.Select(p => p.Template), "Suspension");
         Span<Matrix4x4> rest = stackalloc Matrix4x4[4];
         for (int i = 0; i < 4; i++) rest[i] = Matrix4x4.CreateTranslation(mounts[i]);
         Pose(mesh, rest);
         return mesh;
     }
 
-    /// <summary>Four tyres, posed at rest.</summary>
-    public Mesh CreateTyresMesh(Mesh tyre)
+    /// <summary>A template per wheel (FL FR RL RR) in one mesh, posed at rest: the tyres, or the rims (left ones mirrored).</summary>
+    public Mesh CreateWheelsMesh(Mesh[] perWheel, string name)
     {
-        var mesh = Concatenate(Enumerable.Repeat(tyre, 4), "Tyres");
+        var mesh = Concatenate(perWheel, name);
         Span<Matrix4x4> rest = stackalloc Matrix4x4[4];
         for (int i = 0; i < 4; i++) rest[i] = Matrix4x4.CreateTranslation(Dims.Mounts[i]);
-        PoseTyres(mesh, tyre, rest);
+        PoseWheels(mesh, perWheel, rest);
         return mesh;
     }
+
+    /// <summary>The rim each wheel wears: the left ones dished the other way.</summary>
+    public Mesh[] RimsPerWheel(Mesh rimLeft, Mesh rimRight) => [.. Dims.Mounts.Select(m => m.X < 0 ? rimLeft : rimRight)];
 
     private static Mesh Concatenate(IEnumerable<Mesh> parts, string name)
     {
@@ -114,10 +117,14 @@ public sealed class RunningGearModel
         return m;
     }
 
-    public static void PoseTyres(Mesh mesh, Mesh tyre, ReadOnlySpan<Matrix4x4> wheels)
+    public static void PoseWheels(Mesh mesh, Mesh[] perWheel, ReadOnlySpan<Matrix4x4> wheels)
     {
-        int n = tyre.VertexCount;
-        for (int w = 0; w < 4; w++) Stamp(mesh, w * n, tyre, wheels[w], wheels[w]);
+        int offset = 0;
+        for (int w = 0; w < 4; w++)
+        {
+            Stamp(mesh, offset, perWheel[w], wheels[w], wheels[w]);
+            offset += perWheel[w].VertexCount;
+        }
         mesh.MarkChanged();
     }
 
@@ -141,7 +148,6 @@ public sealed class RunningGearModel
         Span<Vector3> hubs = stackalloc Vector3[4];
         for (int i = 0; i < 4; i++)
         {
-            Put(wheels[i], wheels[i]);
             var w = wheels[i].Translation;
             float s = d.Mounts[i].X < 0 ? -1 : 1;
             hubs[i] = new Vector3(w.X - s * (d.TyreWidth * 0.5f + 0.08f), w.Y, w.Z);

@@ -105,9 +105,9 @@ public sealed class TruckModel
         const float side = 0.02f; // the rubber shoulder of every tread texture
         b.Lathe(
         [
-            new(rim, -h * 0.86f, side), new(r * 0.86f, -h, side), new(r * 0.97f, -h * 0.92f, side),
+            new(rim, -h * 0.86f, side), new(r * 0.9f, -h, side),
             new(r, -h * 0.72f, 0.1f), new(r, h * 0.72f, 0.9f),
-            new(r * 0.97f, h * 0.92f, side), new(r * 0.86f, h, side), new(rim, h * 0.86f, side),
+            new(r * 0.9f, h, side), new(rim, h * 0.86f, side),
         ], segments, vTurns: 3);
         // Lugs on alternate shoulders.
         for (int i = 0; i < segments; i++)
@@ -143,8 +143,8 @@ public sealed class TruckModel
         var mirror = left ? Matrix4x4.CreateScale(-1, 1, 1) : Matrix4x4.Identity;
         b.Placement = turn * mirror;
         var rim = TruckBodyKit.C(look.Rim);
-        b.Paint(rim).Lathe([new(rr * 0.98f, -h * 0.8f, 0), new(rr * 0.98f, h * 0.7f, 0)], 12);
-        b.Paint(TruckBodyKit.C(TruckBodyKit.Chrome)).Lathe([new(rr * 0.9f, h * 0.72f, 0), new(rr * 1.06f, h * 0.82f, 0), new(rr * 0.86f, h * 0.86f, 0)], 12);
+        b.Paint(rim).Lathe([new(rr * 0.98f, -h * 0.8f, 0), new(rr * 0.98f, h * 0.7f, 0)], 10);
+        b.Paint(TruckBodyKit.C(TruckBodyKit.Chrome)).Lathe([new(rr * 0.9f, h * 0.72f, 0), new(rr * 1.06f, h * 0.82f, 0), new(rr * 0.86f, h * 0.86f, 0)], 10);
         b.Paint(rim).Lathe([new(rr * 0.88f, h * 0.82f, 0), new(rr * 0.5f, h * 0.6f, 0), new(rr * 0.28f, h * 0.64f, 0)], 10);
         b.Paint(TruckBodyKit.C(TruckBodyKit.DarkMetal)).Lathe([new(rr * 0.28f, h * 0.64f, 0), new(rr * 0.2f, h * 0.8f, 0), new(0, h * 0.82f, 0)], 8);
         // Beadlock bolts round the lip.

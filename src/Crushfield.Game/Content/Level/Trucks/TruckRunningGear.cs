@@ -7,12 +7,12 @@ namespace Crushfield.Game.Content.Level.Trucks;
 
 /// <summary>
 /// Moves the tyres, rims, axles, links and shocks after the wheels each frame: the vehicle
-/// controller poses the wheel objects, and the two running-gear meshes are rewritten to match.
-/// Each mesh has a twin and the two take turns, so the one being rewritten is never the one the
+/// controller poses the wheel objects, and the running-gear meshes are rewritten to match. Each
+/// mesh has a twin and the two take turns, so the one being rewritten is never the one the
 /// renderer may still be drawing from the frame before (a software renderer stalls on that).
-/// Wheels that have not moved rewrite nothing. While the wheels are hidden (a stunt rolls the
-/// body) the tyres ride the body at rest. Nothing is drawn without a window, so nothing is
-/// rewritten there either.
+/// Wheels that have not moved rewrite nothing. Past arm's length the suspension is left out.
+/// While the wheels are hidden (a stunt rolls the body) the tyres ride the body at rest.
+/// Nothing is drawn without a window, so nothing is rewritten there either.
 /// </summary>
 public sealed class TruckRunningGear : Behaviour
 {
@@ -20,15 +20,19 @@ public sealed class TruckRunningGear : Behaviour
     /// <summary>The wheel objects the vehicle controller moves, FL FR RL RR.</summary>
     public Transform[] Wheels = [];
     public MeshRenderer? Tyres;
-    public MeshRenderer? Gear;
+    public MeshRenderer? Rims;
+    public MeshRenderer? Suspension;
     /// <summary>Off while the truck is far away and drawn by its distant model.</summary>
     public bool Near = true;
+    /// <summary>Off beyond arm's length: tyres and rims only.</summary>
+    public bool Close = true;
 
     private readonly Matrix4x4[] _poses = new Matrix4x4[4];
     private readonly Matrix4x4[] _shown = new Matrix4x4[4];
-    private Mesh[]? _tyres, _gear;
+    private Mesh[]? _tyres, _rims, _suspension;
+    private Mesh[]? _tyreTemplates, _rimTemplates;
     private int _turn;
-    private bool _posed;
+    private bool _posed, _suspensionPosed;
     private bool _drawn = true;
 
     protected override void Start() => _drawn = !Engine.Current.Backend.IsHeadless;
@@ -38,13 +42,13 @@ public sealed class TruckRunningGear : Behaviour
         if (_drawn && Near) Refresh();
     }
 
-    /// <summary>Poses both meshes from where the wheels are now.</summary>
+    /// <summary>Poses the meshes from where the wheels are now.</summary>
     public void Refresh()
     {
-        if (Model is null || Tyres?.Mesh is null || Gear?.Mesh is null || Wheels.Length != 4) return;
-        var toLocal = Gear.Transform.WorldToLocalMatrix;
+        if (Model is null || Tyres?.Mesh is null || Rims?.Mesh is null || Suspension?.Mesh is null || Wheels.Length != 4) return;
+        var toLocal = Tyres.Transform.WorldToLocalMatrix;
         var mounts = Model.Dims.Mounts;
-        bool moved = !_posed;
+        bool moved = !_posed || (Close && !_suspensionPosed);
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
@@ -53,51 +57,69 @@ public sealed class TruckRunningGear : Behaviour
         }
         if (!moved) return;
         _tyres ??= [Tyres.Mesh, Tyres.Mesh.Clone("Tyres")];
-        _gear ??= [Gear.Mesh, Gear.Mesh.Clone("RunningGear")];
+        _rims ??= [Rims.Mesh, Rims.Mesh.Clone("Rims")];
+        _suspension ??= [Suspension.Mesh, Suspension.Mesh.Clone("Suspension")];
+        _tyreTemplates ??= [Model.Tyre, Model.Tyre, Model.Tyre, Model.Tyre];
+        _rimTemplates ??= Model.Gear.RimsPerWheel(Model.RimLeft, Model.RimRight);
         _turn ^= 1;
-        RunningGearModel.PoseTyres(_tyres[_turn], Model.Tyre, _poses);
-        Model.Gear.Pose(_gear[_turn], _poses);
+        RunningGearModel.PoseWheels(_tyres[_turn], _tyreTemplates, _poses);
+        RunningGearModel.PoseWheels(_rims[_turn], _rimTemplates, _poses);
         Tyres.Mesh = _tyres[_turn];
-        Gear.Mesh = _gear[_turn];
+        Rims.Mesh = _rims[_turn];
+        _suspensionPosed = Close;
+        if (Close)
+        {
+            Model.Gear.Pose(_suspension[_turn], _poses);
+            Suspension.Mesh = _suspension[_turn];
+        }
         _poses.CopyTo(_shown, 0);
         _posed = true;
     }
 }
 
 /// <summary>
-/// Level of detail: close to the camera a truck is drawn in full, further away by its distant
-/// model of a few hundred triangles. The switch distance grows with the graphics quality.
+/// Level of detail: close to the camera a truck is drawn in full; further off without its
+/// suspension; further still by its distant model of a few hundred triangles. The distances grow
+/// with the graphics quality.
 /// </summary>
 public sealed class TruckDetail : Behaviour
 {
-    /// <summary>Metres to the switch at Low, Medium and High quality.</summary>
+    /// <summary>Metres to the distant model at Low, Medium and High quality.</summary>
     public static readonly float[] Distances = [26f, 34f, 42f];
+    /// <summary>Metres beyond which the links and shocks are left out, at Low, Medium and High.</summary>
+    public static readonly float[] SuspensionDistances = [12f, 16f, 20f];
 
     public MeshRenderer[] Near = [];
     public MeshRenderer? Far;
+    public MeshRenderer? Suspension;
     public TruckRunningGear? RunningGear;
 
     public bool IsNear { get; private set; } = true;
+    public bool IsClose { get; private set; } = true;
 
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
         if (cam is null) return;
-        float limit = Distances[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Distances.Length - 1)];
+        int q = Math.Clamp(QualitySettings.GetQualityLevel(), 0, Distances.Length - 1);
         float d = Vector3.Distance(cam.Transform.Position, Transform.Position);
         // A little slack either side, so a truck on the edge does not flicker between the two.
-        bool near = IsNear ? d < limit + 3f : d < limit - 3f;
-        if (near != IsNear) Show(near);
+        bool near = IsNear ? d < Distances[q] + 3f : d < Distances[q] - 3f;
+        bool close = near && (IsClose ? d < SuspensionDistances[q] + 2f : d < SuspensionDistances[q] - 2f);
+        if (near != IsNear || close != IsClose) Show(near, close);
     }
 
-    public void Show(bool near)
+    public void Show(bool near, bool close)
     {
         IsNear = near;
+        IsClose = close;
         foreach (var r in Near) r.Visible = near;
+        if (Suspension is not null) Suspension.Visible = close;
         if (Far is not null) Far.Visible = !near;
         if (RunningGear is not null)
         {
             RunningGear.Near = near;
+            RunningGear.Close = close;
             if (near) RunningGear.Refresh();
         }
     }

@@ -27,7 +27,7 @@ public sealed class TruckVisualParts
 /// <summary>
 /// Puts a monster truck together from its look's <see cref="TruckModel"/>: the body (dented and
 /// scorched by <see cref="TruckDamage"/>), the parts that can break off, the glowing lamp lenses,
-/// the tyres and running gear that follow the wheels, a distant model, and headlight flares.
+/// the tyres, rims and suspension that follow the wheels, a distant model, and headlight flares.
 /// A truck near the camera is six draw calls. Forward is -Z; the root sits at the wheel centres.
 /// </summary>
 public static class TruckVisuals
@@ -75,16 +75,19 @@ public static class TruckVisuals
             wheels[i] = new SceneObject(names[i], root);
             wheels[i].Transform.LocalPosition = mounts[i];
         }
-        var tyres = MeshObjects.Create("Tyres", model.Gear.CreateTyresMesh(model.Tyre), tyreMaterial, root).GetComponent<MeshRenderer>()!;
-        var gear = MeshObjects.Create("RunningGear", model.Gear.CreateGearMesh(model.RimLeft, model.RimRight), MetalMaterial, root).GetComponent<MeshRenderer>()!;
+        var tyres = MeshObjects.Create("Tyres", model.Gear.CreateWheelsMesh([model.Tyre, model.Tyre, model.Tyre, model.Tyre], "Tyres"), tyreMaterial, root).GetComponent<MeshRenderer>()!;
+        var rims = MeshObjects.Create("Rims", model.Gear.CreateWheelsMesh(model.Gear.RimsPerWheel(model.RimLeft, model.RimRight), "Rims"), MetalMaterial, root).GetComponent<MeshRenderer>()!;
+        var suspension = MeshObjects.Create("Suspension", model.Gear.CreateSuspensionMesh(), MetalMaterial, root).GetComponent<MeshRenderer>()!;
         // Under the body's own shadow the links and shocks would add nothing but work.
-        gear.CastShadows = false;
+        suspension.CastShadows = false;
+        rims.CastShadows = false;
         var running = root.AddComponent(new TruckRunningGear
         {
             Model = model,
             Wheels = wheels.Select(w => w.Transform).ToArray(),
             Tyres = tyres,
-            Gear = gear,
+            Rims = rims,
+            Suspension = suspension,
         });
 
         var lod = MeshObjects.Create("Lod", model.Lod, PaintMaterial, root);
@@ -108,8 +111,8 @@ public static class TruckVisuals
 
         var detail = root.AddComponent(new TruckDetail
         {
-            Near = [body.GetComponent<MeshRenderer>()!, loose.GetComponent<MeshRenderer>()!, lamps.GetComponent<MeshRenderer>()!,
-                tyres, gear],
+            Near = [body.GetComponent<MeshRenderer>()!, loose.GetComponent<MeshRenderer>()!, lamps.GetComponent<MeshRenderer>()!, tyres, rims],
+            Suspension = suspension,
             Far = lodRenderer,
             RunningGear = running,
         });
