@@ -92,7 +92,7 @@ public sealed class TruckLooksTests
         int Drawn() => v.Root.GetComponentsInChildren<MeshRenderer>().Count(r => r.Visible);
         Assert.True(v.Detail.IsNear);
         Assert.Equal(6, Drawn()); // body, loose parts, lamps, tyres, rims, suspension
-        cam.Transform.Position = new Vector3(0, 2, 30);
+        cam.Transform.Position = new Vector3(0, 2, 22);
         host.Step();
         Assert.Equal(5, Drawn()); // the suspension is left out past arm's length
         cam.Transform.Position = new Vector3(0, 2, 200);
@@ -116,13 +116,13 @@ public sealed class TruckLooksTests
         {
             v = TruckBuilder.BuildDisplay(TruckCatalogue.Cars[0]);
             var c = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            c.Transform.Position = new Vector3(0, 2, 33);
+            c.Transform.Position = new Vector3(0, 2, 24);
             cam = c.AddComponent<Camera>();
             var crowd = MeshObjects.Create("CrowdSection", MeshBuilder.Box(1, 1, 1), new Material());
             crowd.AddComponent(new QualityDetail { MinLevel = 1 });
             optional = crowd.GetComponent<MeshRenderer>()!;
         });
-        // 33 m away: within the full-detail distance of Medium and High, past Low's.
+        // 24 m away: within the full-detail distance of Medium and High, past Low's.
         foreach (var (level, near, shown) in new[] { (2, true, true), (1, true, true), (0, false, false) })
         {
             QualitySettings.SetQualityLevel(level);

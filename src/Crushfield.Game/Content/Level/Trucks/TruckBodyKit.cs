@@ -18,7 +18,7 @@ public sealed class TruckBodyKit(ShapeBuilder builder)
     public static Color C(Paint p) => Color.FromBytes(p.R, p.G, p.B);
 
     /// <summary>Size of the grid the big panels are split into, so a hit dents them where it lands.</summary>
-    public const float DentCell = 0.38f;
+    public const float DentCell = 0.5f;
 
     public BlockShape Panel(BlockShape shape, Paint paint, float bevel = 0.06f, float cell = 0f)
     {

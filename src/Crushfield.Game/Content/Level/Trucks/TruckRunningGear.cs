@@ -85,9 +85,9 @@ public sealed class TruckRunningGear : Behaviour
 public sealed class TruckDetail : Behaviour
 {
     /// <summary>Metres to the distant model at Low, Medium and High quality.</summary>
-    public static readonly float[] Distances = [26f, 34f, 42f];
+    public static readonly float[] Distances = [20f, 26f, 32f];
     /// <summary>Metres beyond which the links and shocks are left out, at Low, Medium and High.</summary>
-    public static readonly float[] SuspensionDistances = [12f, 16f, 20f];
+    public static readonly float[] SuspensionDistances = [10f, 14f, 18f];
 
     public MeshRenderer[] Near = [];
     public MeshRenderer? Far;
