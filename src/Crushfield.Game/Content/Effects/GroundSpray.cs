@@ -17,11 +17,15 @@ public sealed class SurfaceKind : Behaviour
     public GroundSurface Surface;
     /// <summary>The colour of this arena's dust, when the surface is dirt.</summary>
     public Color Dust = new(0.62f, 0.52f, 0.4f, 0.45f);
+    /// <summary>The painted tyre tracks (drawn unlit, the cheap way) and how light this weather leaves them.</summary>
+    public Material? Tracks;
+    public float TrackShade = 1f;
 
     protected override void OnEnable()
     {
         GroundSpray.Surface = Surface;
         GroundSpray.DirtDust = Dust;
+        if (Tracks is not null) Tracks.Color = new Color(TrackShade, TrackShade, TrackShade);
     }
 }
 

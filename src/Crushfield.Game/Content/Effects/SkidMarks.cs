@@ -47,7 +47,7 @@ public sealed class SkidMarks : Behaviour
     {
         if (GetComponent<MeshRenderer>() is null)
         {
-            var r = SceneObject.AddComponent(new MeshRenderer(Mesh, new Material(Color.White, ArtTextures.Tracks, "SkidMarks") { Transparent = true, Specular = 0.05f }));
+            var r = SceneObject.AddComponent(new MeshRenderer(Mesh, new Material(Color.White, ArtTextures.Tracks, "SkidMarks") { Transparent = true, Unlit = true }));
             r.CastShadows = false;
         }
     }

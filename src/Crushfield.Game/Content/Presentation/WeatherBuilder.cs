@@ -36,9 +36,10 @@ public static class WeatherBuilder
         // What the wheels throw up in each weather: this arena's dust, spray, powder snow.
         var g = def.Look.GroundColor;
         var dust = new Color(MathF.Min(1, g.X * 1.15f + 0.05f), MathF.Min(1, g.Y * 1.15f + 0.05f), MathF.Min(1, g.Z * 1.15f + 0.05f), 0.45f);
-        foreach (var (group, surface) in new[] { (handler.SunnyWeatherItems, GroundSurface.Dirt), (handler.NightWeatherItems, GroundSurface.Dirt),
-                     (handler.rainWeatherItems, GroundSurface.Wet), (handler.SnowWeatherItems, GroundSurface.Snow) })
-            group.AddComponent(new SurfaceKind { Surface = surface, Dust = dust });
+        var kinds = new List<SurfaceKind>();
+        foreach (var (group, surface, shade) in new[] { (handler.SunnyWeatherItems, GroundSurface.Dirt, 1f), (handler.NightWeatherItems, GroundSurface.Dirt, WeatherSets.NightTrackShade),
+                     (handler.rainWeatherItems, GroundSurface.Wet, WeatherSets.RainTrackShade), (handler.SnowWeatherItems, GroundSurface.Snow, WeatherSets.SnowTrackShade) })
+            kinds.Add(group.AddComponent(new SurfaceKind { Surface = surface, Dust = dust, TrackShade = shade }));
 
         var rainLight = new SceneObject("rainWeatherLight", root);
         rainLight.Transform.Rotation = MathUtil.FromEuler(WeatherSets.RainLight.Euler);
@@ -67,7 +68,8 @@ public static class WeatherBuilder
         // Surroundings and props: both versions are built; the stored weather picks one.
         var plainEnv = ScenerySets.Surroundings("simpleEnvironment", h, def.Index * 31 + 3, snowy: false);
         // Tyre tracks worn into the dirt; in snow, pressed into the snow instead.
-        var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "TyreTracks") { Transparent = true, Specular = 0.05f };
+        // Unlit: a track is only ever a darker dirt, and lighting it per pixel costs more than it shows.
+        var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "TyreTracks") { Transparent = true, Unlit = true };
         var plainTracks = MeshObjects.Create("TyreTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.TrackColour), tracks, plainEnv);
         plainTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
         plainTracks.AddComponent(new QualityDetail { MinLevel = 1 });
@@ -75,6 +77,7 @@ public static class WeatherBuilder
         var snowEnv = SnowyArena(def);
         ScenerySets.Finish(snowEnv, show: false, shadows: false);
         if (SceneObject.FindComponent<Level.Stadium.StadiumSurfaces>() is { } surfaces) surfaces.Tracks = tracks;
+        foreach (var kind in kinds) kind.Tracks = kind.Surface == GroundSurface.Snow ? SnowTracks : tracks;
         // Rain darkens and wets the dirt while it falls.
         var wet = handler.rainWeatherItems!.AddComponent<Level.Stadium.WetGround>();
         wet.Surfaces = SceneObject.FindComponent<Level.Stadium.StadiumSurfaces>();
@@ -87,6 +90,9 @@ public static class WeatherBuilder
         handler.gamePlayPropsSimple = plainProps;
         handler.gamePlayPropsSnow = snowProps;
     }
+
+    // The snowy arena's tracks, built with it; the snow weather sets how light they are.
+    private static Material? SnowTracks;
 
     private static SceneObject Group(string name, SceneObject parent, Light? sun, WeatherMoodSettings mood)
     {
@@ -183,7 +189,7 @@ public static class WeatherBuilder
             cap.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
         ScenerySets.Surroundings("SnowyTrees", h, def.Index * 31 + 3, snowy: true, env);
-        var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "SnowTracks") { Transparent = true, Specular = 0.1f };
+        var tracks = SnowTracks = new Material(Color.White, Art.ArtTextures.Tracks, "SnowTracks") { Transparent = true, Unlit = true };
         var snowTracks = MeshObjects.Create("SnowTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.SnowTrackColour, 0.06f), tracks, env);
         snowTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
         snowTracks.AddComponent(new QualityDetail { MinLevel = 1 });

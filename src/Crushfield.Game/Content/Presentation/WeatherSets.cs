@@ -57,6 +57,11 @@ public static class WeatherSets
     public static readonly Color TrackColour = new(0.22f, 0.16f, 0.1f, 0.7f);
     public static readonly Color SnowTrackColour = new(0.62f, 0.67f, 0.76f, 0.75f);
 
+    /// <summary>How light each weather leaves the (unlit) tyre tracks, against the lit dirt around them.</summary>
+    public const float NightTrackShade = 0.3f;
+    public const float RainTrackShade = 0.62f;
+    public const float SnowTrackShade = 1f;
+
     /// <summary>How rain changes the dirt: darker, and glossy.</summary>
     public const float WetDarkening = 0.72f;
     public const float WetSpecular = 0.55f;
