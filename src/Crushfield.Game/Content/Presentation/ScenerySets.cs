@@ -100,7 +100,7 @@ public static class ScenerySets
     /// A grandstand of stepped seats facing its heading, on a concrete plinth when it must look over
     /// a wall, with a railing, a roof on posts and, unless <paramref name="crowd"/> is off, spectators.
     /// </summary>
-    public static SceneObject Grandstand(SceneObject parent, Vector3 at, float heading, float width, bool snowy, int rows = 5, float plinth = 0f, bool crowd = true)
+    public static SceneObject Grandstand(SceneObject parent, Vector3 at, float heading, float width, bool snowy, int rows = 5, float plinth = 0f, bool crowd = true, bool farCrowd = false)
     {
         var g = Root("Grandstand", parent, at, heading);
         float depth = rows * 1.3f;
@@ -122,7 +122,9 @@ public static class ScenerySets
         Part("Roof", MeshBuilder.Box(width + 1f, 0.3f, depth + 1f), snowy ? SnowWhite : Steel, g, new Vector3(0, roofY, depth / 2 - 0.65f));
         for (int i = -1; i <= 1; i += 2)
             Part("Post", MeshBuilder.Cylinder(0.18f, roofY, 8), Steel, g, new Vector3(i * width / 2, roofY / 2, depth - 0.5f));
-        if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, unchecked((int)(at.X * 31 + at.Z * 7 + heading)), spacing: 0.9f, occupancy: 0.4f);
+        int seed = unchecked((int)(at.X * 31 + at.Z * 7 + heading));
+        if (crowd && farCrowd) Content.Level.Stadium.Crowd.FillFar(g, seatRows, seed);
+        else if (crowd) Content.Level.Stadium.Crowd.Fill(g, seatRows, seed, spacing: 0.85f, occupancy: 0.55f);
         return g;
     }
 
@@ -164,8 +166,8 @@ public static class ScenerySets
         float h = halfSize;
         float standWidth = h * 1.3f;
         // Behind the north and south walls, raised to look over them, facing in.
-        Grandstand(root, new Vector3(0, 0, -(h + 4f)), 180f, standWidth, snowy, rows: 5, plinth: 3.2f);
-        Grandstand(root, new Vector3(0, 0, h + 4f), 0f, standWidth, snowy, rows: 5, plinth: 3.2f);
+        Grandstand(root, new Vector3(0, 0, -(h + 4f)), 180f, standWidth, snowy, rows: 5, plinth: 3.2f, farCrowd: true);
+        Grandstand(root, new Vector3(0, 0, h + 4f), 0f, standWidth, snowy, rows: 5, plinth: 3.2f, farCrowd: true);
         for (int i = 0; i < 36; i++)
         {
             float along = ((float)rng.NextDouble() * 2 - 1) * (h + 10);

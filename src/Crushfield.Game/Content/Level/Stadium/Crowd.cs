@@ -61,6 +61,75 @@ public static class Crowd
         return figures;
     }
 
+    /// <summary>
+    /// A crowd seen from across the arena: each section of each row is one upright strip painted
+    /// with spectators, so a whole stand costs a few hundred triangles. A figure there is a few
+    /// pixels tall, and a software renderer spends far more on a tiny triangle than on a pixel.
+    /// </summary>
+    public static int FillFar(SceneObject parent, IReadOnlyList<Row> rows, int seed, float sectionWidth = 12f)
+    {
+        var r = new Random(seed);
+        float width = rows.Count == 0 ? 0 : Vector3.Distance(rows[0].From, rows[0].To);
+        int sections = Math.Max(1, (int)MathF.Ceiling(width / sectionWidth));
+        var builders = new ShapeBuilder[sections];
+        for (int s = 0; s < sections; s++) builders[s] = new ShapeBuilder { Occludes = false };
+        foreach (var row in rows)
+        {
+            float u0 = (float)r.NextDouble();
+            for (int s = 0; s < sections; s++)
+            {
+                var a = Vector3.Lerp(row.From, row.To, (float)s / sections) + new Vector3(0, row.SeatHeight, 0);
+                var b = Vector3.Lerp(row.From, row.To, (float)(s + 1) / sections) + new Vector3(0, row.SeatHeight, 0);
+                var up = new Vector3(0, StripHeight, 0);
+                float len = Vector3.Distance(a, b);
+                float ua = u0 + s * len / StripMetres, ub = ua + len / StripMetres;
+                // Facing the arena (-Z of the stand).
+                var q0 = a - new Vector3(0, 0, 0.15f); var q1 = b - new Vector3(0, 0, 0.15f);
+                if (Vector3.Cross(q1 - q0, up).Z > 0) (q0, q1, ua, ub) = (q1, q0, ub, ua);
+                builders[s].Paint(Color.White).Quad(q0, q1, q1 + up, q0 + up, new Vector2(ua, 1), new Vector2(ub, 1), new Vector2(ub, 0), new Vector2(ua, 0));
+            }
+        }
+        for (int s = 0; s < sections; s++)
+        {
+            var o = MeshObjects.Create("CrowdSection" + s, builders[s].Build("CrowdFar"), FarMaterial.Value, parent);
+            o.GetComponent<MeshRenderer>()!.CastShadows = false;
+            o.AddComponent(new CrowdCheer { Phase = s * 1.3f + (float)r.NextDouble() });
+            if (s % 2 == 1) o.AddComponent(new Effects.QualityDetail { MinLevel = 1 });
+        }
+        return sections * rows.Count;
+    }
+
+    /// <summary>Metres of crowd one width of the strip texture shows, and the strip's height.</summary>
+    private const float StripMetres = 8f;
+    private const float StripHeight = 0.95f;
+
+    private static readonly Lazy<Material> FarMaterial = new(() => new Material(Color.White, StripTexture(), "CrowdFar") { Transparent = true, Specular = 0.02f });
+
+    /// <summary>Eight metres of spectators side by side on a clear background: shirts, heads, the odd raised arm.</summary>
+    private static Texture StripTexture()
+    {
+        const int w = 256, h = 32;
+        var t = new Texture(w, h, "CrowdStrip");
+        t.Fill((_, _) => Color.Clear);
+        var r = new Random(77);
+        const int step = 9; // 32 pixels a metre: a spectator every 0.3 m or so
+        for (int x0 = 1; x0 + 7 < w; x0 += step + r.Next(0, 4))
+        {
+            if (r.NextDouble() < 0.35) continue;
+            var shirt = Shirts[r.Next(Shirts.Length)] * (0.85f + 0.15f * (float)r.NextDouble());
+            var skin = Skins[r.Next(Skins.Length)];
+            int top = 4 + r.Next(0, 4);
+            for (int y = top + 8; y < h; y++)
+                for (int x = x0; x < x0 + 7 - (y < top + 11 ? 1 : 0); x++) t.SetPixel(x, y, shirt.WithAlpha(1));
+            for (int y = top; y < top + 7; y++)
+                for (int x = x0 + 1; x < x0 + 6; x++) t.SetPixel(x, y, (y < top + 2 ? new Color(0.2f, 0.14f, 0.1f) : skin).WithAlpha(1));
+            if (r.NextDouble() < 0.3)
+                for (int y = top - 4; y < top + 8; y++) t.SetPixel(x0 + (r.Next(2) == 0 ? 0 : 6), Math.Max(0, y), shirt.WithAlpha(1));
+        }
+        t.MarkChanged();
+        return t;
+    }
+
     private static void Figure(ShapeBuilder b, Vector3 seat, Random r)
     {
         float tall = 0.9f + (float)r.NextDouble() * 0.25f;
