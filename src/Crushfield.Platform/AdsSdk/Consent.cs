@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.AdsSdk;
 
@@ -80,7 +81,7 @@ public sealed class ConsentInformation
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, object> { ["status"] = "obtained", ["personalized"] = personalized }));
+            File.WriteAllText(path, JsonSerializer.Serialize(new ConsentAnswerFile("obtained", personalized), PlatformJsonContext.Default.ConsentAnswerFile));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.ServicesSdk;
 
@@ -222,7 +223,7 @@ public sealed class RemoteConfig
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(values, PlatformJsonContext.Default.DictionaryStringString));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.Storage;
 
@@ -94,7 +95,7 @@ internal static class PreferenceFile
         sb.Append(Header).Append('\n');
         foreach (var (key, (kind, value)) in values)
         {
-            sb.Append("{\"k\":").Append(JsonSerializer.Serialize(key)).Append(",\"t\":\"");
+            sb.Append("{\"k\":").Append(PlatformJson.Quote(key)).Append(",\"t\":\"");
             switch (kind)
             {
                 case PreferenceKind.Int:
@@ -107,7 +108,7 @@ internal static class PreferenceFile
                     else sb.Append("f\",\"v\":\"").Append(f.ToString(CultureInfo.InvariantCulture)).Append('"');
                     break;
                 default:
-                    sb.Append("s\",\"v\":").Append(JsonSerializer.Serialize((string)value));
+                    sb.Append("s\",\"v\":").Append(PlatformJson.Quote((string)value));
                     break;
             }
             sb.Append("}\n");
