@@ -30,21 +30,21 @@ public sealed class JsonFormatTests : IDisposable
             ["odd"] = (PreferenceKind.Float, float.NegativeInfinity),
             ["playerName"] = (PreferenceKind.Text, "Ava \"<Crusher>\"\nSmith é 🚚"),
         };
-        string text = PreferenceFile.Serialize(values);
-        Assert.Equal(
-            PreferenceFile.Header + "\n"
+        string entries = PreferenceFile.Header + "\n"
             + "{\"k\":\"Earning\",\"t\":\"i\",\"v\":1200}\n"
             + "{\"k\":\"MusicVolume\",\"t\":\"f\",\"v\":0.05}\n"
             + "{\"k\":\"odd\",\"t\":\"f\",\"v\":\"-Infinity\"}\n"
-            + "{\"k\":\"playerName\",\"t\":\"s\",\"v\":\"Ava \\u0022\\u003CCrusher\\u003E\\u0022\\nSmith \\u00E9 \\uD83D\\uDE9A\"}\n"
-            + "{\"count\":4}\n",
-            text);
+            + "{\"k\":\"playerName\",\"t\":\"s\",\"v\":\"Ava \\u0022\\u003CCrusher\\u003E\\u0022\\nSmith \\u00E9 \\uD83D\\uDE9A\"}\n";
+        string text = PreferenceFile.Serialize(values);
+        Assert.Equal(entries + "{\"count\":4,\"sum\":\"f2fc489616b127b4\"}\n", text);
 
-        string path = Path.Combine(_dir, "prefs.jsonl");
-        File.WriteAllText(path, text);
-        var read = PreferenceFile.Read(path);
-        Assert.True(read.IsClean, read.Problem);
-        Assert.Equal(values, read.Values);
+        // Files of older builds close without the checksum; they read clean too.
+        foreach (var file in new[] { text, entries + "{\"count\":4}\n" })
+        {
+            var read = PreferenceFile.Parse(System.Text.Encoding.UTF8.GetBytes(file));
+            Assert.True(read.IsClean, read.Problem);
+            Assert.Equal(values, read.Values);
+        }
     }
 
     [Fact]
