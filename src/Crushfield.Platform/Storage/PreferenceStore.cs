@@ -26,6 +26,28 @@ public sealed class PreferenceStore
         FilePath = Path.GetFullPath(filePath);
         BackupPath = Path.ChangeExtension(FilePath, ".bak");
         Load();
+        if (LastSaveSucceeded) ProbeWritable();
+    }
+
+    /// <summary>
+    /// Finds a folder that cannot take a save before anything is won in it, so the player is told
+    /// at once rather than after the first level.
+    /// </summary>
+    private void ProbeWritable()
+    {
+        string probe = FilePath + ".tmp";
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastSaveSucceeded = false;
+            LastSaveError = SaveFailure.Describe(ex, FilePath!);
+            _lastSaveError = ex.Message;
+            Log.Error($"preferences cannot be saved to {FilePath}: {ex.Message}");
+        }
     }
 
     /// <summary>The store of a data folder.</summary>
