@@ -46,7 +46,7 @@ public sealed class PreferenceStore
             LastSaveSucceeded = false;
             LastSaveError = SaveFailure.Describe(ex, FilePath!);
             _lastSaveError = ex.Message;
-            Log.Error($"preferences cannot be saved to {FilePath}: {ex.Message}");
+            Log.Warning($"preferences cannot be saved to {FilePath}: {ex.Message}");
         }
     }
 
