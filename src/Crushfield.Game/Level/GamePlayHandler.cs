@@ -259,14 +259,14 @@ public partial class GamePlayHandler : Behaviour
 
     public void GiveScoreOnHit()
     {
-        levelScore += 25;
+        levelScore = Saturating.Add(levelScore, 25);
         StoreScore();
     }
 
     public void GiveScoreOnCoinPick()
     {
         templevelscore = levelScore;
-        levelScore += 20;
+        levelScore = Saturating.Add(levelScore, 20);
         StoreScore();
         StartNumberCounter(templevelscore, levelScore, 1f);
     }
@@ -482,7 +482,7 @@ public partial class GamePlayHandler : Behaviour
     public void finalComplete()
     {
         Time.TimeScale = 1f;
-        if (Data is { } data) data.TotalWinnings += 1;
+        if (Data is { } data) data.TotalWinnings = Saturating.Add(data.TotalWinnings, 1);
         if (carController.IsLive()) carController!.CanControl = false;
         Complete();
         CancelInvoke();
