@@ -1,3 +1,4 @@
+using System.Reflection;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
@@ -80,6 +81,7 @@ public static class Program
                 }
                 return 2;
             }
+            var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;
@@ -118,7 +120,13 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
-            engine.Run(options.Frames);
+            try { engine.Run(options.Frames); }
+            catch (Exception ex)
+            {
+                // The loop's own catch: save what can be saved, leave a report, end with a failure code.
+                crashes.Write(ex, "frame loop");
+                return 1;
+            }
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
                     + $" draws={window!.DrawCalls} triangles={window.Triangles}"
@@ -127,6 +135,10 @@ public static class Program
         }
         return 0;
     }
+
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     private static bool StartScene(Engine engine, Options options, out string? error)
     {

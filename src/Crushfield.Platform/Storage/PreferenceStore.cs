@@ -83,7 +83,18 @@ public sealed class PreferenceStore
     /// <summary>Why the last save failed, in a few words for the player; null while saves succeed.</summary>
     public string? LastSaveError { get; private set; }
 
+    /// <summary>
+    /// Writes every value to disk at once. Safe to call from a crash handler on another thread
+    /// while the game thread saves too: saves take turns.
+    /// </summary>
     public void Save()
+    {
+        lock (_saveGate) SaveLocked();
+    }
+
+    private readonly object _saveGate = new();
+
+    private void SaveLocked()
     {
         SaveCount++;
         if (FilePath is null) return;
