@@ -51,7 +51,7 @@ public sealed class CrashReport
         }
         Log.Error($"crash ({where}): {exception.GetType().Name}: {exception.Message}");
         if (_folder is null || Interlocked.Increment(ref _written) > MaxReportsPerRun) return null;
-        var now = DateTime.UtcNow;
+        var now = Timing.WallClock.UtcNow;
         var text = new StringBuilder()
             .Append("Crushfield crash report\n")
             .Append("time: ").Append(now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append('\n')

@@ -193,7 +193,7 @@ public sealed class PreferenceStore
     private bool Quarantine(string path, string problem)
     {
         if (!File.Exists(path)) return true;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Timing.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string stem = path == FilePath ? Path.ChangeExtension(path, null) : path;
         string target = stem + ".bad-" + stamp;
         for (int i = 1; File.Exists(target); i++) target = $"{stem}.bad-{stamp}-{i}";

@@ -12,6 +12,7 @@ namespace Crushfield.EndToEnd.Tests.Game;
 /// never corrupts the save nor loses an unlock, and settings files of the wrong shape never stop
 /// the game from starting and playing.
 /// </summary>
+[Trait("Category", "Slow")] // real game processes, about a minute in all
 public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("cf-folder-").FullName;

@@ -2,6 +2,7 @@ namespace Crushfield.EndToEnd.Tests.Window;
 
 /// <summary>What the window shows when the data folder lets the player down: the save notice, and the folder-in-use screen.</summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class DataFolderWindowTests(DisplayFixture display)
 {
     private string Display => display.Display ?? throw new InvalidOperationException(display.SkipReason);
