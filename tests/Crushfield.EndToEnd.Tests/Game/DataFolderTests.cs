@@ -52,7 +52,13 @@ public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposa
     public void Kills_at_random_moments_never_corrupt_the_save_nor_lose_an_unlock()
     {
         var random = new Random(20_261_225);
-        int unlocked = 0, coins = 0, kills = 0;
+        // A player well into the game, so every restart has progress to lose.
+        var seed = PreferenceStore.OpenIn(_data);
+        seed.SetInt("UnlockedLevelDemolition", 3);
+        seed.SetInt("Earning", 5000);
+        seed.SetInt("Vehicle2", 1);
+        seed.Save();
+        int unlocked = 3, coins = 5000, kills = 0;
         for (int run = 0; run < 20; run++)
         {
             using (var game = new GameProcess(["--data-dir", _data, "--headless", "--autopilot", "5"]))
@@ -68,12 +74,13 @@ public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposa
             Assert.Empty(Directory.GetFiles(_data, "prefs*.bad-*"));
             Assert.True(store.GetInt("UnlockedLevelDemolition") >= unlocked, $"run {run}: unlocked {store.GetInt("UnlockedLevelDemolition")} after {unlocked}");
             Assert.True(store.GetInt("Earning") >= coins, $"run {run}: coins {store.GetInt("Earning")} after {coins}");
+            Assert.Equal(1, store.GetInt("Vehicle2"));
             unlocked = store.GetInt("UnlockedLevelDemolition");
             coins = store.GetInt("Earning");
         }
         output.WriteLine($"{kills} kills; the save ended at level {unlocked} unlocked and {coins} coins");
         Assert.True(kills >= 15, $"only {kills} runs were killed");
-        Assert.True(unlocked > 0, "no level was ever won between the kills");
+        Assert.True(coins > 5000, "no level was ever paid between the kills");
     }
 
     private static void KillHard(GameProcess game)
