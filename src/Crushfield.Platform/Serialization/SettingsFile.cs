@@ -9,7 +9,7 @@ namespace Crushfield.Platform.Serialization;
 /// game: a value of the wrong type or outside its range gives the caller's default and one log
 /// line naming the file and the key; a file that is not a JSON object gives every default.
 /// </summary>
-public sealed class SettingsFile
+internal sealed class SettingsFile
 {
     /// <summary>Settings files are small; anything bigger is not one of ours.</summary>
     public const int MaxBytes = 256 * 1024;
