@@ -165,9 +165,10 @@ public sealed class PreferenceStore
         }
         catch (Exception ex)
         {
-            // Only a fault of this code lands here; keep whatever was read and protect the kept copy.
+            // Only a fault of this code lands here: keep whatever was read, and both files on disk.
             _backupProtected = true;
             Log.Error($"preferences could not be read from {path}: {ex}");
+            if (!_fileTrusted) Quarantine(path, "reading it failed");
         }
     }
 
