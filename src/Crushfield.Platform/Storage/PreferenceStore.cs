@@ -50,6 +50,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>A store kept in memory because no folder could take it: it says so to the player.</summary>
+    internal static PreferenceStore Unsaved(string reason) => new() { LastSaveSucceeded = false, LastSaveError = reason };
+
     /// <summary>The store of a data folder.</summary>
     public static PreferenceStore OpenIn(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
 
