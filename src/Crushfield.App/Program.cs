@@ -77,6 +77,17 @@ public static class Program
             var services = PlatformServices.For(engine);
             WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             var folder = services.UseDataFolder(options.DataDir);
+            if (services.DataFolderInUse)
+            {
+                // Leave the other game's files alone: no log, no saves, no settings read.
+                Console.Error.WriteLine($"crushfield: {DataFolderLock.InUseMessage}: {dataDir}");
+                if (window is not null)
+                {
+                    if (options.Screenshot is { } inUseShot) window.CaptureFrame(options.Frames > 0 ? options.Frames : 30, inUseShot);
+                    FolderInUseScreen.Show(engine, DataFolderLock.InUseMessage, dataDir, options.Frames);
+                }
+                return 2;
+            }
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.ServicesSdk;
 
@@ -68,12 +69,9 @@ public sealed class Analytics
         if (_path is null || _writeFailed) return;
         try
         {
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["name"] = name,
-                ["parameters"] = ToMap(parameters),
-                ["time"] = e.Time.ToString("O", CultureInfo.InvariantCulture),
-            });
+            var line = JsonSerializer.Serialize(
+                new AnalyticsLine(name, ToMap(parameters), e.Time.ToString("O", CultureInfo.InvariantCulture)),
+                PlatformJsonContext.Default.AnalyticsLine);
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             File.AppendAllText(_path, line + "\n");
         }
