@@ -5,6 +5,7 @@ namespace Crushfield.EndToEnd.Tests.Game;
 
 /// <summary>A name with letters beyond Latin-1, typed in the real window, is saved and shown as typed.</summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class PlayerNameTests(DisplayFixture display)
 {
     private const string Name = "Zoë Łukasz Дима";
