@@ -107,17 +107,16 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return (pixelSize + step - 1) / step * step;
     }
 
-    /// <summary>The font to draw or measure a pixel size with (always drawn at that size), for the game's own texts.</summary>
-    public Font Get(int pixelSize, bool bold) => Get(pixelSize, bold, wide: false);
-
     /// <summary>
-    /// The font for <paramref name="text"/>: the usual atlas, or, when the text has letters beyond
-    /// Latin-1 (a player's name in Polish, Greek, Russian…), the wide atlas of that size.
+    /// The font to draw or measure <paramref name="text"/> with at a pixel size (always drawn at
+    /// that size): the usual atlas, or, when the text has letters beyond Latin-1 (a player's name
+    /// in Polish, Greek, Russian…), the wide atlas of that size. It takes the text so that no
+    /// caller can draw a name from an atlas that lacks its letters.
     /// </summary>
     public Font Get(int pixelSize, bool bold, string text)
     {
         var need = GlyphCoverage.Of(text, out int missing);
-        if (missing != 0 && _warnedMissing.Add(missing)) Log.Warning($"the UI font has no glyph for U+{missing:X4}; it is drawn as '?'");
+        if (missing != 0 && _warnedMissing.Add(missing)) Log.Warning($"U+{missing:X4} is beyond the letters the UI draws; it shows as '?'");
         return Get(pixelSize, bold, need == GlyphSet.Wide);
     }
 

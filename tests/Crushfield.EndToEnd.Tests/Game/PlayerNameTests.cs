@@ -41,7 +41,7 @@ public sealed class PlayerNameTests(DisplayFixture display)
                 }
                 // The font that draws it has the letters: no warning about missing glyphs.
                 Assert.DoesNotContain("lacks", game.Output);
-                Assert.DoesNotContain("no glyph", game.Output);
+                Assert.DoesNotContain("beyond the letters the UI draws", game.Output);
             }
             Assert.Equal(Name, PreferenceStore.OpenIn(data).GetString("playerName"));
         }
