@@ -16,8 +16,10 @@ trap 'rm -rf "$data" "$log"' EXIT
 "$bin" --version | grep -Eq '^Crushfield [0-9]+\.[0-9]+\.[0-9]+' || fail "$bin --version does not name the game and its version"
 
 start=$(date +%s%N)
-"$bin" --headless --mute --seed 1 --autopilot 1 --data-dir "$data" >"$log" 2>&1
+# Headless runs on a simulated clock: a level takes seconds, so ten minutes means it is stuck.
+timeout 600 "$bin" --headless --mute --seed 1 --autopilot 1 --data-dir "$data" >"$log" 2>&1
 code=$?
+[ "$code" -ne 124 ] || { tail -n 30 "$log" >&2; fail "the game did not finish level 1 within 10 minutes"; }
 ms=$(( ($(date +%s%N) - start) / 1000000 ))
 [ "$code" -eq 0 ] || { tail -n 30 "$log" >&2; fail "the game exited with code $code"; }
 
