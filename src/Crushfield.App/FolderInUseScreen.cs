@@ -29,7 +29,7 @@ internal sealed class FolderInUseScreen(Engine engine) : IEngineModule
     private static void Build(Engine engine, string message, string folder)
     {
         var root = UiBuilder.Canvas("FolderInUse");
-        root.Panel("Backdrop", Color.FromHex("#10141CFF"));
+        root.Panel("Backdrop", Color.FromHex("#07090DFF"));
         var box = root.Box("Card", 1300, 560);
         box.Text("Title", "Crushfield is already running", 60, bold: true).Anchor(AnchorPreset.StretchTop).Height(110).Pos(0, -50);
         box.Text("Body", char.ToUpperInvariant(message[0]) + message[1..] + ":\n" + folder

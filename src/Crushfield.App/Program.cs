@@ -31,7 +31,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine($"Crushfield {VersionText}");
+            Console.WriteLine($"Crushfield {Version}");
             return 0;
         }
         if (options.ExportIconDir is { } iconDir) return ExportIcons(iconDir);
@@ -88,6 +88,7 @@ public static class Program
                 }
                 return 2;
             }
+            var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;
@@ -126,7 +127,13 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
-            engine.Run(options.Frames);
+            try { engine.Run(options.Frames); }
+            catch (Exception ex)
+            {
+                // The loop's own catch: save what can be saved, leave a report, end with a failure code.
+                crashes.Write(ex, "frame loop");
+                return 1;
+            }
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
                     + $" draws={window!.DrawCalls} triangles={window.Triangles}"
@@ -137,8 +144,9 @@ public static class Program
     }
 
     /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>
-    internal static string VersionText =>
-        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Writes the icon at every desktop size into the hicolor layout under <paramref name="root"/>.</summary>
     private static int ExportIcons(string root)

@@ -119,7 +119,7 @@ public sealed class RemoteConfig
                 lock (_gate)
                 {
                     _fetched = values;
-                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = DateTime.Now };
+                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = Timing.WallClock.Now };
                 }
             }
             catch (ThrottledException ex)
@@ -194,7 +194,7 @@ public sealed class RemoteConfig
                 if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 {
                     var wait = response.Headers.RetryAfter?.Delta ?? TimeSpan.FromMinutes(1);
-                    throw new ThrottledException(DateTime.Now + wait);
+                    throw new ThrottledException(Timing.WallClock.Now + wait);
                 }
                 response.EnsureSuccessStatusCode();
                 // The body is read with a cap whatever its declared length: a server may lie or never stop.

@@ -83,7 +83,18 @@ public sealed class PreferenceStore
     /// <summary>Why the last save failed, in a few words for the player; null while saves succeed.</summary>
     public string? LastSaveError { get; private set; }
 
+    /// <summary>
+    /// Writes every value to disk at once. Safe to call from a crash handler on another thread
+    /// while the game thread saves too: saves take turns.
+    /// </summary>
     public void Save()
+    {
+        lock (_saveGate) SaveLocked();
+    }
+
+    private readonly object _saveGate = new();
+
+    private void SaveLocked()
     {
         SaveCount++;
         if (FilePath is null) return;
@@ -182,7 +193,7 @@ public sealed class PreferenceStore
     private bool Quarantine(string path, string problem)
     {
         if (!File.Exists(path)) return true;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Timing.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string stem = path == FilePath ? Path.ChangeExtension(path, null) : path;
         string target = stem + ".bad-" + stamp;
         for (int i = 1; File.Exists(target); i++) target = $"{stem}.bad-{stamp}-{i}";

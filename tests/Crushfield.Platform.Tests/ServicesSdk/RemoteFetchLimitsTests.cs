@@ -56,7 +56,8 @@ public sealed class RemoteFetchLimitsTests : IDisposable
         Assert.Contains("limit of 256 KB", error);
         Assert.EndsWith("failed: larger than the limit of 256 KB", LoggedCause(url));
         server.Stop();
-        await Task.WhenAny(serving, Task.Delay(5000));
+        // The server's loop ends when the game hangs up on it.
+        await serving.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
