@@ -29,6 +29,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Crushfield {Version}");
+            return 0;
+        }
+        if (options.ExportIconDir is { } iconDir) return ExportIcons(iconDir);
 
         Log.AddSink(new ConsoleLogSink());
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -53,6 +59,7 @@ public static class Program
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
                 ScreenshotFolder = options.ScreenshotDir,
+                Icon = AppIcon.Draw(64),
             });
         }
 
@@ -136,9 +143,30 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>
     private static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes the icon at every desktop size into the hicolor layout under <paramref name="root"/>.</summary>
+    private static int ExportIcons(string root)
+    {
+        try
+        {
+            foreach (int size in AppIcon.DesktopSizes)
+            {
+                var path = Path.Combine(root, $"{size}x{size}", "apps", AppIcon.Name + ".png");
+                PngEncoder.Write(AppIcon.Draw(size), path);
+                Console.WriteLine(path);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"crushfield: cannot write the icons into '{root}': {ex.Message}");
+            return 1;
+        }
+    }
 
     private static bool StartScene(Engine engine, Options options, out string? error)
     {
