@@ -64,8 +64,10 @@ public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposa
             using (var game = new GameProcess(["--data-dir", _data, "--headless", "--autopilot", "5"]))
             {
                 Assert.True(game.WaitForLine("data folder:", 30_000), game.Errors);
-                // Half the kills land early (start-up and menu saves), half while levels are won and paid.
-                Thread.Sleep(run % 2 == 0 ? random.Next(50, 1500) : random.Next(2000, 5000));
+                // Most kills land at a random moment of start-up and the menu; every third lands
+                // just after a level was paid, while its coins, unlock and counters are being saved.
+                if (run % 3 == 2) Assert.True(game.WaitForLine("credited", 60_000), game.Output + game.Errors);
+                Thread.Sleep(run % 3 == 2 ? random.Next(0, 60) : random.Next(50, 1500));
                 if (!game.HasExited) { KillHard(game); kills++; }
             }
             // What the next start finds: never a file moved aside as damaged, never fewer unlocks or coins.
