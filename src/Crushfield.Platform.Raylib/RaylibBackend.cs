@@ -62,6 +62,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public bool IsMinimized => _initialized && RL.IsWindowMinimized();
+
     /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
     public List<Action<Engine>> Overlays { get; } = new();
 
