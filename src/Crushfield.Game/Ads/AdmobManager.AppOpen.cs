@@ -71,9 +71,6 @@ public partial class AdmobManager
         if (lowRam) { PrintStatus(LowRamLine); return; }
         if (!CanShowAppOpen) { PrintStatus("CanShowAppOpen =false"); return; }
         if (AnyFullScreenAdShowing()) { PrintStatus(AnyShowingLine); return; }
-        // Never over the consent form the player has not answered yet, never in a level.
-        if (!ConsentAnswered()) { PrintStatus("App open ad waits for the consent answer."); return; }
-        if (Engine.Current.Scenes.ActiveScene.BuildIndex == LevelSceneIndex) { PrintStatus("No app open ad during a level."); return; }
         var now = Now();
         if (now > _expireTime)
         {
@@ -81,6 +78,9 @@ public partial class AdmobManager
             PrintStatus("DateTime.Now > _expireTime ");
             return;
         }
+        // Never over the consent form the player has not answered yet, never in a level.
+        if (!ConsentAnswered()) { PrintStatus("App open ad waits for the consent answer."); return; }
+        if (Engine.Current.Scenes.ActiveScene.BuildIndex == LevelSceneIndex) { PrintStatus("No app open ad during a level."); return; }
         if (_appOpenAd is not null && _appOpenAd.CanShowAd() && now < _expireTime)
         {
             SetBackdrop(true);

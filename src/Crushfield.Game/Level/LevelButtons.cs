@@ -54,6 +54,8 @@ public sealed class LevelButtons
     private void Leave(int scene, params int[] bannerSlots)
     {
         HideBanners(bannerSlots);
+        // The loading bar runs on game time, which the pause panel would hold still.
+        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
         _level.Loading?.SetActive(true);
         _level.LoadLevel(scene);
     }
