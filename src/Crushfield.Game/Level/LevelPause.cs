@@ -1,4 +1,5 @@
 using Crushfield.Game.Presentation;
+using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
@@ -73,8 +74,17 @@ public sealed class LevelPause : Behaviour
         return Resume() || (mayOpen && Pause(showAd: true));
     }
 
+    private bool _wasPaused;
+
     protected override void Update()
     {
+        if (IsPaused != _wasPaused)
+        {
+            _wasPaused = IsPaused;
+            var clock = Presentation.Timer.Instance.IsLive() ? Presentation.Timer.Instance!.levelTime?.Value : null;
+            Log.Info($"level {(_wasPaused ? "paused" : "resumed")}, clock {clock ?? "-"}");
+        }
+
         // Nothing to pause once the level is being decided.
         if (PauseButton is { ActiveSelf: true } && Level is { } level && (level.Outcome.CompletionStarted || level.fail || level.finishes))
             PauseButton.SetActive(false);
