@@ -1,8 +1,8 @@
+using Crushfield.Game.Core;
 using System.Collections;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 
 namespace Crushfield.Game.Ads;
@@ -16,7 +16,6 @@ public class AdsController : Behaviour
 {
     private const string RemovedLine = "Ads Removed Through RemoveAds Function";
     private const string MaxRemovedLine = "Max SDK is removed from project, Please Add";
-    internal const string AdsRemovedPrefKey = "AdsRemoved";
 
     public static AdsController? Instance;
 
@@ -46,14 +45,13 @@ public class AdsController : Behaviour
             _admobManager.StartFunctions();
         }
 
-        if (Prefs.HasKey(AdsRemovedPrefKey))
+        if (GameDataKeys.AdsRemoved.IsStored)
         {
-            _adsRemoved = Prefs.GetInt(AdsRemovedPrefKey) == 1;
+            _adsRemoved = GameDataKeys.AdsRemoved.Read() == 1;
         }
         else
         {
-            Prefs.SetInt(AdsRemovedPrefKey, 0);
-            Prefs.Save();
+            GameDataKeys.AdsRemoved.Write(0);
             _adsRemoved = false;
         }
     }
@@ -331,8 +329,7 @@ public class AdsController : Behaviour
 
     public void RemoveAds()
     {
-        Prefs.SetInt(AdsRemovedPrefKey, 1);
-        Prefs.Save();
+        GameDataKeys.AdsRemoved.Write(1);
         _adsRemoved = true;
         HideAllBanners_ALL();
     }

@@ -11,7 +11,6 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
@@ -136,11 +135,10 @@ public partial class GamePlayHandler : Behaviour
         int vehicle = StoredInt(d => d.Current_Vehicle);
         if (vehicle >= 0 && vehicle < Cars.Length) ActivePlayerCar = Cars[vehicle];
         ChnageWeather(StoredWeather);
-        if (Prefs.GetInt("gameplayEnter", 0) == 0)
+        if (GameDataKeys.GameplayEnter.Read() == 0)
         {
             controlID = 1;
-            Prefs.SetInt("gameplayEnter", 1);
-            Prefs.Save();
+            GameDataKeys.GameplayEnter.Write(1);
         }
     }
 
@@ -148,8 +146,8 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        if (BgMusic is not null) BgMusic.Volume = Prefs.GetFloat("MusicVolume", 0.05f);
-        if (BtnClick is not null) BtnClick.Volume = Prefs.GetFloat("SoundVolume", 1f);
+        if (BgMusic is not null) BgMusic.Volume = GameDataKeys.MusicVolume.Read();
+        if (BtnClick is not null) BtnClick.Volume = GameDataKeys.SoundVolume.Read();
 
         if (StoredInt(d => d.Current_Mode) == 1)
         {
@@ -183,8 +181,7 @@ public partial class GamePlayHandler : Behaviour
             tempcutscene.SetActive(true);
         }
         Enemies.Reset(levelNumber);
-        Prefs.SetInt("onground", 0);
-        Prefs.Save();
+        GameDataKeys.OnGround.Write(0);
         myMainCam = MainCamera(chaseCameraRig);
     }
 

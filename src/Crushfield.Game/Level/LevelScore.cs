@@ -1,7 +1,6 @@
 using System.Globalization;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Tweening;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.UI;
@@ -50,6 +49,6 @@ public sealed class LevelScore
     private void Store()
     {
         if (DataManager.Instance.IsLive()) DataManager.Instance!.HitScore = levelScore;
-        else { Prefs.SetInt("hit", levelScore); Prefs.Save(); }
+        else { GameDataKeys.Hit.Write(levelScore); }
     }
 }

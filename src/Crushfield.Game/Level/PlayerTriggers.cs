@@ -1,6 +1,6 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 
 namespace Crushfield.Game.Level;
 
@@ -10,7 +10,7 @@ public class PlayerTriggers : Behaviour
     public SceneObject? finishParticles;
     public int levelPref;
 
-    protected override void Start() => levelPref = Prefs.GetInt("Level", 0);
+    protected override void Start() => levelPref = GameDataKeys.Level.Read();
 
     public void ShowFailImage() => Invoke(Fail, 2.5f);
 

@@ -2,7 +2,6 @@ using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
@@ -15,8 +14,6 @@ namespace Crushfield.Game.Menus;
 /// </summary>
 public class HeaderManager : Behaviour
 {
-    public const string FirstInstallKey = "firstInstall";
-
     public SceneObject[] Panels = Array.Empty<SceneObject>();
     public SceneObject? profileSelectionPanel;
     public SceneObject? ExitPanel;
@@ -45,14 +42,13 @@ public class HeaderManager : Behaviour
 
     protected override void OnEnable()
     {
-        if (Prefs.GetInt(FirstInstallKey, 0) == 0)
+        if (GameDataKeys.FirstInstall.Read() == 0)
         {
-            Prefs.SetInt(FirstInstallKey, 1);
-            Prefs.Save();
+            GameDataKeys.FirstInstall.Write(1);
             PanelAt(0)?.SetActive(false);
             profileSelectionPanel?.SetActive(true);
         }
-        else if (Prefs.GetInt(FirstInstallKey, 0) == 1)
+        else if (GameDataKeys.FirstInstall.Read() == 1)
         {
             PanelAt(0)?.SetActive(true);
             profileSelectionPanel?.SetActive(false);

@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 
@@ -39,7 +40,7 @@ public class AudioManager : Behaviour
 
     public void LoadVolume()
     {
-        float music = StoredSettings.GetFloat("MusicVolume", 0.05f);
+        float music = GameDataKeys.MusicVolume.Read();
         Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(music));
     }
 

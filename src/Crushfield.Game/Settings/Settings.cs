@@ -1,9 +1,9 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Settings;
@@ -33,14 +33,14 @@ public class Settings : Behaviour
 
     public void IntializedSetting()
     {
-        if (StoredSettings.GetInt(StoredSettings.NewInstalledKey) == 0)
+        if (GameDataKeys.NewInstalled.Read() == 0)
         {
             StoredSettings.Sound_Volume = 0.5f;
             StoredSettings.Music_Volume = 0.05f;
-            StoredSettings.Write(StoredSettings.SetShadowKey, 1);
+            GameDataKeys.SetShadow.Write(1);
             // The quality the game already runs at, rather than dropping to the lowest level.
-            if (!Prefs.HasKey("GraphicStatus")) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
-            StoredSettings.Write(StoredSettings.NewInstalledKey, 1);
+            if (!GameDataKeys.GraphicStatus.IsStored) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
+            GameDataKeys.NewInstalled.Write(1);
         }
         ApplyStored(moveGraphicSlider: true);
     }
@@ -64,7 +64,7 @@ public class Settings : Behaviour
         if (moveGraphicSlider) GraphicSlider?.SetValueWithoutNotify(GraphicStatus);
         QualitySettings.SetQualityLevel(GraphicStatus);
 
-        ShadowStatus = StoredSettings.GetInt(StoredSettings.SetShadowKey);
+        ShadowStatus = GameDataKeys.SetShadow.Read();
         ShowShadowState(ShadowStatus);
     }
 
@@ -136,7 +136,7 @@ public class Settings : Behaviour
         StoredSettings.ControlsType = ControlStatus;
         StoredSettings.graphic_Status = GraphicStatus;
         StoredSettings.Controls_Flip = ControlPos;
-        StoredSettings.Write(StoredSettings.SetShadowKey, ShadowStatus);
+        GameDataKeys.SetShadow.Write(ShadowStatus);
         CheckValues();
         PlayClick();
     }
