@@ -31,12 +31,7 @@ public class AdsController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         if (Transform.Parent is null) SceneObject.MarkPersistent();
 
         if (_admobManager is not null)
@@ -68,7 +63,7 @@ public class AdsController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private AdmobManager? Manager => _admobManager.IsLive() ? _admobManager : null;

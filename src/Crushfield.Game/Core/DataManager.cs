@@ -52,12 +52,7 @@ public class DataManager : Behaviour
     protected override void Awake()
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
@@ -68,7 +63,7 @@ public class DataManager : Behaviour
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private void Subscribe()

@@ -39,17 +39,12 @@ public class GamePlayManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void OnEnable()

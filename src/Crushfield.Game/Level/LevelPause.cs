@@ -35,13 +35,12 @@ public sealed class LevelPause : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this) { Destroy(this); return; }
-        Instance = this;
+        Singleton.RegisterOrRemoveNewcomer(ref Instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     /// <summary>Opens the pause panel if the level is in play and not paused yet; true when it did.</summary>

@@ -77,7 +77,7 @@ public class HeaderManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;

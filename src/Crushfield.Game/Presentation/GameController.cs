@@ -31,18 +31,13 @@ public class GameController : Behaviour
     protected override void Awake()
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Update()

@@ -20,11 +20,11 @@ public class Timer : Behaviour
     public float timerSeconds;
     public bool isTimer;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton.RegisterLatest(ref Instance, this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Update()

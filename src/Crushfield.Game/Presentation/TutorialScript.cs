@@ -53,7 +53,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     protected override void OnEnable()
     {
-        _instance = this;
+        Singleton.RegisterLatest(ref _instance, this);
         bool guided = WantsGuidedStart();
         StoreFlag();
         if (guided) GuidedStart();
@@ -62,7 +62,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
 
     private void PlainStart()

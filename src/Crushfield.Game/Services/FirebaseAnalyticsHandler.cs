@@ -14,17 +14,12 @@ public class FirebaseAnalyticsHandler : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrRemoveNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     public void InitializeFirebase_Analytics()

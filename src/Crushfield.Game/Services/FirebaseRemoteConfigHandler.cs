@@ -25,7 +25,8 @@ public class remoteData
 /// </summary>
 public class FirebaseRemoteConfigHandler : Behaviour
 {
-    public static FirebaseRemoteConfigHandler? Instance { get; private set; }
+    private static FirebaseRemoteConfigHandler? _instance;
+    public static FirebaseRemoteConfigHandler? Instance => _instance;
 
     public remoteData[] RemoteData = Array.Empty<remoteData>();
     public Dictionary<string, object> dict = new();
@@ -42,9 +43,7 @@ public class FirebaseRemoteConfigHandler : Behaviour
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current.IsLive() && current != this) return;
-        Instance = this;
+        if (!Singleton.RegisterUnlessPresent(ref _instance, this)) return;
         if (Transform.Parent is null) SceneObject.MarkPersistent();
     }
 
@@ -65,7 +64,7 @@ public class FirebaseRemoteConfigHandler : Behaviour
     protected override void OnDestroy()
     {
         OnDisable();
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
 
     public void CheckInitilization()

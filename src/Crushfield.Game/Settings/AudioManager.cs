@@ -22,18 +22,13 @@ public class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void Start() => LoadVolume();
