@@ -415,6 +415,9 @@ public partial class GamePlayHandler : Behaviour
 
     public void Game_Over_Next_Button() => _buttons.GameOverNext();
 
+    /// <summary>A result or pause button has started leaving the level; later presses do nothing.</summary>
+    public bool LeavingLevel => _buttons.Leaving;
+
     // ---- loading ----
 
     public void LoadLevel(int LoadSceneName) => Loader.Load(LoadSceneName);
