@@ -104,7 +104,17 @@ public partial class GamePlayHandler
     /// <summary>The skip-level button grants the level through <see cref="GiveRewardForSkipLevel"/>; this request does nothing.</summary>
     public void WatchVideoForSkipLevel() { }
 
-    public void GiveRewardForSkipLevel() => Game_Over_Next_Button();
+    /// <summary>
+    /// A skipped level counts as passed, so the next one it leads to can unlock the one after;
+    /// it pays nothing.
+    /// </summary>
+    public void GiveRewardForSkipLevel()
+    {
+        if (LeavingLevel) return;
+        if (Data is { } data && data.Current_Mode == 1 && data.Current_Level_Demolition == data.Unlocked_Level_Demolition)
+            data.Unlocked_Level_Demolition = data.Current_Level_Demolition + 1;
+        Game_Over_Next_Button();
+    }
 
     /// <summary>The skip-level button: the next level after a video, the pop-up when there is none.</summary>
     public void RequestSkipLevel()

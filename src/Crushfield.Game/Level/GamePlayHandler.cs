@@ -112,6 +112,16 @@ public partial class GamePlayHandler : Behaviour
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
     private static int StoredInt(Func<DataManager, int> read, int fallback = 0) => Data is { } d ? read(d) : fallback;
 
+    /// <summary>The stored truck, or the free truck 0 when the stored one is not in the catalogue (as the garage does).</summary>
+    public int PlayerTruckIndex
+    {
+        get
+        {
+            int stored = StoredInt(d => d.Current_Vehicle);
+            return (uint)stored < (uint)Cars.Length ? stored : 0;
+        }
+    }
+
     /// <summary>The player truck is gone once it has been wrecked; truck steps are skipped then.</summary>
     private bool HasTruck => ActivePlayerCar.IsLive();
 
@@ -133,8 +143,7 @@ public partial class GamePlayHandler : Behaviour
     protected override void OnEnable()
     {
         Ads?.HideBannerAd_Admob(2);
-        int vehicle = StoredInt(d => d.Current_Vehicle);
-        if (vehicle >= 0 && vehicle < Cars.Length) ActivePlayerCar = Cars[vehicle];
+        if (PlayerTruckIndex < Cars.Length) ActivePlayerCar = Cars[PlayerTruckIndex];
         ChnageWeather(StoredWeather);
         if (Prefs.GetInt("gameplayEnter", 0) == 0)
         {
@@ -373,6 +382,17 @@ public partial class GamePlayHandler : Behaviour
         if (!Outcome.TryReportFail()) return;
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
         if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowFailImage();
+    }
+
+    /// <summary>
+    /// The player truck has become a wreck: nothing is left to play with, so the clock stops and
+    /// the failure follows while the camera stays on the wreck.
+    /// </summary>
+    public void PlayerWrecked()
+    {
+        if (Outcome.CompletionStarted || finishes) return;
+        Clock.Stop();
+        Fail();
     }
 
     // ---- engine sound ----
