@@ -41,6 +41,7 @@ public partial class GamePlayHandler : Behaviour
     public LevelOutcome Outcome { get; } = new();
     public ChaseCameraPresets CameraPresets { get; } = new();
     public LevelSceneLoader Loader { get; }
+    public StuntSlowMotion StuntView { get; } = new();
     private readonly CompletionSequence _completion;
     private readonly LevelButtons _buttons;
 
@@ -246,6 +247,7 @@ public partial class GamePlayHandler : Behaviour
 
     protected override void Update()
     {
+        if (StuntView.Tick(carController, Time.UnscaledDeltaTime)) EndStuntView();
         if (!HasTruck || !activePlayerRigidbody.IsLive() || !carController.IsLive()) return;
         var body = activePlayerRigidbody!;
         var car = carController!;
@@ -304,6 +306,7 @@ public partial class GamePlayHandler : Behaviour
 
     public void ChangeCameronOnStunt()
     {
+        StuntView.Begin();
         if (carController.IsLive()) carController!.DownForce = 2500f;
         if (myMainCam is null) return;
         LevelCameraMoves.ToSideView(myMainCam, sideViewCamPosition, sideViewRotation, delayForCam);
@@ -311,7 +314,13 @@ public partial class GamePlayHandler : Behaviour
 
     public void BackToPlayerAfterStunt()
     {
+        StuntView.End();
         Time.TimeScale = 1f;
+        EndStuntView();
+    }
+
+    private void EndStuntView()
+    {
         if (carController.IsLive()) carController!.DownForce = 50f;
         LevelCameraMoves.Home(myMainCam);
     }
