@@ -190,6 +190,8 @@ public partial class GamePlayHandler : Behaviour
         if (levelNumber < CutScenes.Length)
         {
             tempcutscene = CutScenes[levelNumber];
+            // The driving HUD waits for the hand-over: nothing of it shows before or through the intro.
+            ShowDrivingHud(false);
             tempcutscene.SetActive(true);
         }
         Enemies.Reset(levelNumber);
@@ -222,11 +224,22 @@ public partial class GamePlayHandler : Behaviour
         tempcutscene?.SetActive(false);
         cutscenePanel?.SetActive(false);
         MiniMap?.SetActive(true);
+        ShowDrivingHud(true);
         chaseCameraRig?.SetActive(true);
         if (HasTruck) ActivePlayerCar!.SetActive(true);
         if (levelNumber < Levels.Length) Levels[levelNumber].SetActive(true);
         ObjectivePanel?.SetActive(true);
         BgMusic?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Shows or hides the driving HUD without stopping what runs on it (the clock).</summary>
+    private void ShowDrivingHud(bool show)
+    {
+        if (controlsCanvas is null) return;
+        var group = controlsCanvas.GetComponent<CanvasGroup>() ?? controlsCanvas.AddComponent<CanvasGroup>();
+        group.Alpha = show ? 1f : 0f;
+        group.Interactable = show;
+        group.BlocksRaycasts = show;
     }
 
     public void PlayNow()
