@@ -23,10 +23,13 @@ edges=$(find . -name '*.cs' -not -path './obj/*' -not -path './bin/*' | sort | w
 done)
 
 [[ -n $edges ]] || { echo "no edges"; exit 0; }
-awk -v verbose="$verbose" '
-  { key = $1 " -> " $2; n[key]++; files[key] = files[key] "\n      " $3 }
-  END { for (k in n) { printf "%-28s (%d)\n", k, n[k]; if (verbose == "-v") print substr(files[k], 2) } }
-' <<<"$edges" | sort
+sort -k1,1 -k2,2 -k3,3 <<<"$edges" | awk -v verbose="$verbose" '
+  { key = $1 " -> " $2 }
+  key != last { if (last != "") flush(); last = key; n = 0; files = "" }
+  { n++; files = files "\n      " $3 }
+  function flush() { printf "%-28s (%d)\n", last, n; if (verbose == "-v") print substr(files, 2) }
+  END { flush() }
+'
 
 # tsort lists its input in dependency order and names every loop it meets on stderr.
 pairs=$(awk '{ print $2, $1 }' <<<"$edges" | sort -u)

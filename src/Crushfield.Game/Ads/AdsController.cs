@@ -1,5 +1,6 @@
-using Crushfield.Game.Core;
 using System.Collections;
+using Crushfield.Game.SaveData;
+using Crushfield.Game.Services;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
@@ -31,6 +32,7 @@ public class AdsController : Behaviour
 
     protected override void Awake()
     {
+        ServiceStatus.DebugMode = () => Instance.IsLive() && Instance!.DebugMode;
         if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         if (Transform.Parent is null) SceneObject.MarkPersistent();
 

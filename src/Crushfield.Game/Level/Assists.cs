@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crushfield.Game.Ads;
-using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Vehicles;

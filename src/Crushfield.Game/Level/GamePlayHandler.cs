@@ -4,6 +4,7 @@ using System.Numerics;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;

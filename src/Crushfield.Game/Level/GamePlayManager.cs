@@ -1,6 +1,7 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Crushfield.Game.Core;
+using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Tweening;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Level;

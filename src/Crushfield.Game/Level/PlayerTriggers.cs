@@ -1,5 +1,5 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Level;

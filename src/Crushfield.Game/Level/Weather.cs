@@ -1,6 +1,7 @@
 using System.Collections;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;

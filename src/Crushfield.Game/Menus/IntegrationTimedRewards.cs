@@ -1,4 +1,5 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;

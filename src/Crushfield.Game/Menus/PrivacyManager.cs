@@ -1,5 +1,5 @@
 using Crushfield.Game.Core;
-using Crushfield.Game.Content;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
@@ -38,13 +38,13 @@ public class PrivacyManager : Behaviour
 
     public void Visit_Web() => MenuServices.OpenUrl(PrivacyLink);
 
-    public void Load_Main_Menu() => Engine.Current.Scenes.LoadScene(GameScenes.MenuIndex);
+    public void Load_Main_Menu() => Engine.Current.Scenes.LoadScene(SceneIds.MenuIndex);
 }
 
 /// <summary>A start behaviour that goes straight to the menu.</summary>
 public class SceneLoad : Behaviour
 {
-    protected override void Start() => Engine.Current.Scenes.LoadScene(GameScenes.MenuIndex);
+    protected override void Start() => Engine.Current.Scenes.LoadScene(SceneIds.MenuIndex);
 }
 
 /// <summary>Level-side bootstrap: unlocks the frame rate; holds the level list for designers.</summary>

@@ -1,6 +1,6 @@
-using Crushfield.Game.Core;
 using System.Collections;
-using Crushfield.Game.Content;
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Tweening;
@@ -53,7 +53,7 @@ public class Splash : Behaviour
             .OnComplete(SwitchScene);
     }
 
-    private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(GameScenes.MenuName);
+    private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(SceneIds.MenuName);
 
     private void UpdateText()
     {

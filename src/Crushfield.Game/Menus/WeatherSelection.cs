@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Menus;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;

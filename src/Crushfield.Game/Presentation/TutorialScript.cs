@@ -1,5 +1,6 @@
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;

@@ -1,4 +1,3 @@
-using Crushfield.Game.Ads;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.ServicesSdk;
@@ -57,6 +56,6 @@ public class FirebaseAnalyticsHandler : Behaviour
 
     internal void PrintStatus(string _string, bool errorLog = false)
     {
-        if (AdsController.Instance.IsLive() && AdsController.Instance!.DebugMode) Log.Info(_string);
+        ServiceStatus.Print(_string);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Crushfield.Game.Ads;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Events;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.ServicesSdk;
 
@@ -67,9 +67,24 @@ public class FirebaseRemoteConfigHandler : Behaviour
         Singleton.Unregister(ref _instance, this);
     }
 
+    /// <summary>Set once the ad manager has put its unit defaults into <see cref="dict"/>; each engine starts clear.</summary>
+    public static bool DictUpdated
+    {
+        get => Engine.HasCurrent && (Engine.Current.GetService<DefaultsFlag>()?.Set ?? false);
+        set
+        {
+            if (!Engine.HasCurrent) return;
+            var flag = Engine.Current.GetService<DefaultsFlag>();
+            if (flag is null) Engine.Current.SetService(flag = new DefaultsFlag());
+            flag.Set = value;
+        }
+    }
+
+    private sealed class DefaultsFlag { public bool Set; }
+
     public void CheckInitilization()
     {
-        if (AdmobManager.DictUpdated) InitializeFirebase_RemoteConfig(dict);
+        if (DictUpdated) InitializeFirebase_RemoteConfig(dict);
     }
 
     public void InitializeFirebase_RemoteConfig(Dictionary<string, object> dictionary)
@@ -198,6 +213,6 @@ public class FirebaseRemoteConfigHandler : Behaviour
 
     public void PrintStatus(string _string, bool errorLog = false)
     {
-        if (AdsController.Instance.IsLive() && AdsController.Instance!.DebugMode) Log.Info(_string);
+        ServiceStatus.Print(_string);
     }
 }

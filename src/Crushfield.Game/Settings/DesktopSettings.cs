@@ -1,4 +1,4 @@
-using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Rendering;

@@ -1,4 +1,5 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Storage;
 
@@ -27,6 +28,6 @@ public static class ProgressReset
     public static void ResetAndReload()
     {
         Reset();
-        Engine.Current.Scenes.LoadScene("MainMenu");
+        Engine.Current.Scenes.LoadScene(SceneIds.MenuName);
     }
 }

@@ -1,6 +1,6 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;

@@ -3,6 +3,7 @@ using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;

@@ -1,4 +1,4 @@
-using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 
 namespace Crushfield.Game.Tests.Core;
 

@@ -1,5 +1,5 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;

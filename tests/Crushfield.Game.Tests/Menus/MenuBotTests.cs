@@ -1,9 +1,9 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Content;
 using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
-using Crushfield.Platform.Objects;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;

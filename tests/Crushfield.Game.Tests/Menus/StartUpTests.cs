@@ -1,6 +1,6 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Content;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;

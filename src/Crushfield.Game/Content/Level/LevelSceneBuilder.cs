@@ -1,4 +1,3 @@
-using Crushfield.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Content.Level.Props;
@@ -6,6 +5,7 @@ using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;

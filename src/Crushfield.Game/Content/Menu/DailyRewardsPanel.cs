@@ -1,6 +1,6 @@
-using Crushfield.Game.Core;
 using System.Globalization;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
 using Crushfield.Platform.UI;

@@ -1,5 +1,5 @@
-using Crushfield.Game.Core;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Game.Settings;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crushfield.Platform.Storage;
 
-namespace Crushfield.Game.Core;
+namespace Crushfield.Game.SaveData;
 
 /// <summary>A key of the preference store: its exact text, its kind and what a missing key reads as.</summary>
 public abstract record StoredKey(string Name)

@@ -1,4 +1,4 @@
-namespace Crushfield.Game.Core;
+namespace Crushfield.Game.SaveData;
 
 /// <summary>
 /// Every key of the preference store, spelled once with its kind and default. The texts are the
