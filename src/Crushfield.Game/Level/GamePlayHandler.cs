@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
@@ -16,7 +15,7 @@ using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Level;
 
@@ -388,7 +387,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Time.TimeScale = 1f;
         if (!Outcome.TryReportComplete()) return;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowCompleteImage();
+        LevelScreens.Live?.ShowCompleteImage();
     }
 
     public void Fail()
@@ -396,7 +395,7 @@ public partial class GamePlayHandler : Behaviour
         Time.TimeScale = 1f;
         if (!Outcome.TryReportFail()) return;
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowFailImage();
+        LevelScreens.Live?.ShowFailImage();
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
@@ -83,7 +82,7 @@ public class GamePlayManager : Behaviour
     public void Pause_Resume_Button()
     {
         AudioListenerSettings.Volume = 1f;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
+        LevelScreens.Live?.LevelPausePanel?.SetActive(false);
         Time.TimeScale = 1f;
         SetStartingVolumeValues();
     }
@@ -174,7 +173,7 @@ public class GamePlayManager : Behaviour
 
     public void Fail()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelFailed();
+        LevelScreens.Live?.LevelFailed();
     }
 
     public void OffEngine() { }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Tweening;

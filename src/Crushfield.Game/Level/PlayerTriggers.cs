@@ -1,4 +1,3 @@
-using Crushfield.Game.Presentation;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 
@@ -16,14 +15,14 @@ public class PlayerTriggers : Behaviour
 
     public void Fail()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelFailed();
+        LevelScreens.Live?.LevelFailed();
     }
 
     public void ShowCompleteImage() => Invoke(Complete_1, 2.5f);
 
     public void Complete_1()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelComplete();
+        LevelScreens.Live?.LevelComplete();
     }
 
     public void showerParticles() => finishParticles?.SetActive(true);

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Crushfield.Game.Level;
+using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
-namespace Crushfield.Game.Presentation;
+namespace Crushfield.Game.Level;
 
 /// <summary>
 /// The level's countdown clock. Frozen until the player takes control; at zero it fails the level.
