@@ -2,13 +2,15 @@
 # What the game sounds like through a real sound server, at first-install settings:
 #  - menu music loudness (RMS, dBFS) on a fresh data folder;
 #  - level loudness (effects, engine and music together) while the autopilot plays a level;
-#  - dropouts during that level play: runs of at least 2 ms of exact zero with sound on both sides.
+#  - dropouts during that level play: runs of at least 2 ms of exact zero with sound on both sides,
+#    cut off or cut back in (not a sound fading out to nothing).
 # The game runs in its real window under Xvfb, playing into a private PulseAudio null sink whose
 # monitor is recorded with parec, so nothing here touches the session's own sound.
 #
 # Usage: bash bench/audio-levels.sh [LEVEL_SECONDS] [MENU_SECONDS]      (defaults 60 and 10)
 #   CF_ROOT=DIR  measures another checkout of the game (e.g. an older commit unpacked there).
 #   CF_LEVEL=N   the level to play (default 1, 0-based).
+#   CF_ARGS="…"  more game options for both runs (e.g. --mixer MusicVolume=0).
 #   CF_KEEP=DIR  keeps the recordings (raw float32 stereo, 48 kHz) and the game's logs in DIR.
 # Needs: dotnet, Xvfb, pulseaudio, parec, python3.
 set -euo pipefail
@@ -57,7 +59,8 @@ export DISPLAY=:$(head -n 1 "$work/display")
 record() {
   local name=$1 secs=$2 line=$3; shift 3
   local data; data=$(mktemp -d -p "$work" data-XXXX)
-  dotnet "$app" --data-dir "$data" --frames 1000000 "$@" >"$work/$name.log" 2>&1 &
+  # shellcheck disable=SC2086
+  dotnet "$app" --data-dir "$data" --frames 1000000 "$@" ${CF_ARGS:-} >"$work/$name.log" 2>&1 &
   local game=$!
   pids+=($game)
   for _ in $(seq 600); do grep -q "$line" "$work/$name.log" 2>/dev/null && break; sleep 0.1; done
@@ -108,15 +111,18 @@ def block_rms(a, f0, f1, secs):
     return sorted(rms(a, i, i + b) for i in range(f0, f1 - b + 1, b)) or [rms(a, f0, f1)]
 
 def dropouts(a, f0, f1):
-    # Runs of >= 2 ms of exact zero (both channels) with sound (above -60 dBFS) in the 20 ms on each side.
-    need, side, floor = int(RATE * 0.002), int(RATE * 0.02), 10 ** (-60 / 20)
+    # Runs of >= 2 ms of exact zero (both channels) with sound (above -60 dBFS) in the 20 ms on
+    # each side, entered or left by a jump (a sample of -54 dBFS or more next to the run): sound
+    # cut off and cut back in. A sound that fades out to nothing before the next begins is silence.
+    need, side, floor, jump = int(RATE * 0.002), int(RATE * 0.02), 10 ** (-60 / 20), 10 ** (-54 / 20)
     runs, i = [], f0
     while i < f1:
         if a[2*i] == 0 and a[2*i+1] == 0:
             j = i
             while j < f1 and a[2*j] == 0 and a[2*j+1] == 0:
                 j += 1
-            if j - i >= need and i - side >= f0 and j + side <= f1 \
+            cut = max(abs(a[2*i-2]), abs(a[2*i-1]), abs(a[2*j]), abs(a[2*j+1])) >= jump if i > f0 and j < f1 else False
+            if j - i >= need and i - side >= f0 and j + side <= f1 and cut \
                and rms(a, i - side, i) > floor and rms(a, j, j + side) > floor:
                 runs.append((i - f0, j - i))
             i = j

@@ -78,7 +78,7 @@ public static class Program
             if (options.RemoteConfig is { } remote) ServicesSettings.Current.RemoteConfigSource = remote;
             if (options.AdsLive) AdUnitSettings.TestMode = false;
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
-            SoundBank.WarmUp();
+            _ = SoundBank.WarmUpInBackground(); // behind the splash, never in front of it
             var audio = AudioSystem.For(engine);
             // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)

@@ -22,6 +22,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
     /// </summary>
     public const int ServerBufferMilliseconds = 60;
 
+    /// <summary>What raylib's pan law leaves of each side of a centred stream: 0.5 · 0.5 · (3 − 0.5²).</summary>
+    private const float CentrePanLevel = 0.6875f;
+
     // raylib's callback carries no context, and there is one sound card per process.
     private static volatile AudioDeviceLink? s_link;
 
@@ -45,6 +48,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
             _link = AudioSystem.For(engine).AttachDevice();
             s_link = _link;
             RL.SetAudioStreamCallback(_stream, &Fill);
+            // raylib pans a centred stream to 0.6875 a side (-3.25 dB); the mix is already final.
+            RL.SetAudioStreamVolume(_stream, 1f / CentrePanLevel);
             RL.PlayAudioStream(_stream);
             _open = true;
             Log.Info($"audio: {AudioSystem.OutputRate} Hz stereo, mixed on the device's thread");

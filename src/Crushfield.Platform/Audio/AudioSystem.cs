@@ -92,7 +92,7 @@ public sealed class AudioSystem : IEngineModule
 
     /// <summary>
     /// Sends the sources' changes and mixes straight into <paramref name="output"/> (stereo
-    /// interleaved, 48 kHz, clamped to ±1), for tests and benchmarks. While a device plays the
+    /// interleaved, 48 kHz, peaks rounded off within ±1), for tests and benchmarks. While a device plays the
     /// mixer this leaves <paramref name="output"/> silent.
     /// </summary>
     public void Mix(Span<float> output)

@@ -11,6 +11,8 @@ internal sealed class VoiceMixer
     public const int DefaultVoices = 256;
     /// <summary>Frames a gain change or a stop takes (about 2.7 ms): short enough to feel instant.</summary>
     public const int RampFrames = 128;
+    /// <summary>Output level above which peaks are rounded off, not clipped.</summary>
+    public const float Knee = 0.9f;
 
     private enum VoiceState : byte { Idle, Playing, Stopping, Ended }
 
@@ -62,7 +64,7 @@ internal sealed class VoiceMixer
         return Volatile.Read(ref _positionGenerations[voice]) == generation;
     }
 
-    /// <summary>Applies the committed commands, then mixes the next block into <paramref name="output"/> (stereo interleaved, cleared first, clamped to ±1).</summary>
+    /// <summary>Applies the committed commands, then mixes the next block into <paramref name="output"/> (stereo interleaved, cleared first, held within ±1).</summary>
     public void Render(Span<float> output)
     {
         output.Clear();
@@ -79,7 +81,8 @@ internal sealed class VoiceMixer
             float x = output[i];
             float a = MathF.Abs(x);
             if (a > peak) peak = a;
-            output[i] = Math.Clamp(x, -1f, 1f);
+            // Over the knee the peaks are rounded off into full scale rather than cut flat.
+            if (a > Knee) output[i] = MathF.Sign(x) * MathF.Min(1f, Knee + (1 - Knee) * MathF.Tanh((a - Knee) / (1 - Knee)));
         }
         Volatile.Write(ref _lastPeak, peak);
         Finish(frames);
