@@ -49,9 +49,11 @@ pactl info >/dev/null 2>&1 || { echo "audio-levels: pulseaudio did not start" >&
 
 # A private X display: Xvfb picks a free number and writes it once it accepts clients.
 Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-pids+=($!)
+xvfb=$!
+pids+=($xvfb)
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-[ -s "$work/display" ] || { echo "audio-levels: Xvfb did not start" >&2; exit 1; }
+sleep 0.2
+{ [ -s "$work/display" ] && kill -0 "$xvfb" 2>/dev/null; } || { echo "audio-levels: Xvfb did not start" >&2; cat "$work/xvfb.log" >&2; exit 1; }
 export DISPLAY=:$(head -n 1 "$work/display")
 
 # record NAME SECONDS WAIT_FOR_LOG_LINE GAME_ARGS...: starts the game on a fresh data folder,
