@@ -33,6 +33,12 @@ public sealed class AdsSdkSettings
     /// Unset: in a window yes, headless (tests, bots) no.
     /// </summary>
     public bool? PauseGameWhileShowing { get; set; }
+    /// <summary>
+    /// Frequency cap, as real networks apply one: at most one interstitial or app-open ad per this
+    /// many seconds (real time); a load inside the window comes back as no fill. Rewarded videos
+    /// the player asks for are never capped. 0 turns the cap off.
+    /// </summary>
+    public double FullScreenCapSeconds { get; set; } = 90;
     /// <summary>Whether the start-up reports its adapters as ready.</summary>
     public bool InitializationFails { get; set; }
     /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
@@ -92,6 +98,7 @@ public sealed class AdsSdkSettings
         {
             case "loadlatency": case "loadlatencyseconds": case "rewardedduration": case "rewardeddurationseconds":
             case "interstitialclosedelay": case "interstitialclosedelayseconds": case "consentlatency": case "consentlatencyseconds":
+            case "fullscreencap": case "fullscreencapseconds":
                 return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= MaxSeconds ? s.ToString("R", c) : "";
             case "fill": case "fillrate":
                 return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var f) && f >= 0 && f <= 1 ? f.ToString("R", c) : "";
@@ -137,7 +144,7 @@ public sealed class AdsSdkSettings
     public static readonly string[] OptionNames =
     {
         "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
-        "initialization-fails", "pause-game", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+        "initialization-fails", "pause-game", "full-screen-cap", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
     };
 
     /// <summary>
@@ -157,6 +164,7 @@ public sealed class AdsSdkSettings
             case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
             case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
             case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "fullscreencap": case "fullscreencapseconds": FullScreenCapSeconds = NonNegative(double.Parse(v, c)); break;
             case "pausegame": case "pausegamewhileshowing": PauseGameWhileShowing = bool.Parse(v); break;
             case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
             case "currency": Currency = v; break;
@@ -168,6 +176,8 @@ public sealed class AdsSdkSettings
         }
         return true;
     }
+
+    private static double NonNegative(double x) => double.IsFinite(x) ? Math.Max(0, x) : 0;
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
 }
