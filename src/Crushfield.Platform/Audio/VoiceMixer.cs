@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crushfield.Platform.Audio;
 
 /// <summary>
@@ -65,6 +67,7 @@ internal sealed class VoiceMixer
     }
 
     /// <summary>Applies the committed commands, then mixes the next block into <paramref name="output"/> (stereo interleaved, cleared first, held within ±1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled once, fully: no tier change on the audio thread
     public void Render(Span<float> output)
     {
         output.Clear();
@@ -89,6 +92,7 @@ internal sealed class VoiceMixer
     }
 
     /// <summary>Applies the committed commands and moves every voice on by <paramref name="frames"/> without making sound (no device).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Skip(int frames)
     {
         ApplyCommands();
@@ -105,6 +109,7 @@ internal sealed class VoiceMixer
         while (Commands.TryDequeue(out var c)) Apply(in c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(in AudioCommand c)
     {
         if ((uint)c.Voice >= (uint)_voices.Length) return;
@@ -161,6 +166,7 @@ internal sealed class VoiceMixer
         return !v.Clip!.IsReady || v.Paused || v.Step <= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Play(ref Voice v, Span<float> output, int frames)
     {
         if (Holding(ref v)) { if (v.State == VoiceState.Stopping) v.State = VoiceState.Ended; return; }
@@ -212,6 +218,7 @@ internal sealed class VoiceMixer
         if (!more || (v.State == VoiceState.Stopping && ramp == 0)) v.State = VoiceState.Ended;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Advance(ref Voice v, int frames)
     {
         if (v.RampLeft > 0)
@@ -235,6 +242,7 @@ internal sealed class VoiceMixer
     }
 
     // Publishes positions, reports finished voices and counts the block.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Finish(int frames)
     {
         for (int i = 0; i < _voices.Length; i++)
