@@ -151,7 +151,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        if (BgMusic is not null) BgMusic.Volume = GameDataKeys.MusicVolume.Read();
+        AudioLevels.ApplyMusic(GameDataKeys.MusicVolume.Read());
         if (BtnClick is not null) BtnClick.Volume = GameDataKeys.SoundVolume.Read();
 
         if (StoredInt(d => d.Current_Mode) == 1)

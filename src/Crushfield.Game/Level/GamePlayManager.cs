@@ -51,7 +51,7 @@ public class GamePlayManager : Behaviour
     {
         MusicStatus = GameDataKeys.MusicVolume.Read();
         ClickStatus = GameDataKeys.SoundVolume.Read();
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
     }
 

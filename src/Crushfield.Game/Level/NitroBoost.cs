@@ -1,7 +1,8 @@
-using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Ads;
+using Crushfield.Game.Core;
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
@@ -189,6 +190,6 @@ public partial class GamePlayHandler
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+        text.SetNumber(value);
     }
 }

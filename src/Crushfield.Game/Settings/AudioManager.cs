@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
@@ -14,7 +15,7 @@ public class AudioManager : Behaviour
     public static AudioManager? instance;
 
     public AudioMixer? mixer;
-    public const string Mixer_Music = "MusicVolume";
+    public const string Mixer_Music = AudioLevels.MusicLevel;
     public const string Mixer_Sound = "SoundVolume";
     public const string Mixer_SFX = "SFXVolume";
 

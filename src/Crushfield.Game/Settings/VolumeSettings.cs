@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;

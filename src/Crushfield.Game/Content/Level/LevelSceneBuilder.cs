@@ -64,6 +64,7 @@ public static class LevelSceneBuilder
             cars[i].SetActive(false);
         }
         var playerCar = cars[(uint)vehicle < (uint)cars.Length ? vehicle : 0];
+        LevelSoundDesign.AddImpacts(cars, audio.CarHit, audio.HitClip, audio.WoodenSmash);
 
         var positionsRoot = new SceneObject("PlayerPositions");
         var positions = new SceneObject[LevelSlots];
@@ -280,6 +281,7 @@ public static class LevelSceneBuilder
             enemyObjects.Add(parts.Root);
             if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        LevelSoundDesign.AddCrowd(enemies, enemyObjects);
         var hold = enemies.AddComponent<HoldUntilPlay>();
         hold.Drivers = [.. drivers];
         hold.Player = player;
