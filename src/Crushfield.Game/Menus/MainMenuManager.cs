@@ -28,7 +28,7 @@ public class MainMenuManager : PanelHandler
     public void selectedAvatar()
     {
         if (ProfileName is not null) ProfileName.Value = Prefs.GetString(PlayerProfileSelection.NameKey, "");
-        int photo = Prefs.GetInt(PlayerProfileSelection.PhotoKey, 0);
+        int photo = ProfilePicture.Read();
         // A stored index outside the pictures keeps the current one rather than failing.
         if (selectedProfilePicture is not null && photo >= 0 && photo < AvatarImages.Length)
             selectedProfilePicture.Sprite = AvatarImages[photo];

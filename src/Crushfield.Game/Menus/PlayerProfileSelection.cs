@@ -11,7 +11,7 @@ public class PlayerProfileSelection : Behaviour
     public const string NameKey = "playerName";
     public const string AgeKey = "playerAge";
     public const string GenderKey = "gender";
-    public const string PhotoKey = "photo";
+    public const string PhotoKey = ProfilePicture.Key;
     public const string FlagKey = "flag";
     public const string LogoKey = "logo";
 
@@ -35,7 +35,7 @@ public class PlayerProfileSelection : Behaviour
 
     public void Initialization()
     {
-        selectedPhoto(Prefs.GetInt(PhotoKey, 0));
+        selectedPhoto(ProfilePicture.Read());
         genderSelection(Prefs.GetInt(GenderKey, 0));
         selectedFlags(Prefs.GetInt(FlagKey, 0));
         selectedLogo(Prefs.GetInt(LogoKey, 0));
@@ -123,10 +123,13 @@ public class PlayerProfileSelection : Behaviour
     public void CheckForAds() { }
 }
 
-/// <summary>The profile screen: career statistics with bars; name, picture and gender can be changed.</summary>
+/// <summary>
+/// The profile screen: career statistics with bars; name, picture and gender can be changed. It
+/// shows the stored profile each time it opens (the wizard may have changed it meanwhile), and
+/// its picture is the same setting as the wizard's.
+/// </summary>
 public class PlayerProfile : Behaviour
 {
-    public const string ProfileIdKey = "profileID";
 
     public InputField? inputField;
     public Text? playerNameText;
@@ -138,14 +141,14 @@ public class PlayerProfile : Behaviour
     public Text? TotalWinningText, TotalKillsText, TotalHitsText, TotalCoinsText;
     public Image? totalWinningBar, totalKillsBar, totalHitsBar, totalCoinsBar;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
         Stat(TotalWinningText, totalWinningBar, data?.TotalWinnings ?? 0, dummyWins);
         Stat(TotalKillsText, totalKillsBar, data?.TotalKills ?? 0, dummyKills);
         Stat(TotalHitsText, totalHitsBar, data?.TotalHits ?? 0, dummyHits);
         Stat(TotalCoinsText, totalCoinsBar, data?.Currency ?? 0, dummyCoins);
-        ChnageProfilePicture(Prefs.GetInt(ProfileIdKey, 0));
+        ChnageProfilePicture(ProfilePicture.Read());
         genderSelection(Prefs.GetInt(PlayerProfileSelection.GenderKey, 0));
         string name = Prefs.GetString(PlayerProfileSelection.NameKey, "");
         if (playerNameText is not null) playerNameText.Value = name;
@@ -169,8 +172,7 @@ public class PlayerProfile : Behaviour
 
     public void ChnageProfilePicture(int index)
     {
-        Prefs.SetInt(ProfileIdKey, index);
-        Prefs.Save();
+        ProfilePicture.Write(index);
         if (PlayerSprite is not null && index >= 0 && index < images.Length) PlayerSprite.Sprite = images[index];
     }
 
