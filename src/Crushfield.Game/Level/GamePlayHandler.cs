@@ -120,7 +120,7 @@ public partial class GamePlayHandler : Behaviour
         Ads?.HideBannerAd_Admob(2);
         int vehicle = StoredInt(d => d.Current_Vehicle);
         if (vehicle >= 0 && vehicle < Cars.Length) ActivePlayerCar = Cars[vehicle];
-        ChnageWeather(StoredWeather);
+        ChnageWeather(StartingWeather());
         if (Prefs.GetInt("gameplayEnter", 0) == 0)
         {
             controlID = 1;

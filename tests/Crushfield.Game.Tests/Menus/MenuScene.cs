@@ -18,18 +18,40 @@ internal sealed class MenuScene : IDisposable
 
     public TestHost Host { get; } = new();
 
-    public MenuScene(string? dataDir = null, double fill = 0, bool firstVisit = false)
+    /// <param name="saved">stored values to put in place before the menu is built (an earlier run's)</param>
+    public MenuScene(string? dataDir = null, double fill = 0, bool firstVisit = false, Action? saved = null)
     {
         AdsSdkSettings.Current = new AdsSdkSettings { ConsentRequired = false, FillRate = fill };
         if (dataDir is not null) Host.Engine.SetService(PreferenceStore.OpenIn(dataDir));
         GameScenes.Register(Host.Engine.Scenes.Registry);
         if (!firstVisit) Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        saved?.Invoke();
         Host.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex);
         Host.Step(2);
     }
 
     /// <summary>Presses a control once it can be pressed, closing any advert in the way.</summary>
     public void Press(string name) => AuditScreens.Press(Host, name);
+
+    /// <summary>Watches the rewarded video now on show to its end and closes it.</summary>
+    public void WatchVideo()
+    {
+        Assert.True(Host.StepUntil(() => UiTestDriver.Find<Button>(Host, "AdClose") is { } c && c.IsInteractable()
+            && c.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>()?.Value == "Close", 60 * 60), "no rewarded video came up");
+        UiTestDriver.Click(Host, UiTestDriver.Find<Button>(Host, "AdClose")!);
+        Host.Step(2);
+    }
+
+    /// <summary>Clicks a window pixel this far below the top edge of a control, at its middle.</summary>
+    public void ClickBelowTop(string name, float pixels)
+    {
+        var rt = Find<RectTransform>(name);
+        UiModule.For(Host.Engine).UpdateLayout();
+        var r = rt.Rect;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.X, r.Y), rt.LocalToScreen);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.X + r.Width, r.Y + r.Height), rt.LocalToScreen);
+        Host.Click(new System.Numerics.Vector2((a.X + b.X) / 2, MathF.Min(a.Y, b.Y) + pixels));
+    }
 
     public T Find<T>(string name) where T : class
         => UiTestDriver.Find<T>(Host, name) ?? throw new InvalidOperationException($"nothing named '{name}' on screen");
