@@ -45,12 +45,9 @@ internal sealed class MenuScene : IDisposable
     /// <summary>Clicks a window pixel this far below the top edge of a control, at its middle.</summary>
     public void ClickBelowTop(string name, float pixels)
     {
-        var rt = Find<RectTransform>(name);
         UiModule.For(Host.Engine).UpdateLayout();
-        var r = rt.Rect;
-        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.X, r.Y), rt.LocalToScreen);
-        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.X + r.Width, r.Y + r.Height), rt.LocalToScreen);
-        Host.Click(new System.Numerics.Vector2((a.X + b.X) / 2, MathF.Min(a.Y, b.Y) + pixels));
+        var r = Find<RectTransform>(name).ScreenRect;
+        Host.Click(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + pixels));
     }
 
     public T Find<T>(string name) where T : class
