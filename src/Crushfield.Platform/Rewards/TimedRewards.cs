@@ -47,7 +47,7 @@ public sealed class TimedRewards : Behaviour
     public string StorageKeyPrefix { get; set; } = "TimedRewards.LastClaim.";
 
     /// <summary>The clock the countdowns follow; tests replace it with a simulated one.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => Timing.WallClock.UtcNow;
 
     /// <summary>Key of the latest wall-clock time seen.</summary>
     public string LastSeenKey => StorageKeyPrefix + "Seen";
