@@ -51,6 +51,9 @@ public static class ArenaScene
 
         BuildGround();
         BuildWalls();
+        // The walls' inner faces, carried up by the play area's barriers.
+        float inner = HalfSize - 0.75f;
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-inner), Max = new Vector2(inner) });
         BuildRamp(new Vector3(0, 0, -25), 0);
         BuildRamp(new Vector3(30, 0, 25), 180);
         BuildHill(new Vector3(-35, 0, 30));

@@ -210,6 +210,9 @@ public static class LevelSceneBuilder
             wall.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
 
+        // The walls' inner faces, carried up by the play area's barriers.
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });
+
         var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
         var rng = new Random(def.Index * 7919 + 17);
         for (int i = 0; i < look.Rocks; i++)
