@@ -108,6 +108,14 @@ public class HeaderManager : Behaviour
         }
     }
 
+    /// <summary>The quit confirmation over whichever panel is up (its NO leads back to the main menu).</summary>
+    public void AskToQuit()
+    {
+        if (ExitPanel is null || ExitPanel.ActiveInHierarchy) return;
+        foreach (var panel in Panels) if (panel is not null && panel.ActiveInHierarchy) panel.SetActive(false);
+        ExitPanel.SetActive(true);
+    }
+
     /// <summary>Re-activates the title so its entrance effect replays with each title.</summary>
     public void Update_Menu_Name_Text(string? Text_Name)
     {
@@ -136,7 +144,7 @@ public class HeaderManager : Behaviour
             {
                 coinAnim?.SetActive(true);
                 var data = Data;
-                if (data is not null) data.Currency += 2000;
+                if (data is not null) data.Currency = Saturating.Add(data.Currency, 2000);
                 if (CoinsText is not null) CoinsText.Value = MenuFormat.Plain(data?.Currency ?? to);
             });
     }

@@ -148,19 +148,19 @@ public class UIManager : Behaviour
         {
             levelEarning = LevelEarning(CurrentLevel, true);
             hitEarning = hit;
-            totalLevelEarning = levelEarning + hitEarning;
-            doubleReawrdEarning = 2 * totalLevelEarning;
+            totalLevelEarning = Saturating.Add(levelEarning, hitEarning);
+            doubleReawrdEarning = Saturating.Add(totalLevelEarning, totalLevelEarning);
             total = totalLevelEarning;
         }
         else
         {
             levelEarningF = LevelEarning(CurrentLevel, false);
             hitEarningF = hit;
-            totalLevelEarningF = levelEarningF + hitEarningF;
+            totalLevelEarningF = Saturating.Add(levelEarningF, hitEarningF);
             total = totalLevelEarningF;
         }
         // Credited before any bar counts, so leaving during the count-up loses nothing.
-        gameTotalEarning = (data?.Currency ?? 0) + total;
+        gameTotalEarning = Saturating.Add(data?.Currency ?? 0, total);
         if (data is not null) data.Currency = gameTotalEarning;
         if (isComplete) Invoke(callForCompleteCounter, 2f);
         else Invoke(callForFailCounter, 1f);
@@ -265,20 +265,30 @@ public class UIManager : Behaviour
             .OnUpdate(() => CoinAnimatio?.SetActive(true))
             .OnComplete(() =>
             {
-                if (Data is { } data) data.Currency += doubleReawrdEarning;
+                if (Data is { } data) data.Currency = Saturating.Add(data.Currency, doubleReawrdEarning);
                 UpdateText();
                 DoubleRewardButton?.SetActive(false);
                 RestartButton?.SetActive(true);
             });
     }
 
+    /// <summary>The pause button: an interstitial, then the pause panel. Dead once the level is being decided.</summary>
     public void PauseButton()
     {
-        Ads?.ShowInterstitialAd_Admob();
+        if (LevelPause.Live is { } pause) pause.Pause(showAd: true);
+        else if (LevelPause.InPlay) PauseLevel(showAd: true);
+    }
+
+    /// <summary>
+    /// Pauses the level. Game time is held by the pause panel itself for as long as it is up,
+    /// so an ad opening and closing over it cannot set the level running again.
+    /// </summary>
+    public void PauseLevel(bool showAd)
+    {
+        if (showAd) Ads?.ShowInterstitialAd_Admob();
         LevelPausePanel?.SetActive(true);
         Handler?.MiniMap?.SetActive(false);
         Handler?.OffVeheicleEngineVolume();
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Skipping a level is an in-level assist; this button has nothing to do here.</summary>
