@@ -22,21 +22,7 @@ public sealed class GarageScreenTests
     private static IEnumerable<MeshRenderer> Renderers(SceneObject truck)
         => truck.GetComponentsInChildren<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null);
 
-    /// <summary>World-space bounds of a renderer's mesh.</summary>
-    private static (Vector3 Min, Vector3 Max) Bounds(MeshRenderer r)
-    {
-        var m = r.Transform.LocalToWorldMatrix;
-        Vector3 lo = r.Mesh!.BoundsMin, hi = r.Mesh.BoundsMax;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < 8; i++)
-        {
-            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return (min, max);
-    }
+    private static (Vector3 Min, Vector3 Max) Bounds(MeshRenderer r) => Presentation.RendererBounds.World(r);
 
     /// <summary>The shown truck's tyres, found by the tyre material its record holds.</summary>
     private static List<MeshRenderer> Tyres(VehicleManager garage)

@@ -32,11 +32,8 @@ public sealed class IntroCameraTests(ITestOutputHelper output)
         foreach (var r in truck.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
-            var m = r.Transform.LocalToWorldMatrix;
-            for (int i = 0; i < 8; i++)
+            foreach (var p in RendererBounds.Corners(r))
             {
-                var lo = r.Mesh.BoundsMin; var hi = r.Mesh.BoundsMax;
-                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
                 var s = camera.WorldToScreenPoint(p, Width, Height);
                 if (s.Z <= 0 || s.X < 0 || s.X > Width) continue;
                 top = MathF.Min(top, s.Y);
