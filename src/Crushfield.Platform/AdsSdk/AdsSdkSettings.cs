@@ -79,19 +79,20 @@ public sealed class AdsSdkSettings
     {
         foreach (var (name, value) in file.Members)
         {
-            if (FileValue(name, value) is not { } text) continue;
-            if (text.Length == 0) { Reject(file, name); continue; }
-            Set(name, text == NullText ? null : text);
+            var (text, problem) = FileValue(name, value);
+            if (problem is not null) file.Refuse(name, problem, "the default");
+            else if (text is not null) Set(name, text == NullText ? null : text);
         }
     }
 
     private const string NullText = "\0null";
 
     /// <summary>
-    /// A member's value as <see cref="Set"/> takes it, once its type and range check out; "" when
-    /// they do not, null for a name Set does not know.
+    /// A member's value as <see cref="Set"/> takes it once its type checks out, and its range by
+    /// the same limits as the command line; or why it cannot be used. Neither for a name Set
+    /// does not know.
     /// </summary>
-    private static string? FileValue(string name, JsonElement v)
+    private static (string? Text, string? Problem) FileValue(string name, JsonElement v)
     {
         var c = CultureInfo.InvariantCulture;
         switch (Normalize(name))
@@ -99,44 +100,31 @@ public sealed class AdsSdkSettings
             case "loadlatency": case "loadlatencyseconds": case "rewardedduration": case "rewardeddurationseconds":
             case "interstitialclosedelay": case "interstitialclosedelayseconds": case "consentlatency": case "consentlatencyseconds":
             case "fullscreencap": case "fullscreencapseconds":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= MaxSeconds ? s.ToString("R", c) : "";
             case "fill": case "fillrate":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var f) && f >= 0 && f <= 1 ? f.ToString("R", c) : "";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d)) return (null, "must be a number");
+                return Limited(name, d.ToString("R", c));
             case "paidvaluemicros":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var m) && m >= 0 && m <= MaxPaidValueMicros ? m.ToString(c) : "";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var micros)) return (null, $"must be a whole number from 0 to {long.MaxValue}");
+                return Limited(name, micros.ToString(c));
             case "seed":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed) ? seed.ToString(c) : "";
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed)
+                    ? (seed.ToString(c), null) : (null, $"must be a whole number from {int.MinValue} to {int.MaxValue}");
             case "initializationfails": case "pausegame": case "pausegamewhileshowing": case "consentrequired":
-                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false") : "";
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false", null) : (null, "must be true or false");
             case "loaderror": case "showerror": case "consentupdateerror":
-                if (v.ValueKind == JsonValueKind.Null) return NullText;
-                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e) ? (e.Length == 0 ? NullText : e) : "";
+                if (v.ValueKind == JsonValueKind.Null) return (NullText, null);
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e)
+                    ? (e.Length == 0 ? NullText : e, null) : (null, "must be a text or null");
             case "currency":
-                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0 ? cur : "";
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0
+                    ? (cur, null) : (null, "must be a currency code");
             default:
-                return null;
+                return (null, null);
         }
     }
 
-    private static void Reject(SettingsFile file, string name)
-    {
-        string expected = Normalize(name) switch
-        {
-            "fill" or "fillrate" => "a number from 0 to 1",
-            "paidvaluemicros" => $"a whole number from 0 to {MaxPaidValueMicros}",
-            "seed" => $"a whole number from {int.MinValue} to {int.MaxValue}",
-            "initializationfails" or "pausegame" or "pausegamewhileshowing" or "consentrequired" => "true or false",
-            "loaderror" or "showerror" or "consentupdateerror" => "a text or null",
-            "currency" => "a currency code",
-            _ => $"a number of seconds from 0 to {MaxSeconds}",
-        };
-        file.Reject(name, expected, "the default");
-    }
-
-    /// <summary>Longest latency or video a settings file may ask for.</summary>
-    public const double MaxSeconds = 3600;
-    /// <summary>A million dollars per ad is plenty for a fake network.</summary>
-    public const long MaxPaidValueMicros = 1_000_000_000_000;
+    private static (string? Text, string? Problem) Limited(string name, string text)
+        => AdsSettingLimits.Check(name, text) is { } problem ? (null, "value " + problem) : (text, null);
 
     private static string Normalize(string name) => name.ToLowerInvariant().Replace("-", "").Replace("_", "");
 
