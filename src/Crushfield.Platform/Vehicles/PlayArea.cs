@@ -7,18 +7,18 @@ namespace Crushfield.Platform.Vehicles;
 
 /// <summary>
 /// Where a scene's vehicles may be: inside walls (inner faces at <see cref="Min"/> and
-/// <see cref="Max"/>, x and z) over a floor at <see cref="FloorY"/>. The walls are carried on
-/// upwards by invisible barriers, so no jump or pile-up throws a vehicle over them; and a vehicle
-/// found below the floor or past a wall all the same is put back, upright and at rest, on clear
-/// ground near where it left, with a warning in the log.
+/// <see cref="Max"/>, x and z) over a floor at <see cref="FloorY"/>. The scene's wall colliders
+/// reach <see cref="WallCarryUp"/> above the walls one sees, so no jump or pile-up throws a
+/// vehicle over them; a vehicle found below the floor or past a wall all the same is put back,
+/// upright and at rest, on clear ground near where it left, with a warning in the log.
 /// </summary>
 public sealed class PlayArea : Behaviour
 {
     public Vector2 Min { get; set; }
     public Vector2 Max { get; set; }
     public float FloorY { get; set; }
-    /// <summary>How high above the floor the invisible barriers reach; 0 builds none.</summary>
-    public float BarrierHeight { get; set; } = 40f;
+    /// <summary>How far a wall's collider should reach above the wall itself: higher than any truck is thrown.</summary>
+    public const float WallCarryUp = 30f;
     /// <summary>How far below the floor a vehicle's middle may sink before it counts as fallen through.</summary>
     public float BelowFloorAllowance { get; set; } = 1.5f;
     /// <summary>How far inside the walls a vehicle is put back, at least.</summary>
@@ -27,30 +27,9 @@ public sealed class PlayArea : Behaviour
     /// <summary>Vehicles put back so far.</summary>
     public int PutBacks { get; private set; }
 
-    private const float BarrierThickness = 4f;
     // The circle a truck's footprint needs when looking for clear ground, and the search around the spot.
     private const float FootprintRadius = 2.4f;
     private static readonly float[] SearchRings = [0f, 4f, 8f, 12f, 18f];
-
-    protected internal override void Awake()
-    {
-        if (BarrierHeight <= 0) return;
-        var size = Max - Min;
-        var centre = (Min + Max) / 2;
-        float y = FloorY + BarrierHeight / 2;
-        // Each barrier stands just outside a wall's inner face, long enough to close the corners.
-        Barrier("North", new Vector3(centre.X, y, Min.Y - BarrierThickness / 2), new Vector3(size.X + 2 * BarrierThickness, BarrierHeight, BarrierThickness));
-        Barrier("South", new Vector3(centre.X, y, Max.Y + BarrierThickness / 2), new Vector3(size.X + 2 * BarrierThickness, BarrierHeight, BarrierThickness));
-        Barrier("West", new Vector3(Min.X - BarrierThickness / 2, y, centre.Y), new Vector3(BarrierThickness, BarrierHeight, size.Y));
-        Barrier("East", new Vector3(Max.X + BarrierThickness / 2, y, centre.Y), new Vector3(BarrierThickness, BarrierHeight, size.Y));
-    }
-
-    private void Barrier(string side, Vector3 position, Vector3 size)
-    {
-        var o = new SceneObject("Barrier" + side, SceneObject);
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider>().Size = size;
-    }
 
     protected internal override void OnEnable() => PlayAreaGuard.For(PhysicsWorld.For(Engine)).Area = this;
 
@@ -89,7 +68,7 @@ public sealed class PlayArea : Behaviour
     {
         var world = PhysicsWorld.Current;
         if (world is null) return null;
-        float top = FloorY + BarrierHeight + 10f;
+        float top = FloorY + WallCarryUp + 10f;
         foreach (float ring in SearchRings)
         {
             int tries = ring == 0 ? 1 : 8;
