@@ -92,7 +92,7 @@ public static class Program
 
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
-            if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
+            var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels) : null;
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -107,10 +107,12 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
+            if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
             engine.Run(options.Frames);
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
-                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + " " + window!.Stats?.Report(window.CountFragments)
+                    + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");
         }

@@ -68,7 +68,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>False to leave the UI canvases undrawn (a bare 3D benchmark).</summary>
     public bool DrawUi { get; set; } = true;
 
-    public int DrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Draw calls, triangles and binds of the 3D pass and the UI.</summary>
+    public RenderStats? Stats => _scene?.Stats;
     /// <summary>Milliseconds per stage of the 3D pass over the whole run, for the bench report.</summary>
     public string StageReport(int frames)
     {
@@ -76,7 +77,6 @@ public sealed class RaylibBackend : IBackend
         double k = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
         return string.Join(' ', SceneRenderer.StageNames.Select((n, i) => $"{n}={_scene.StageTicks[i] * k:0.00}"));
     }
-    public int Triangles => _scene?.Triangles ?? 0;
 
     private long _frame;
     private long _captureFrame;
@@ -91,6 +91,10 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Where frame time went while <see cref="FrameTimes"/> is recorded (stopwatch ticks).</summary>
     public long Spent3D, SpentUi, SpentPresent, SpentOutside;
+
+    /// <summary>Counts the fragments shaded each frame (bench only: waiting for the count stalls every frame).</summary>
+    public bool CountFragments { get; set; }
+    private uint _fragmentQuery;
 
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -198,6 +202,8 @@ public sealed class RaylibBackend : IBackend
         _audio.Pump(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
+        if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
+        if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
@@ -206,7 +212,7 @@ public sealed class RaylibBackend : IBackend
         // UI canvases after the 3D view.
         if (DrawUi)
         {
-            try { Ui.UiRenderer.Draw(engine); }
+            try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -228,6 +234,12 @@ public sealed class RaylibBackend : IBackend
             Capture(path);
         }
         long t2 = _clock.ElapsedTicks;
+        if (CountFragments && _fragmentQuery != 0)
+        {
+            Gl.EndFragmentQuery(_fragmentQuery);
+            _scene!.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
+        }
+        _scene!.Stats.EndFrame();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
         if (FrameTimes is not null)

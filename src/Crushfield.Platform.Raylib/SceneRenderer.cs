@@ -42,8 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public readonly long[] StageTicks = new long[6];
     public static readonly string[] StageNames = ["shadow", "opaque", "sky", "alpha", "particles", "flares"];
 
-    public int DrawCalls { get; private set; }
-    public int Triangles { get; private set; }
+    public RenderStats Stats { get; } = new();
 
     public SceneRenderer()
     {
@@ -96,7 +95,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera into the current target of size <paramref name="w"/>×<paramref name="h"/>.</summary>
     public void Draw(Engine engine, int w, int h)
     {
-        DrawCalls = 0; Triangles = 0;
         var world = RenderWorld.For(engine);
         var cams = _cams;
         cams.Clear();
@@ -264,8 +262,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_lit, "unlit", mat.Unlit ? 1f : 0f);
         Set(_lit, "specular", mat.Specular);
         RL.DrawMesh(gpu, _mat, Matrix4x4.Transpose(m));
-        DrawCalls++;
-        Triangles += gpu.TriangleCount;
+        // raylib's DrawMesh binds its program and texture on every call.
+        Stats.ForgetBindings();
+        Stats.Shader(_lit.Id);
+        Stats.Texture(_mat.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        Stats.Draw(gpu.TriangleCount);
     }
 
     private void SetPointLights(RenderWorld world, Vector3 camPos)
@@ -310,7 +311,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.DrawMesh(_skySphere, _skyMat, Matrix4x4.Transpose(m));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        DrawCalls++;
+        Stats.Shader(_sky.Id);
+        Stats.Texture(_skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        Stats.Draw(_skySphere.TriangleCount);
     }
 
     private void DrawBlobs(RenderWorld world)
@@ -331,7 +334,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float yaw = MathF.Atan2(-b.Transform.Forward.X, -b.Transform.Forward.Z);
             var m = Matrix4x4.CreateScale(b.Size.X, 1, b.Size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
             RL.DrawMesh(_blobQuad, _mat, Matrix4x4.Transpose(m));
-            DrawCalls++;
+            Stats.ForgetBindings();
+            Stats.Shader(_lit.Id);
+            Stats.Texture(_blob.Id);
+            Stats.Draw(_blobQuad.TriangleCount);
         }
         Rlgl.EnableDepthMask();
     }
@@ -383,6 +389,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             RL.EndBlendMode();
             RL.EndShaderMode();
+            // The batch draws a system's quads in one go.
+            Stats.Shader(_particle.Id);
+            Stats.Texture(_dot.Id);
+            Stats.Draw(ps.ParticleCount * 2);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -470,7 +480,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.CastShadows || !r.Visible || r.Mesh is null || r.Material is null || r.Material.Transparent || !r.IsActiveAndEnabled) continue;
             if (!Cache.TryGetMesh(r.Mesh, out var gpu)) continue;
             RL.DrawMesh(gpu, _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-            DrawCalls++;
+            Stats.ForgetBindings();
+            Stats.Shader(_depth.Id);
+            Stats.Draw(gpu.TriangleCount);
         }
         RL.EndMode3D();
         RL.EndTextureMode();

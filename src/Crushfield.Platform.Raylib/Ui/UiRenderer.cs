@@ -35,12 +35,24 @@ public sealed class UiRenderer : IDisposable
         engine.SetService<ITextMeasurer>(_shared._fonts);
     }
 
-    /// <summary>Draws the engine's UI (nothing when it has no canvases).</summary>
-    public static void Draw(Engine engine)
+    /// <summary>Draws the engine's UI (nothing when it has no canvases), counting its draws into <paramref name="stats"/>.</summary>
+    public static void Draw(Engine engine, RenderStats? stats = null)
     {
         _shared ??= new UiRenderer();
         if (engine.GetService<ITextMeasurer>() is not UiFonts) engine.SetService<ITextMeasurer>(_shared._fonts);
+        _shared._stats = stats;
         _shared.DrawFrame(engine);
+    }
+
+    private RenderStats? _stats;
+    private uint _batchTexture;
+
+    // raylib's batch adds a draw whenever the texture changes and starts over after every flush.
+    private void CountQuads(uint texture, int quads)
+    {
+        if (_stats is null) return;
+        if (texture != _batchTexture) { _batchTexture = texture; _stats.Texture(texture); _stats.Draw(0); }
+        _stats.Triangles += quads * 2;
     }
 
     /// <summary>Frees the cached textures and fonts (at window close).</summary>
@@ -62,6 +74,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawItems(UiModule ui)
     {
+        _batchTexture = 0;
         var items = ui.BuildDrawList();
         UpdateCursor(ui);
         UiRect? clip = null;
@@ -70,7 +83,7 @@ public sealed class UiRenderer : IDisposable
         {
             if (item.Clip != clip)
             {
-                if (scissor) { RL.EndScissorMode(); scissor = false; }
+                if (scissor) { RL.EndScissorMode(); scissor = false; _batchTexture = 0; }
                 clip = item.Clip;
                 if (clip is { } c)
                 {
@@ -78,6 +91,7 @@ public sealed class UiRenderer : IDisposable
                     int w = (int)MathF.Ceiling(c.XMax) - x, h = (int)MathF.Ceiling(c.YMax) - y;
                     RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
                     scissor = true;
+                    _batchTexture = 0;
                 }
             }
             try
@@ -169,6 +183,7 @@ public sealed class UiRenderer : IDisposable
         // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
         // triangle draw would lose its texture whenever the batch switches draw mode.
         Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
+        CountQuads(tex.Id, _mesh.Count / 3);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -235,6 +250,9 @@ public sealed class UiRenderer : IDisposable
             DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
         }
         DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
+        int glyphs = 0;
+        foreach (var line in layout.Lines) glyphs += line.Text.Length;
+        CountQuads(font.Texture.Id, text.ShadowColor is null ? glyphs : glyphs * 2);
     }
 
     private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
