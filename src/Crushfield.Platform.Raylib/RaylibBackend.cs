@@ -99,7 +99,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
 
-    public void Initialize(Engine engine)
+    private const int BatchBuffers = 16, BatchQuads = 4096;
+    private unsafe RenderBatch* _batch;
+
+    public unsafe void Initialize(Engine engine)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
@@ -116,6 +119,12 @@ public sealed class RaylibBackend : IBackend
         SetIcon();
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
+        // Several vertex buffers for raylib's batch, used in turn: rewriting the one buffer that
+        // earlier draws of the frame still read would make a software driver finish them first.
+        // raylib keeps the pointer, so the batch lives outside the managed heap.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
         _scene = new SceneRenderer();
         Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
@@ -291,6 +300,16 @@ public sealed class RaylibBackend : IBackend
         if (!_initialized) return;
         Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
+        unsafe
+        {
+            if (_batch != null)
+            {
+                Rlgl.SetRenderBatchActive(null);
+                Rlgl.UnloadRenderBatch(*_batch);
+                System.Runtime.InteropServices.NativeMemory.Free(_batch);
+                _batch = null;
+            }
+        }
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;
