@@ -39,6 +39,38 @@ internal static class BenchReport
         return worst < 0 ? "" : $" {key}={worst:0.00}ms";
     }
 
+    /// <summary>
+    /// Processor time the run used per frame: all threads (the driver's rasterising threads
+    /// included) and the game's own thread. Work, not waiting: steadier than frame times on a
+    /// busy machine.
+    /// </summary>
+    public sealed class CpuMeter
+    {
+        private readonly TimeSpan _process = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        private readonly double _thread = ThreadSeconds();
+
+        public string Report(int frames)
+        {
+            double all = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _process).TotalMilliseconds;
+            double main = (ThreadSeconds() - _thread) * 1000;
+            frames = Math.Max(1, frames);
+            return main < 0 ? $" cpu={all / frames:0.00}ms" : $" cpu={all / frames:0.00}ms main_cpu={main / frames:0.00}ms";
+        }
+
+        // utime + stime of the calling thread, in seconds; -1 where /proc has no such file.
+        private static double ThreadSeconds()
+        {
+            try
+            {
+                var stat = File.ReadAllText("/proc/thread-self/stat");
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // Fields 14 and 15 of stat; the two before the split are pid and name.
+                return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return -1e9; }
+        }
+    }
+
     /// <summary>Average milliseconds per frame spent in each part of the frame.</summary>
     public static string Split(int frames, long scene, long ui, long present, long game)
     {

@@ -108,10 +108,11 @@ public static class Program
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
             if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
+            var cpu = times is not null ? new BenchReport.CpuMeter() : null;
             engine.Run(options.Frames);
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
-                    + " " + window!.Stats?.Report(window.CountFragments)
+                    + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)
                     + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");

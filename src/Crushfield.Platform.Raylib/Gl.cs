@@ -13,6 +13,7 @@ internal static unsafe class Gl
     private const uint DepthBufferBit = 0x00000100;
     private const uint Texture2D = 0x0DE1;
     private const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+    private const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToBorder = 0x812D, TextureBorderColor = 0x1004;
     private const uint FragmentShaderInvocations = 0x82F4, QueryResult = 0x8866;
 
     private static bool _broken;
@@ -25,6 +26,7 @@ internal static unsafe class Gl
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")] private static extern void GlBindTexture(uint target, uint id);
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")] private static extern void GlTexParameteri(uint target, uint name, int value);
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameterfv")] private static extern void GlTexParameterfv(uint target, uint name, float* value);
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")] private static extern nint GlxGetProcAddress(byte* name);
 
     /// <summary>Clears the depth buffer only (overlay cameras).</summary>
@@ -36,7 +38,10 @@ internal static unsafe class Gl
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
     }
 
-    /// <summary>Makes a depth texture answer lookups through sampler2DShadow with hardware comparison; false where that cannot be set.</summary>
+    /// <summary>
+    /// Makes a depth texture answer lookups through sampler2DShadow with hardware comparison, and
+    /// read as far away (lit) outside its edges; false where that cannot be set.
+    /// </summary>
     public static bool EnableDepthCompare(uint texture)
     {
         if (_broken) return false;
@@ -45,6 +50,10 @@ internal static unsafe class Gl
             GlBindTexture(Texture2D, texture);
             GlTexParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
             GlTexParameteri(Texture2D, TextureCompareFunc, (int)Lequal);
+            GlTexParameteri(Texture2D, TextureWrapS, (int)ClampToBorder);
+            GlTexParameteri(Texture2D, TextureWrapT, (int)ClampToBorder);
+            float* far = stackalloc float[] { 1f, 1f, 1f, 1f };
+            GlTexParameterfv(Texture2D, TextureBorderColor, far);
             GlBindTexture(Texture2D, 0);
             return true;
         }

@@ -219,6 +219,7 @@ public sealed class RaylibBackend : IBackend
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
+        _scene!.Stats.BeginUi();
         if (DrawUi)
         {
             try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }

@@ -10,7 +10,8 @@ public sealed class RenderStats
     /// <summary>Fragments shaded in the last frame, when counting is on (it stalls the GPU every frame).</summary>
     public ulong Fragments;
 
-    private long _frames, _draws, _triangles, _shaders, _textures;
+    private long _frames, _draws, _triangles, _shaders, _textures, _uiDraws;
+    private int _uiStart;
     private ulong _fragments;
     private uint _lastShader, _lastTexture;
 
@@ -28,9 +29,14 @@ public sealed class RenderStats
     /// <summary>Something else bound programs or textures behind our back (raylib's batch): count the next binds.</summary>
     public void ForgetBindings() { _lastShader = 0; _lastTexture = 0; }
 
+    /// <summary>Marks where the frame's UI begins, to tell its draws apart.</summary>
+    public void BeginUi() => _uiStart = Draws;
+
     public void EndFrame()
     {
         _frames++;
+        _uiDraws += Draws - _uiStart;
+        _uiStart = 0;
         _draws += Draws; _triangles += Triangles; _shaders += ShaderBinds; _textures += TextureBinds; _fragments += Fragments;
         Draws = Triangles = ShaderBinds = TextureBinds = 0;
         Fragments = 0;
@@ -41,7 +47,7 @@ public sealed class RenderStats
     public string Report(bool fragments)
     {
         double n = Math.Max(1, _frames);
-        var s = $"draws={_draws / n:0.0} triangles={_triangles / n:0} shaders={_shaders / n:0.0} textures={_textures / n:0.0}";
+        var s = $"draws={_draws / n:0.0} ui_draws={_uiDraws / n:0.0} triangles={_triangles / n:0} shaders={_shaders / n:0.0} textures={_textures / n:0.0}";
         return fragments ? s + $" fragments={_fragments / n / 1e6:0.000}M" : s;
     }
 }

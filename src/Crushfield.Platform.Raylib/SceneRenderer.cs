@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (clouds)
         {
             p.Set("texture0", 0);
-            p.Set("cloudColor", new Vector3(0.93f, 0.94f, 0.96f));
+            p.Set("cloudColor", settings.Grade.Apply(new PColor(0.93f, 0.94f, 0.96f)).ToVector3());
             BindTexture(_clouds.Id);
         }
         Rlgl.DisableDepthMask();
@@ -732,6 +732,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 RL.BeginBlendMode(blend);
                 RL.DrawBillboard(c3, _dot, Vector3.Zero, 1f, RColor.White);
+                Rlgl.DrawRenderBatchActive();
+                RL.DrawCubeV(Vector3.Zero, Vector3.One, RColor.White);
                 RL.EndBlendMode();
             }
             if (shader.Id != 0) RL.EndShaderMode();

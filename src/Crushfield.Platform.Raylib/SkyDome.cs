@@ -16,7 +16,7 @@ namespace Crushfield.Platform.Raylib;
 internal sealed unsafe class SkyDome : IDisposable
 {
     // Elevations in degrees: close together near the horizon, where the colours change fastest.
-    private static readonly float[] Rings = [75, 60, 45, 32, 22, 14, 8, 4, 1.5f, 0, -3, -8, -15];
+    private static readonly float[] Rings = [75, 60, 45, 32, 22, 14, 8, 4, 1.5f, 0, -2.5f, -6];
     private const int Segments = 36;
     private const int StarCount = 420;
 

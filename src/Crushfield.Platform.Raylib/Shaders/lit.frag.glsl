@@ -1,17 +1,15 @@
 #version 330
-in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec3 fragLight;
+#ifdef TEXTURED
+in vec2 fragTexCoord;
 in vec3 fragAdd;
-in float fragFog;
+uniform sampler2D texture0;
+#endif
 #ifdef SHADOWS
 in vec3 fragSun;
-in vec3 fragSpec;
-in vec4 fragShadowPos;
+in vec3 fragShadowPos;
+// Outside the map the border reads as far away: lit.
 uniform sampler2DShadow shadowMap;
-#endif
-#ifdef TEXTURED
-uniform sampler2D texture0;
 #endif
 
 #include "common.glsl"
@@ -20,20 +18,22 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 base = fragColor;
-#ifdef TEXTURED
-    base *= texture(texture0, fragTexCoord);
-#endif
-    vec3 light = fragLight;
-    vec3 add = fragAdd;
 #ifdef SHADOWS
-    // One hardware-filtered comparison; outside the map counts as lit.
-    vec3 s = fragShadowPos.xyz * 0.5 + 0.5;
-    float inside = step(0.0, s.x) * step(s.x, 1.0) * step(0.0, s.y) * step(s.y, 1.0) * step(s.z, 1.0);
-    float lit = mix(1.0, texture(shadowMap, s), inside);
-    light += fragSun * mix(0.3, 1.0, lit);
-    add += fragSpec * lit;
+    // One hardware-filtered comparison; what is shaded keeps a third of the sun.
+    float sun = mix(0.3, 1.0, texture(shadowMap, vec3(fragShadowPos.xy, min(fragShadowPos.z, 1.0))));
 #endif
-    vec3 col = mix(base.rgb * light + add, fogColor, fragFog);
-    finalColor = vec4(finish(col), base.a);
+#ifdef TEXTURED
+    vec4 t = texture(texture0, fragTexCoord);
+    vec3 c = t.rgb * fragColor.rgb + fragAdd;
+  #ifdef SHADOWS
+    c += t.rgb * fragSun * sun;
+  #endif
+    finalColor = vec4(finish(c), t.a * fragColor.a);
+#else
+  #ifdef SHADOWS
+    finalColor = vec4(finish(fragColor.rgb + fragSun * sun), fragColor.a);
+  #else
+    finalColor = fragColor;
+  #endif
+#endif
 }

@@ -1,5 +1,7 @@
 #version 330
-// Instanced lit meshes: each instance brings its transform (three rows) and colour.
+// Instanced lit meshes: each instance brings its transform (three rows) and colour. Light, fog
+// and, for untextured surfaces, the final grade are worked out here per vertex: on a software
+// rasteriser pixels are what cost, so the fragment shader is left as little as possible.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -22,15 +24,16 @@ uniform mat4 lightVP;
 #include "common.glsl"
 #include "light.glsl"
 
-out vec2 fragTexCoord;
+// Untextured and unshadowed: the finished colour. Otherwise the lit colour still to be
+// multiplied by the texture and the shadow.
 out vec4 fragColor;
-out vec3 fragLight;
-out vec3 fragAdd;
-out float fragFog;
+#ifdef TEXTURED
+out vec2 fragTexCoord;
+out vec3 fragAdd;             // highlights, emission and fog, added after the texture
+#endif
 #ifdef SHADOWS
-out vec3 fragSun;
-out vec3 fragSpec;
-out vec4 fragShadowPos;
+out vec3 fragSun;             // what the sun adds where nothing shades it
+out vec3 fragShadowPos;       // shadow map coordinates and depth, 0..1
 #endif
 
 void main()
@@ -44,34 +47,42 @@ void main()
     vec3 n = cross(c1, c2) * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
     n = normalize(n) * sign(dot(c0, cross(c1, c2)));
 
-    fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-    fragColor = vertexColor * instColor;
-    fragFog = fogAmount(dot(world - viewPos, viewForward));
-    if (unlit > 0.5)
-    {
-        fragLight = vec3(1.0);
-        fragAdd = emission;
-#ifdef SHADOWS
-        fragSun = vec3(0.0);
-        fragSpec = vec3(0.0);
-#endif
-    }
-    else
+    vec4 base = vertexColor * instColor;
+    float fog = fogAmount(dot(world - viewPos, viewForward));
+    float keep = 1.0 - fog;
+    vec3 light = vec3(1.0);
+    vec3 add = emission;
+    vec3 sun = vec3(0.0);
+    if (unlit < 0.5)
     {
         Lighting lit = lightVertex(world, n, clamp(vertexTexCoord2.x, 0.0, 1.0), specular);
 #ifdef SHADOWS
-        fragLight = lit.ambient;
-        fragSun = lit.sun;
-        fragSpec = lit.specular;
-        fragAdd = emission;
+        light = lit.ambient;
+        sun = lit.sun;
 #else
-        fragLight = lit.ambient + lit.sun;
-        fragAdd = lit.specular + emission;
+        light = lit.ambient + lit.sun;
 #endif
+        add += lit.specular;
     }
+    vec3 after = add * keep + fogColor * fog;
+#ifdef TEXTURED
+    fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+    fragColor = vec4(base.rgb * light * keep, base.a);
+    fragAdd = after;
+  #ifdef SHADOWS
+    fragSun = base.rgb * sun * keep;
+  #endif
+#else
+  #ifdef SHADOWS
+    fragColor = vec4(base.rgb * light * keep + after, base.a);
+    fragSun = base.rgb * sun * keep;
+  #else
+    fragColor = vec4(finish(base.rgb * light * keep + after), base.a);
+  #endif
+#endif
 #ifdef SHADOWS
     // Pushed a little along the normal: no shadow acne, no per-pixel bias.
-    fragShadowPos = lightVP * vec4(world + n * 0.06, 1.0);
+    fragShadowPos = (lightVP * vec4(world + n * 0.06, 1.0)).xyz * 0.5 + 0.5;
 #endif
     gl_Position = viewProj * vec4(world, 1.0);
 }

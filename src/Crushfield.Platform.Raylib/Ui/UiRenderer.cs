@@ -66,6 +66,8 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        int generation = Rendering.RenderWorld.For(engine).Generation;
+        if (generation != _warmedGeneration) { _warmedGeneration = generation; WarmFonts(engine); }
         _fonts.BeginFrame();
         try { DrawItems(ui); }
         finally { _fonts.EndFrame(); }
@@ -112,6 +114,30 @@ public sealed class UiRenderer : IDisposable
         }
         if (scissor) RL.EndScissorMode();
     }
+
+    private int _warmedGeneration = -1;
+    private const byte MinVisibleAlpha = 4;
+
+    /// <summary>
+    /// Loads the font of every text in the new scene, hidden ones too, at the size it will be drawn
+    /// (the HUD, the result screens): building a glyph atlas takes milliseconds, too long for a
+    /// frame in play.
+    /// </summary>
+    private void WarmFonts(Engine engine)
+    {
+        var texts = new List<Text>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            if (text.RectTransform.Canvas is not { } canvas) continue;
+            // The text's scale against its canvas, times the canvas's own scale on this screen.
+            float relative = ScaleOf(text.Transform.LocalToWorldMatrix) / MathF.Max(1e-4f, ScaleOf(canvas.Transform.LocalToWorldMatrix));
+            int px = Math.Max(1, (int)MathF.Round(text.FontSize * canvas.ScaleFactor * relative));
+            _fonts.Get(px, text.Bold);
+        }
+    }
+
+    private static float ScaleOf(in Matrix4x4 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
     private void FreeIdleTextures()
     {
@@ -175,6 +201,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawImage(UiImage image, in UiDrawItem item)
     {
+        // Hit areas kept all but invisible (a hundredth of opacity) would cost their full area in blending.
+        if (item.Color.A8 < MinVisibleAlpha) return;
         image.PopulateMesh(_mesh);
         if (_mesh.Count == 0) return;
         var tex = TextureFor(image.Sprite ?? Sprites.White);
