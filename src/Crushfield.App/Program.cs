@@ -119,7 +119,7 @@ public static class Program
 
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
-            if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
+            var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels) : null;
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -134,6 +134,8 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
+            if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
+            var cpu = times is not null ? new BenchReport.CpuMeter() : null;
             try { engine.Run(options.Frames); }
             catch (Exception ex)
             {
@@ -143,7 +145,8 @@ public static class Program
             }
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
-                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)
+                    + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");
         }

@@ -72,7 +72,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>False to leave the UI canvases undrawn (a bare 3D benchmark).</summary>
     public bool DrawUi { get; set; } = true;
 
-    public int DrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Draw calls, triangles and binds of the 3D pass and the UI.</summary>
+    public RenderStats? Stats => _scene?.Stats;
     /// <summary>Milliseconds per stage of the 3D pass over the whole run, for the bench report.</summary>
     public string StageReport(int frames)
     {
@@ -80,7 +81,6 @@ public sealed class RaylibBackend : IBackend
         double k = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
         return string.Join(' ', SceneRenderer.StageNames.Select((n, i) => $"{n}={_scene.StageTicks[i] * k:0.00}"));
     }
-    public int Triangles => _scene?.Triangles ?? 0;
 
     private long _frame;
     private long _captureFrame;
@@ -96,10 +96,17 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Where frame time went while <see cref="FrameTimes"/> is recorded (stopwatch ticks).</summary>
     public long Spent3D, SpentUi, SpentPresent, SpentOutside;
 
+    /// <summary>Counts the fragments shaded each frame (bench only: waiting for the count stalls every frame).</summary>
+    public bool CountFragments { get; set; }
+    private uint _fragmentQuery;
+
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
 
-    public void Initialize(Engine engine)
+    private const int BatchBuffers = 16, BatchQuads = 4096;
+    private unsafe RenderBatch* _batch;
+
+    public unsafe void Initialize(Engine engine)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
@@ -117,6 +124,12 @@ public sealed class RaylibBackend : IBackend
         SetIcon();
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
+        // Several vertex buffers for raylib's batch, used in turn: rewriting the one buffer that
+        // earlier draws of the frame still read would make a software driver finish them first.
+        // raylib keeps the pointer, so the batch lives outside the managed heap.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
         _scene = new SceneRenderer();
         Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
@@ -191,15 +204,18 @@ public sealed class RaylibBackend : IBackend
         ApplyWindowSettings(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
+        if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
+        if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
+        _scene!.Stats.BeginUi();
         if (DrawUi)
         {
-            try { Ui.UiRenderer.Draw(engine); }
+            try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -221,6 +237,12 @@ public sealed class RaylibBackend : IBackend
             Capture(path);
         }
         long t2 = _clock.ElapsedTicks;
+        if (CountFragments && _fragmentQuery != 0)
+        {
+            Gl.EndFragmentQuery(_fragmentQuery);
+            _scene!.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
+        }
+        _scene!.Stats.EndFrame();
         RaylibScreenCapture.HideF12();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
@@ -294,6 +316,16 @@ public sealed class RaylibBackend : IBackend
         if (!_initialized) return;
         Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
+        unsafe
+        {
+            if (_batch != null)
+            {
+                Rlgl.SetRenderBatchActive(null);
+                Rlgl.UnloadRenderBatch(*_batch);
+                System.Runtime.InteropServices.NativeMemory.Free(_batch);
+                _batch = null;
+            }
+        }
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;

@@ -35,12 +35,24 @@ public sealed class UiRenderer : IDisposable
         engine.SetService<ITextMeasurer>(_shared._fonts);
     }
 
-    /// <summary>Draws the engine's UI (nothing when it has no canvases).</summary>
-    public static void Draw(Engine engine)
+    /// <summary>Draws the engine's UI (nothing when it has no canvases), counting its draws into <paramref name="stats"/>.</summary>
+    public static void Draw(Engine engine, RenderStats? stats = null)
     {
         _shared ??= new UiRenderer();
         if (engine.GetService<ITextMeasurer>() is not UiFonts) engine.SetService<ITextMeasurer>(_shared._fonts);
+        _shared._stats = stats;
         _shared.DrawFrame(engine);
+    }
+
+    private RenderStats? _stats;
+    private uint _batchTexture;
+
+    // raylib's batch adds a draw whenever the texture changes and starts over after every flush.
+    private void CountQuads(uint texture, int quads)
+    {
+        if (_stats is null) return;
+        if (texture != _batchTexture) { _batchTexture = texture; _stats.Texture(texture); _stats.Draw(0); }
+        _stats.Triangles += quads * 2;
     }
 
     /// <summary>Frees the cached textures and fonts (at window close).</summary>
@@ -54,6 +66,8 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        int generation = Rendering.RenderWorld.For(engine).Generation;
+        if (generation != _warmedGeneration) { _warmedGeneration = generation; WarmFonts(engine); }
         _fonts.BeginFrame();
         try { DrawItems(ui); }
         finally { _fonts.EndFrame(); }
@@ -62,6 +76,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawItems(UiModule ui)
     {
+        _batchTexture = 0;
         var items = ui.BuildDrawList();
         UpdateCursor(ui);
         UiRect? clip = null;
@@ -70,7 +85,7 @@ public sealed class UiRenderer : IDisposable
         {
             if (item.Clip != clip)
             {
-                if (scissor) { RL.EndScissorMode(); scissor = false; }
+                if (scissor) { RL.EndScissorMode(); scissor = false; _batchTexture = 0; }
                 clip = item.Clip;
                 if (clip is { } c)
                 {
@@ -78,6 +93,7 @@ public sealed class UiRenderer : IDisposable
                     int w = (int)MathF.Ceiling(c.XMax) - x, h = (int)MathF.Ceiling(c.YMax) - y;
                     RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
                     scissor = true;
+                    _batchTexture = 0;
                 }
             }
             try
@@ -98,6 +114,30 @@ public sealed class UiRenderer : IDisposable
         }
         if (scissor) RL.EndScissorMode();
     }
+
+    private int _warmedGeneration = -1;
+    private const byte MinVisibleAlpha = 4;
+
+    /// <summary>
+    /// Loads the font of every text in the new scene, hidden ones too, at the size it will be drawn
+    /// (the HUD, the result screens): building a glyph atlas takes milliseconds, too long for a
+    /// frame in play.
+    /// </summary>
+    private void WarmFonts(Engine engine)
+    {
+        var texts = new List<Text>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            if (text.RectTransform.Canvas is not { } canvas) continue;
+            // The text's scale against its canvas, times the canvas's own scale on this screen.
+            float relative = ScaleOf(text.Transform.LocalToWorldMatrix) / MathF.Max(1e-4f, ScaleOf(canvas.Transform.LocalToWorldMatrix));
+            int px = Math.Max(1, (int)MathF.Round(text.FontSize * canvas.ScaleFactor * relative));
+            _fonts.Get(px, text.Bold, text.Value);
+        }
+    }
+
+    private static float ScaleOf(in Matrix4x4 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
     private void FreeIdleTextures()
     {
@@ -161,6 +201,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawImage(UiImage image, in UiDrawItem item)
     {
+        // Hit areas kept all but invisible (a hundredth of opacity) would cost their full area in blending.
+        if (item.Color.A8 < MinVisibleAlpha) return;
         image.PopulateMesh(_mesh);
         if (_mesh.Count == 0) return;
         var tex = TextureFor(image.Sprite ?? Sprites.White);
@@ -169,6 +211,7 @@ public sealed class UiRenderer : IDisposable
         // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
         // triangle draw would lose its texture whenever the batch switches draw mode.
         Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
+        CountQuads(tex.Id, _mesh.Count / 3);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -235,6 +278,9 @@ public sealed class UiRenderer : IDisposable
             DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
         }
         DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
+        int glyphs = 0;
+        foreach (var line in layout.Lines) glyphs += line.Text.Length;
+        CountQuads(font.Texture.Id, text.ShadowColor is null ? glyphs : glyphs * 2);
     }
 
     private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)

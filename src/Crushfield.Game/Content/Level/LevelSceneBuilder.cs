@@ -198,7 +198,8 @@ public static class LevelSceneBuilder
         var groundColor = new Color(look.GroundColor.X, look.GroundColor.Y, look.GroundColor.Z);
         var accent = new Color(look.GroundAccent.X, look.GroundAccent.Y, look.GroundAccent.Z);
         var groundMat = new Material(Color.White, TextureGenerator.Noise(groundColor, accent, 128, 8, def.Index + 1)) { MainTextureScale = new Vector2(h / 8f, h / 8f) };
-        var ground = MeshObjects.Create("Ground", MeshBuilder.Plane(h * 2.6f, h * 2.6f, 1, 1f), groundMat, env);
+        // A grid, not two triangles: floodlights and headlights light the ground per vertex.
+        var ground = MeshObjects.Create("Ground", MeshBuilder.Plane(h * 2.6f, h * 2.6f, WeatherBuilder.GroundCells, 1f), groundMat, env);
         ground.AddComponent(new BoxCollider { Size = new Vector3(h * 2.6f, 2f, h * 2.6f), Center = new Vector3(0, -1f, 0) });
         ground.GetComponent<MeshRenderer>()!.IsStatic = true;
 

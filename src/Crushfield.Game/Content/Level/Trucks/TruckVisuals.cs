@@ -135,7 +135,7 @@ public static class TruckVisuals
         {
             var o = new SceneObject(i == 0 ? "HeadlightLeft" : "HeadlightRight", root);
             o.Transform.LocalPosition = new Vector3((i == 0 ? -1 : 1) * wid * 0.36f, lampY, lampZ - 0.05f);
-            flares[i] = o.AddComponent(new LensFlare { Color = Col(look.Headlight), Size = 1.1f, Brightness = 1f });
+            flares[i] = o.AddComponent(new LensFlare { Color = Col(look.Headlight), Size = 1.1f, Brightness = 1f, Beam = 24f });
         }
         if (look.RoofLights)
         {
