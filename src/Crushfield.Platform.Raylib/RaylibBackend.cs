@@ -135,13 +135,14 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        // From the key queue, so a quick tap counts too.
+        if (input.GetKeyDown(Key.F11))
         {
             ToggleFullscreen();
             // The settings show the mode F11 chose.
             if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
+        if (input.GetKeyDown(Key.F12)) _capturePath ??= ScreenshotPath();
     }
 
     // A little monster truck on an orange tile, drawn here so there is no image file to ship.

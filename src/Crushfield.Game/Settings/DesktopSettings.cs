@@ -20,6 +20,9 @@ public static class DesktopSettings
     public const string FrameRateCapKey = "DesktopFrameRateCap";
     /// <summary>Followed by the action's name ("DesktopKeyGas"); the value is the key's name.</summary>
     public const string KeyBindingPrefix = "DesktopKey";
+    /// <summary>Followed by the action's name ("DesktopPadNitrous"); the value is the pad button's name, or "None".</summary>
+    public const string PadBindingPrefix = "DesktopPad";
+    private const string NoPadButton = "None";
 
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
     public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 90, 120, 144, 240];
@@ -53,6 +56,12 @@ public static class DesktopSettings
         {
             string stored = Prefs.GetString(KeyBindingPrefix + action, "");
             if (stored.Length > 0 && Enum.TryParse<Key>(stored, out var key) && Enum.IsDefined(key)) keys.Bind(action, key);
+        }
+        foreach (var action in DriveBindings.Actions)
+        {
+            string stored = Prefs.GetString(PadBindingPrefix + action, "");
+            if (stored == NoPadButton) keys.BindPad(action, null);
+            else if (stored.Length > 0 && Enum.TryParse<GamepadButton>(stored, out var button) && Enum.IsDefined(button)) keys.BindPad(action, button);
         }
     }
 
@@ -102,17 +111,34 @@ public static class DesktopSettings
         return true;
     }
 
+    /// <summary>Binds a pad button (swapping like the keys) and stores every action's button.</summary>
+    public static bool RebindPad(DriveAction action, GamepadButton button)
+    {
+        var keys = DriveBindings.Current;
+        if (!keys.BindPad(action, button)) return false;
+        StoreKeys(keys);
+        return true;
+    }
+
     public static void ResetKeys()
     {
         var keys = DriveBindings.Current;
         keys.ResetToDefaults();
-        foreach (var action in DriveBindings.Actions) Prefs.DeleteKey(KeyBindingPrefix + action);
+        foreach (var action in DriveBindings.Actions)
+        {
+            Prefs.DeleteKey(KeyBindingPrefix + action);
+            Prefs.DeleteKey(PadBindingPrefix + action);
+        }
         Prefs.Save();
     }
 
     private static void StoreKeys(DriveBindings keys)
     {
-        foreach (var action in DriveBindings.Actions) Prefs.SetString(KeyBindingPrefix + action, keys.KeyFor(action).ToString());
+        foreach (var action in DriveBindings.Actions)
+        {
+            Prefs.SetString(KeyBindingPrefix + action, keys.KeyFor(action).ToString());
+            Prefs.SetString(PadBindingPrefix + action, keys.PadButtonFor(action)?.ToString() ?? NoPadButton);
+        }
         Prefs.Save();
     }
 

@@ -75,7 +75,11 @@ public sealed class UiModule : IEngineModule
     /// </summary>
     public bool BackKeyUsedThisFrame { get; private set; }
 
-    internal void MarkBackKeyUsed() => BackKeyUsedThisFrame = true;
+    internal void MarkBackKeyUsed()
+    {
+        BackKeyUsedThisFrame = true;
+        _engine.Input.ConsumeBackKey();
+    }
 
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => _focused is not null;

@@ -10,17 +10,20 @@ namespace Crushfield.Game.Content.Settings;
 /// <summary>
 /// The desktop page: fullscreen, vertical sync, window size and frame-rate cap on the left; the
 /// driving keys with their second key and gamepad control on the right, each rebindable, and a
-/// reset to the defaults. While a key is being bound the next key press takes it; Backspace or
-/// Escape cancels.
+/// reset to the defaults. While a key is being bound the next key press takes it, while a pad
+/// button is being bound the next pad button; Backspace, Escape or the pad's B cancels.
 /// </summary>
 public sealed class DesktopSettingsPage : Behaviour
 {
     public Toggle? fullscreenToggle, vsyncToggle;
     public Text? windowSizeText, frameCapText;
     public readonly Dictionary<DriveAction, Text> KeyTexts = new();
+    public readonly Dictionary<DriveAction, Text> PadTexts = new();
 
     /// <summary>The action waiting for a key, if any.</summary>
     public DriveAction? Binding { get; private set; }
+    /// <summary>The action waiting for a pad button, if any.</summary>
+    public DriveAction? PadBinding { get; private set; }
 
     public static DesktopSettingsPage Build(UiNode page)
     {
@@ -56,11 +59,13 @@ public sealed class DesktopSettingsPage : Behaviour
                 .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 46).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
             view.KeyTexts[action] = keyButton.TextComponent!;
             Column(row, "Second", DesktopSettings.KeyLabel(DriveBindings.SecondKeyFor(action)), 450, 0, UiTheme.MutedText);
-            Column(row, "Pad", DriveBindings.GamepadLabel(action), 610, 0, UiTheme.MutedText);
+            var padButton = row.Button("PadButton", "", () => view.StartPadBinding(action), UiTheme.PanelLight, 26)
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(250, 46).Pos(600, 0).Do(b => b.Text("Label", "", 26, UiTheme.MutedText, bold: true));
+            view.PadTexts[action] = padButton.TextComponent!;
             y -= 52;
         }
         right.Button("ResetKeysButton", "RESET KEYS", view.ResetKeys, UiTheme.Danger, 32).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(240, 66).Pos(-30, 14);
-        right.Text("Hint", "CLICK A KEY, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
+        right.Text("Hint", "PICK A KEY OR PAD BUTTON, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
 
         page.Object.AddComponent(view);
         return view;
@@ -79,11 +84,11 @@ public sealed class DesktopSettingsPage : Behaviour
 
     protected override void OnEnable()
     {
-        Binding = null;
+        Binding = PadBinding = null;
         Refresh();
     }
 
-    protected override void OnDisable() => Binding = null;
+    protected override void OnDisable() => Binding = PadBinding = null;
 
     public void Refresh()
     {
@@ -95,6 +100,8 @@ public sealed class DesktopSettingsPage : Behaviour
         var keys = DriveBindings.Current;
         foreach (var (action, text) in KeyTexts)
             text.Value = Binding == action ? "PRESS A KEY" : DesktopSettings.KeyLabel(keys.KeyFor(action));
+        foreach (var (action, text) in PadTexts)
+            text.Value = PadBinding == action ? "PRESS A BUTTON" : keys.GamepadLabel(action);
     }
 
     public void NextWindowSize()
@@ -112,26 +119,48 @@ public sealed class DesktopSettingsPage : Behaviour
     public void StartBinding(DriveAction action)
     {
         Binding = action;
+        PadBinding = null;
+        Refresh();
+    }
+
+    public void StartPadBinding(DriveAction action)
+    {
+        PadBinding = action;
+        Binding = null;
         Refresh();
     }
 
     public void ResetKeys()
     {
-        Binding = null;
+        Binding = PadBinding = null;
         DesktopSettings.ResetKeys();
         Refresh();
     }
 
     protected override void Update()
     {
-        if (Binding is not { } action) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace))
+        if (Binding is null && PadBinding is null) return;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
+            || input.GetGamepadButtonDown(GamepadButton.B) || input.GetGamepadButtonDown(GamepadButton.Back))
         {
-            Binding = null;
+            Binding = PadBinding = null;
             Refresh();
             return;
         }
+        if (PadBinding is { } padAction)
+        {
+            foreach (var button in Enum.GetValues<GamepadButton>())
+            {
+                // Pause and back stay with the game: keep waiting for another.
+                if (!input.GetGamepadButtonDown(button) || !DesktopSettings.RebindPad(padAction, button)) continue;
+                PadBinding = null;
+                Refresh();
+                return;
+            }
+            return;
+        }
+        if (Binding is not { } action) return;
         foreach (var key in Enum.GetValues<Key>())
         {
             if (key == Key.None || !input.GetKeyDown(key)) continue;

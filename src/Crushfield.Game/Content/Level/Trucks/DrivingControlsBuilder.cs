@@ -30,6 +30,8 @@ public sealed class DrivingControls
     public required SceneObject Arrows { get; init; }
     public required TouchControlSteeringWheel Wheel { get; init; }
     public required SceneObject TiltHint { get; init; }
+    /// <summary>Swaps the on-screen controls for key hints while the keyboard or a pad drives.</summary>
+    public required DrivingInputHints Hints { get; init; }
 
     /// <summary>Shows the steering controls of a mode: arrows, the wheel, or a hint for tilting.</summary>
     public void ShowSteering(SteeringMode mode)
@@ -166,6 +168,8 @@ public static class DrivingControlsBuilder
         buttons.Bind(DriveControl.Right, rightControl);
         buttons.Bind(DriveControl.Nitrous, nosControl);
 
+        var hints = DrivingKeyHintsBuilder.Build(root, gas, brake, left, right, wheelNode, tilt);
+
         var keys = root.Object.AddComponent(new TouchControlKeys
         {
             gas = gasControl,
@@ -197,6 +201,7 @@ public static class DrivingControlsBuilder
             Arrows = arrows.Object,
             Wheel = wheel,
             TiltHint = tilt.Object,
+            Hints = hints,
         };
     }
 
