@@ -47,10 +47,11 @@ public class DrivingInputHints : Behaviour
 
     protected override void OnEnable()
     {
-        // Opening on the device in use, not fading in from the other one.
+        // The controls open as the device in use wants them; the hints fade in (a tutorial
+        // starting in the same frame may still want them hidden).
         float touch = ShowsTouchControls ? 1 : 0;
         foreach (var g in touchControls) Apply(g, touch);
-        if (hints is not null) hints.Alpha = HintsTarget(touch);
+        if (hints is not null) hints.Alpha = 0;
         _shown = null;
         Refresh();
     }
