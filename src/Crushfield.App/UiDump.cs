@@ -7,8 +7,9 @@ using Crushfield.Platform.UI;
 namespace Crushfield.App;
 
 /// <summary>
-/// --ui-dump: each time the set of pressable controls on screen changes, one JSON line with the
-/// scene and each control's name and window-pixel rect. Lets a window test aim its clicks.
+/// --ui-dump: each time the set of pressable controls on screen (or the keyboard focus) changes,
+/// one JSON line with the scene, each control's name and window-pixel rect, and the focused
+/// control's name. Lets a window test aim its clicks and steer by keys.
 /// </summary>
 internal sealed class UiDump(Engine engine, string path) : IEngineModule
 {
@@ -30,10 +31,12 @@ internal sealed class UiDump(Engine engine, string path) : IEngineModule
                 var r = s.RectTransform.ScreenRect;
                 controls.Add(new { name = s.SceneObject.Name, kind = s.GetType().Name, x = Round(r.X), y = Round(r.Y), w = Round(r.Width), h = Round(r.Height) });
             }
-        var body = JsonSerializer.Serialize(controls);
+        var focus = JsonSerializer.Serialize(ui.Navigation.Focused?.SceneObject.Name);
+        var list = JsonSerializer.Serialize(controls);
+        var body = list + focus;
         if (body == _last) return;
         _last = body;
-        var line = $"{{\"frame\":{engine.Clock.FrameCount},\"scene\":{JsonSerializer.Serialize(engine.Scenes.ActiveScene?.Name)},\"controls\":{body}}}\n";
+        var line = $"{{\"frame\":{engine.Clock.FrameCount},\"scene\":{JsonSerializer.Serialize(engine.Scenes.ActiveScene?.Name)},\"focus\":{focus},\"controls\":{list}}}\n";
         try { File.AppendAllText(path, line); }
         catch (IOException ex) { Log.Warning($"ui dump not written to {path}: {ex.Message}"); }
     }

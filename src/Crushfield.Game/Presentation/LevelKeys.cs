@@ -7,30 +7,23 @@ using Crushfield.Platform.Vehicles;
 namespace Crushfield.Game.Presentation;
 
 /// <summary>
-/// Desktop keys for the level's screens, pressing the same buttons a pointer would: Enter for
-/// the objective's PLAY and the result's NEXT (or RESTART), P to pause and resume, C (pad RB)
-/// and R (pad Y) for the camera and reset assists (the same rewarded buttons as on screen), and
-/// Enter, Space or pad X for the tutorial's shield step.
+/// Desktop keys for the level, pressing the same buttons a pointer would: P to pause and resume,
+/// C (pad RB) and R (pad Y) for the camera and reset assists (the same rewarded buttons as on
+/// screen), and Enter, Space or pad X for the tutorial's shield step. The objective's PLAY, the
+/// pause panel and the result screens take Enter through the UI's focus like every screen.
 /// </summary>
 public class LevelKeys : Behaviour
 {
     /// <summary>The pad button of the tutorial's shield step (A is the nitrous).</summary>
     public const GamepadButton ShieldPadButton = GamepadButton.X;
 
-    public SceneObject? PlayButton;
     public SceneObject? PauseButton;
     public SceneObject? ResumeButton;
-    public SceneObject? NextButton;
-    public SceneObject? RestartButton;
 
     protected override void Update()
     {
         var input = Engine.Current.Input;
         var keys = DriveBindings.Current;
-        if (input.GetKeyDown(Key.Enter))
-        {
-            if (!Press(PlayButton) && !Press(NextButton)) Press(RestartButton);
-        }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(ShieldPadButton))
             Press(SceneObject.Find("TutorialSHIELD"));
         if (input.GetKeyDown(Key.P))

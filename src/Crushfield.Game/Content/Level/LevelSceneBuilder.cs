@@ -190,11 +190,8 @@ public static class LevelSceneBuilder
         actions.Next = handler.Game_Over_Next_Button;
 
         var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
-        keys.PlayButton = hud.PlayButton;
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
-        keys.NextButton = r.NextButton;
-        keys.RestartButton = r.RestartButton;
 
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 

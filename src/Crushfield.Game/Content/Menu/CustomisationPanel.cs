@@ -56,8 +56,8 @@ internal static class CustomisationPanel
         custom.greenSlider = ColourSlider(colour, "Green", -180, new Color(0.2f, 0.8f, 0.3f), custom);
         custom.blueSlider = ColourSlider(colour, "Blue", -250, new Color(0.25f, 0.45f, 0.95f), custom);
 
-        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
-        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80);
+        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
+        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80).MainButton();
 
         panel.Object.AddComponent(custom);
         return custom;

@@ -44,7 +44,7 @@ internal static class WeatherPanel
             locks[i] = overlay;
         }
         weather.unlockbuttons = locks;
-        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90);
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
         panel.Object.AddComponent(weather);
         panel.Object.AddComponent(new ChoiceHighlight
         {

@@ -82,13 +82,29 @@ public sealed class DesktopSettingsPage : Behaviour
     private static void Column(UiNode row, string name, string text, float x, float y, Platform.Rendering.Color color)
         => row.Text(name, text, 30, color, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(240, 48).Pos(x, y);
 
+    private long _bindingFrom;
+
     protected override void OnEnable()
     {
-        Binding = PadBinding = null;
+        StopBinding();
         Refresh();
     }
 
-    protected override void OnDisable() => Binding = PadBinding = null;
+    protected override void OnDisable() => StopBinding();
+
+    // While a key is awaited the UI's navigation leaves the keys alone.
+    private void StopBinding()
+    {
+        Binding = PadBinding = null;
+        if (UiModule.TryGet() is { } ui) ui.Navigation.Enabled = true;
+    }
+
+    private void BeginBinding()
+    {
+        _bindingFrom = Engine.Clock.FrameCount;
+        UiModule.For(Engine).Navigation.Enabled = false;
+        Refresh();
+    }
 
     public void Refresh()
     {
@@ -120,19 +136,19 @@ public sealed class DesktopSettingsPage : Behaviour
     {
         Binding = action;
         PadBinding = null;
-        Refresh();
+        BeginBinding();
     }
 
     public void StartPadBinding(DriveAction action)
     {
         PadBinding = action;
         Binding = null;
-        Refresh();
+        BeginBinding();
     }
 
     public void ResetKeys()
     {
-        Binding = PadBinding = null;
+        StopBinding();
         DesktopSettings.ResetKeys();
         Refresh();
     }
@@ -141,10 +157,14 @@ public sealed class DesktopSettingsPage : Behaviour
     {
         var input = Engine.Input;
         if (Binding is null && PadBinding is null) return;
+        // The key or button that started the binding (Enter, Space, the pad's A) is not the new one.
+        if (Engine.Clock.FrameCount == _bindingFrom) return;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
             || input.GetGamepadButtonDown(GamepadButton.B) || input.GetGamepadButtonDown(GamepadButton.Back))
         {
-            Binding = PadBinding = null;
+            // The back key cancels here; the settings screen stays open.
+            Engine.Input.ConsumeBackKey();
+            StopBinding();
             Refresh();
             return;
         }
@@ -154,7 +174,7 @@ public sealed class DesktopSettingsPage : Behaviour
             {
                 // Pause and back stay with the game: keep waiting for another.
                 if (!input.GetGamepadButtonDown(button) || !DesktopSettings.RebindPad(padAction, button)) continue;
-                PadBinding = null;
+                StopBinding();
                 Refresh();
                 return;
             }
@@ -166,7 +186,7 @@ public sealed class DesktopSettingsPage : Behaviour
             if (key == Key.None || !input.GetKeyDown(key)) continue;
             // A reserved key (fullscreen, screenshot) keeps waiting for another.
             if (!DesktopSettings.Rebind(action, key)) return;
-            Binding = null;
+            StopBinding();
             Refresh();
             return;
         }
