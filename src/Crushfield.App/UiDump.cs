@@ -7,9 +7,10 @@ using Crushfield.Platform.UI;
 namespace Crushfield.App;
 
 /// <summary>
-/// --ui-dump: each time the set of pressable controls on screen (or the keyboard focus) changes,
-/// one JSON line with the scene, each control's name and window-pixel rect, and the focused
-/// control's name. Lets a window test aim its clicks and steer by keys.
+/// --ui-dump: each time the set of pressable controls on screen (or the keyboard focus, or in a
+/// level the clock and the truck's place) changes, one JSON line with the scene, each control's
+/// name and window-pixel rect, the focused control's name and the level's clock and truck
+/// position. Lets a window test aim its clicks, steer by keys and see the truck move.
 /// </summary>
 internal sealed class UiDump(Engine engine, string path) : IEngineModule
 {
@@ -33,12 +34,28 @@ internal sealed class UiDump(Engine engine, string path) : IEngineModule
             }
         var focus = JsonSerializer.Serialize(ui.Navigation.Focused?.SceneObject.Name);
         var list = JsonSerializer.Serialize(controls);
-        var body = list + focus;
+        var level = LevelState();
+        var body = list + focus + level;
         if (body == _last) return;
         _last = body;
-        var line = $"{{\"frame\":{engine.Clock.FrameCount},\"scene\":{JsonSerializer.Serialize(engine.Scenes.ActiveScene?.Name)},\"focus\":{focus},\"controls\":{list}}}\n";
+        var line = $"{{\"frame\":{engine.Clock.FrameCount},\"scene\":{JsonSerializer.Serialize(engine.Scenes.ActiveScene?.Name)},\"focus\":{focus},\"level\":{level},\"controls\":{list}}}\n";
         try { File.AppendAllText(path, line); }
         catch (IOException ex) { Log.Warning($"ui dump not written to {path}: {ex.Message}"); }
+    }
+
+    /// <summary>The running level's clock (seconds left) and the player truck's ground position, or null outside a level.</summary>
+    private static string LevelState()
+    {
+        var handler = Crushfield.Game.Level.GamePlayHandler.Instance;
+        if (handler is null || !handler.IsAlive) return "null";
+        var clock = Crushfield.Game.Presentation.Timer.Instance;
+        var truck = handler.ActivePlayerCar is { IsAlive: true } car ? car.Transform.Position : (System.Numerics.Vector3?)null;
+        return JsonSerializer.Serialize(new
+        {
+            clock = clock is { IsAlive: true } ? MathF.Round(clock.timer, 2) : (float?)null,
+            x = truck is { } t ? MathF.Round(t.X, 2) : (float?)null,
+            z = truck is { } u ? MathF.Round(u.Z, 2) : (float?)null,
+        });
     }
 
     private static int Round(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);
