@@ -262,7 +262,7 @@ public sealed class RaylibBackend : IBackend
     private string ScreenshotPath()
     {
         var folder = _options.ScreenshotFolder ?? PicturesFolder(_options.FallbackFolder);
-        return Path.Combine(folder, $"crushfield-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(folder, $"crushfield-{Timing.WallClock.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
     /// <summary>XDG_PICTURES_DIR, else ~/Pictures when it exists, else the fallback (the data folder).</summary>

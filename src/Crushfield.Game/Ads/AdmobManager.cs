@@ -42,7 +42,7 @@ public partial class AdmobManager : Behaviour
     public Func<float> DeviceMemoryMegabytes = DefaultDeviceMemory;
 
     /// <summary>The local clock used for app-open expiry.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    public Func<DateTime> Now = () => WallClock.Now;
 
     private bool _appStateHooked;
     private bool _remoteHooked;

@@ -239,23 +239,9 @@ public partial class GamePlayHandler : Behaviour
     {
         if (!HasTruck || !activePlayerRigidbody.IsLive() || !carController.IsLive()) return;
         var body = activePlayerRigidbody!;
-        if (isGassPress)
-        {
-            if (carController!.Direction == 1)
-            {
-                InitialPush(body);
-                body.Drag = 0.01f;
-            }
-        }
-        else if (!isNos && carController!.IsGrounded)
-        {
-            body.Drag = 1.2f;
-        }
-        if (isBrakePress)
-        {
-            if (carController!.IsGrounded) body.Drag = 5.1f;
-            if (carController.Direction == -1) body.Drag = 0.15f;
-        }
+        var car = carController!;
+        if (isGassPress && car.Direction == 1) InitialPush(body);
+        if (DrivingDrag.For(isGassPress, isBrakePress, isNos, car.Direction, car.IsGrounded) is { } drag) body.Drag = drag;
     }
 
     private void InitialPush(Rigidbody body)

@@ -44,7 +44,7 @@ public sealed class Engine : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public TemplateRegistry Templates { get; } = new();
     /// <summary>Chance for the game (see GameRandom); reseed it for a repeatable run.</summary>
-    public Random Random { get; set; } = Mathematics.GameRandom.DefaultSeed is { } seed ? new Random(seed) : new Random();
+    public Random Random { get; set; } = Mathematics.GameRandom.NewSource();
     public IReadOnlyList<IEngineModule> Modules => _modules;
 
     /// <summary>Services keyed by type, for platform systems that others look up (physics world, UI, audio).</summary>

@@ -39,7 +39,7 @@ public sealed class TimedRewards : Behaviour
     public string StorageKeyPrefix { get; set; } = "TimedRewards.LastClaim.";
 
     /// <summary>The clock the countdowns follow; tests replace it with a simulated one.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => Timing.WallClock.UtcNow;
 
     /// <summary>Raised after a claim, with the index of the claimed reward.</summary>
     public event Action<int>? ClaimEvent;

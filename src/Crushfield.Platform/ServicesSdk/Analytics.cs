@@ -63,7 +63,7 @@ public sealed class Analytics
     private void Record(string name, AnalyticsParameter[] parameters)
     {
         if (!CollectionEnabled) return;
-        var e = new AnalyticsEvent(name, parameters, DateTimeOffset.UtcNow);
+        var e = new AnalyticsEvent(name, parameters, Timing.WallClock.UtcNowOffset);
         _events.Add(e);
         if (_path is null || _writeFailed) return;
         try

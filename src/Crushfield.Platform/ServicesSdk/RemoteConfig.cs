@@ -109,7 +109,7 @@ public sealed class RemoteConfig
                 lock (_gate)
                 {
                     _fetched = values;
-                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = DateTime.Now };
+                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = Timing.WallClock.Now };
                 }
             }
             catch (ThrottledException ex)
@@ -164,7 +164,7 @@ public sealed class RemoteConfig
                 if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 {
                     var wait = response.Headers.RetryAfter?.Delta ?? TimeSpan.FromMinutes(1);
-                    throw new ThrottledException(DateTime.Now + wait);
+                    throw new ThrottledException(Timing.WallClock.Now + wait);
                 }
                 response.EnsureSuccessStatusCode();
                 return await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);

@@ -130,7 +130,7 @@ public sealed class PreferenceStore
 
     private void Quarantine(string path, string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Timing.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = Path.ChangeExtension(path, ".bad-" + stamp);
         for (int i = 1; File.Exists(target); i++) target = Path.ChangeExtension(path, $".bad-{stamp}-{i}");
         try

@@ -11,6 +11,7 @@ namespace Crushfield.EndToEnd.Tests.Game;
 /// result, and the saved data holds the coins and the next level.
 /// </summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class NewcomerRunTests(DisplayFixture display)
 {
     private const int StepTimeoutMs = 30_000;

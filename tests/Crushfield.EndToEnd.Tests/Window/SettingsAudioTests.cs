@@ -6,6 +6,7 @@ namespace Crushfield.EndToEnd.Tests.Window;
 
 /// <summary>The volume page's music slider in the real window, heard through a null sound sink.</summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture pulse)
 {
     private string Display => display.Display ?? throw new InvalidOperationException(display.SkipReason);

@@ -99,4 +99,16 @@ public sealed class LevelCollaboratorTests
         Assert.Equal(stopped, timer.timer);
         Assert.False(clock.IsRunning);
     }
+
+    [Theory]
+    [InlineData(true, false, false, 1, true, DrivingDrag.Driving)]
+    [InlineData(true, false, false, -1, true, null)]               // gas while still rolling back: drag kept
+    [InlineData(false, false, false, 1, true, DrivingDrag.Coasting)]
+    [InlineData(false, false, true, 1, true, null)]                // nitrous holds the speed
+    [InlineData(false, false, false, 1, false, null)]              // in the air nothing changes
+    [InlineData(false, true, false, 1, true, DrivingDrag.Braking)]
+    [InlineData(false, true, false, -1, true, DrivingDrag.Reversing)]
+    [InlineData(true, true, false, -1, false, DrivingDrag.Reversing)]
+    public void Pedals_set_the_drag(bool gas, bool brake, bool nitrous, int direction, bool grounded, float? expected)
+        => Assert.Equal(expected, DrivingDrag.For(gas, brake, nitrous, direction, grounded));
 }

@@ -50,7 +50,7 @@ public static class LevelSceneBuilder
         int vehicle = Prefs.GetInt("CurrentVehicle", 0);
 
         BuildEnvironment(def);
-        var audio = BuildAudio();
+        var audio = LevelAudio.Build();
 
         // Player trucks, indexed like the garage; all wait hidden until the intro hands over.
         var actions = new LevelHudBuilder.Actions();
@@ -74,8 +74,8 @@ public static class LevelSceneBuilder
             LevelLayout.Place(positions[i], LevelDefinitions.Get(i).PlayerStart, 1.2f);
         }
 
-        var rig = BuildChaseRig(playerCar.Transform);
-        var gameOverCamera = BuildGameOverCamera(def);
+        var rig = LevelCameras.ChaseRig(playerCar.Transform);
+        var gameOverCamera = LevelCameras.GameOverCamera(def);
 
         // Level content: only the level being played is built; the other slots stay empty.
         var levelsRoot = new SceneObject("Levels");
@@ -113,7 +113,7 @@ public static class LevelSceneBuilder
         handler.PausePanel = hud.PausePanel;
         handler.fadeInfadeOutPanel = hud.FadePanel;
         handler.chaseCameraRig = rig;
-        (handler.sideViewCamPosition, handler.sideViewRotation) = StuntSideView();
+        (handler.sideViewCamPosition, handler.sideViewRotation) = LevelCameras.StuntSideView();
         handler.controlsCanvas = hud.ControlsCanvas;
         handler.MiniMap = hud.MiniMap;
         handler.buttonGroup = hud.ButtonGroup;
@@ -149,33 +149,9 @@ public static class LevelSceneBuilder
         handler.woodenSmash = audio.WoodenSmash;
         handler.brakeSound = audio.Brake;
 
-        var uiObj = new SceneObject("UIManager");
-        uiObj.SetActive(false);
-        var ui = uiObj.AddComponent<UIManager>();
+        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index);
+        var uiObj = ui.SceneObject;
         var r = hud.Result;
-        ui.LevelCompleteImage = hud.LevelCompleteImage;
-        ui.LevelPausePanel = hud.PausePanel;
-        ui.GameOverPanel = r.GameOverPanel;
-        ui.GameOverCamera = gameOverCamera;
-        ui.LevelCompletePanel = r.LevelCompletePanel;
-        ui.LevelFailedPanel = r.LevelFailedPanel;
-        ui.VideoNotPopUp = hud.VideoNotPopUp;
-        ui.CurrentLevel = index;
-        ui.Counterspeed = 600f;
-        ui.CoinAnimatio = r.CoinAnimation;
-        ui.ScoreCounterClip = r.ScoreCounterClip;
-        ui.buttonPanel = r.ButtonPanel;
-        ui.RestartButton = r.RestartButton;
-        ui.DoubleRewardButton = r.DoubleRewardButton;
-        ui.NextButtonComplete = r.NextButton;
-        ui.gameTotalEarningText = r.TotalCoinsText;
-        ui.doubleReawrdtext = r.DoubleRewardText;
-        (ui.levelEarningBarC, ui.levelEarningTextC) = r.CompleteBars[0];
-        (ui.HitEarningBarC, ui.HitEarningTextC) = r.CompleteBars[1];
-        (ui.totalEarningBarC, ui.totallevelEarningTextC) = r.CompleteBars[2];
-        (ui.levelEarningBarF, ui.levelEarningTextF) = r.FailBars[0];
-        (ui.HitEarningBarF, ui.HitEarningTextF) = r.FailBars[1];
-        (ui.totalEarningBarF, ui.totallevelEarningTextF) = r.FailBars[2];
 
         actions.Click = () => audio.BtnClick.Play();
         actions.Pause = ui.PauseButton;
@@ -197,35 +173,6 @@ public static class LevelSceneBuilder
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
-    }
-
-    private sealed record LevelAudio(AudioSource BtnClick, AudioSource BgMusic, AudioSource CarBlast, AudioSource CarHit, AudioSource HitClip,
-        AudioSource CoinCollect, AudioSource LevelComplete, AudioSource WoodenSmash, AudioSource Brake, SceneObject NosBooster);
-
-    private static LevelAudio BuildAudio()
-    {
-        var root = new SceneObject("Audio");
-        var mixer = AudioSystem.Current.Mixer;
-        // Music and clicks have groups of their own; everything else is an effect.
-        AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
-        {
-            var s = new SceneObject(name, root).AddComponent<AudioSource>();
-            s.OutputAudioMixerGroup = name switch { "BgMusic" => mixer.Music, "BtnClick" => mixer.Sound, _ => mixer.Sfx };
-            s.Clip = clip;
-            s.Loop = loop;
-            s.Volume = volume;
-            s.PlayOnAwake = loop;
-            return s;
-        }
-        var music = Source("BgMusic", SoundBank.MusicLoop, loop: true, volume: 0.05f);
-        music.SceneObject.SetActive(false);
-        var nos = Source("NosBoosterSound", SoundBank.EngineLoop, loop: true, volume: 0.8f);
-        nos.Pitch = 1.8f;
-        nos.SceneObject.SetActive(false);
-        return new LevelAudio(
-            Source("BtnClick", SoundBank.Click), music, Source("CarBlast", SoundBank.Crash), Source("CarHit", SoundBank.Hit),
-            Source("hitClip", ClipSynth.Hit(1)), Source("coinCollect", SoundBank.Coin), Source("LevelCompleteClip", SoundBank.WinJingle),
-            Source("woodenSmash", ClipSynth.Hit(2)), Source("brakeSound", SoundBank.BrakeSqueal), nos.SceneObject);
     }
 
     private static void BuildEnvironment(LevelDefinition def)
@@ -351,65 +298,5 @@ public static class LevelSceneBuilder
             PropKind.Hut => PropBuilder.Hut(at, turn, parent),
             _ => PropBuilder.IceVan(at, turn, parent),
         };
-    }
-
-    /// <summary>Where the chase camera's holder sits in the rig: up and back, in the rig's pitched frame.</summary>
-    public static readonly Vector3 ChaseHolderOffset = new(0f, 1.4f, 1.2f);
-
-    /// <summary>
-    /// The slow-motion side view over a ramp, as the main camera's local pose in the holder.
-    /// The holder is pitched down with the chase view, so a plain sideways turn would roll the
-    /// horizon by that pitch; the pose is worked out from a level view beside the truck instead.
-    /// </summary>
-    public static (Vector3 Position, Vector3 Euler) StuntSideView()
-    {
-        float pitch = GamePlayHandler.CameraPreset(0)!.Value.Pitch;
-        var unpitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
-        // Beside the truck's line, a little above the rig, facing across it and slightly ahead.
-        var position = new Vector3(9f, 1f, -5f);
-        var rotation = MathUtil.FromEuler(-10f, 80f, 0f);
-        return (Vector3.Transform(position, unpitch) - ChaseHolderOffset, MathUtil.ToEuler(unpitch * rotation));
-    }
-
-    private static SceneObject BuildChaseRig(Transform target)
-    {
-        var rig = new SceneObject("ChaseCameraRig");
-        var chase = rig.AddComponent<ChaseCamera>();
-        chase.Target = target;
-        var holder = new SceneObject("CameraHolder", rig);
-        // The chase presets frame the truck's middle; a monster truck that tall then hides the
-        // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
-        // lower half of the picture while the presets, stunt and wreck views keep their shape.
-        holder.Transform.LocalPosition = ChaseHolderOffset;
-        var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.Enabled = false;
-        cam.FieldOfView = 60f;
-        // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
-        var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
-        drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
-        new SceneObject("SpeedLines", camObj).SetActive(false);
-        var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
-        nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
-        var celebrations = new SceneObject("Celebrations", camObj);
-        foreach (var preset in new[] { ParticlePreset.Confetti, ParticlePreset.Sparks, ParticlePreset.Explosion })
-        {
-            var c = LevelLayout.Effect("Celebration" + preset, celebrations, preset, new Vector3(0, 1f, -6f));
-            c.AddComponent<SelfHide>().Seconds = 2f;
-        }
-        rig.SetActive(false);
-        return rig;
-    }
-
-    private static SceneObject BuildGameOverCamera(LevelDefinition def)
-    {
-        var obj = new SceneObject("GameOverCamera");
-        var cam = obj.AddComponent<Camera>();
-        cam.Depth = 2f;
-        obj.Transform.Position = def.PlayerStart.Position + new Vector3(0, 30f, 30f);
-        obj.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(-obj.Transform.Position));
-        LevelLayout.Effect("Confetti", obj, ParticlePreset.Confetti, new Vector3(0, 2f, -8f)).SetActive(true);
-        obj.SetActive(false);
-        return obj;
     }
 }
