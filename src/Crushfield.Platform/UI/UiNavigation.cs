@@ -32,6 +32,7 @@ public sealed class UiNavigation
     private Vector2 _heldDirection;
     private float _heldFor, _sinceRepeat;
     private bool _stickCentred = true;
+    private Vector2 _stickDirection;
 
     internal UiNavigation(UiModule ui) => _ui = ui;
 
@@ -337,7 +338,9 @@ public sealed class UiNavigation
         if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) > StickPress)
             stickDir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new(MathF.Sign(stick.X), 0) : new(0, MathF.Sign(stick.Y));
         else if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) < StickRelease) _stickCentred = true;
-        if (pressed == Vector2.Zero && stickDir != Vector2.Zero && _stickCentred) { pressed = stickDir; _stickCentred = false; }
+        // A push from the centre, or a swing straight over to another direction, is a new press.
+        if (pressed == Vector2.Zero && stickDir != Vector2.Zero && (_stickCentred || stickDir != _stickDirection)) { pressed = stickDir; _stickCentred = false; }
+        if (stickDir != Vector2.Zero) _stickDirection = stickDir;
 
         if (pressed != Vector2.Zero)
         {
