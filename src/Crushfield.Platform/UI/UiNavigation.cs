@@ -454,13 +454,19 @@ public sealed class UiNavigation
     }
 
     /// <summary>
-    /// The closest control in a direction (window pixels, y down): ahead of the focus, scored by
-    /// the distance ahead plus twice the sideways gap, so controls in the same row or column win.
+    /// The closest control in a direction (window pixels, y down): one whose middle lies past the
+    /// focus's edge that way (or, if there is none, at least past its middle), scored by the
+    /// distance ahead plus twice the sideways gap, so controls in the same row or column win.
     /// </summary>
     private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates)
+        => Nearest(from, dir, candidates, pastEdge: true) ?? Nearest(from, dir, candidates, pastEdge: false);
+
+    private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates, bool pastEdge)
     {
         var fr = from.RectTransform.ScreenRect;
         var origin = new Vector2(fr.X + fr.Width / 2, fr.Y + fr.Height / 2);
+        // How far ahead the focus's own edge lies.
+        float edge = pastEdge ? MathF.Abs(dir.X) * fr.Width / 2 + MathF.Abs(dir.Y) * fr.Height / 2 : 1f;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
@@ -469,7 +475,7 @@ public sealed class UiNavigation
             var cr = c.RectTransform.ScreenRect;
             var d = new Vector2(cr.X + cr.Width / 2, cr.Y + cr.Height / 2) - origin;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
+            if (along <= edge) continue;
             float gap = dir.X != 0
                 ? MathF.Max(0, MathF.Max(cr.Y, fr.Y) - MathF.Min(cr.Y + cr.Height, fr.Y + fr.Height))
                 : MathF.Max(0, MathF.Max(cr.X, fr.X) - MathF.Min(cr.X + cr.Width, fr.X + fr.Width));

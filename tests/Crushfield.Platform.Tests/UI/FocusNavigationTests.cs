@@ -66,6 +66,22 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Sideways_the_next_control_in_the_row_wins_over_a_wide_one_below_that_reaches_past_the_focus()
+    {
+        _host.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Settings").Navigable();
+            Button(canvas, "GameTab", -300, 200).MainButton();
+            Button(canvas, "ControlsTab", 0, 200);
+            canvas.Slider("Music", 0, 1, 0.5f).Size(700, 40).Pos(-250, 100); // its middle is short of the tab's right edge
+        });
+        _host.Step();
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal("ControlsTab", Focused);
+    }
+
+    [Fact]
     public void Tab_steps_through_in_reading_order_and_wraps_and_shift_tab_goes_back()
     {
         Grid();
