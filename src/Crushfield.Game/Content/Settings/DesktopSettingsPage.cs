@@ -50,19 +50,19 @@ public sealed class DesktopSettingsPage : Behaviour
         Column(header, "KeyHead", "KEY", 250, 0, UiTheme.MutedText);
         Column(header, "SecondHead", "ALSO", 450, 0, UiTheme.MutedText);
         Column(header, "PadHead", "GAMEPAD", 610, 0, UiTheme.MutedText);
-        float y = -60;
+        float y = -56;
         foreach (var action in DesktopSettings.DrivingActions)
         {
-            var row = Band(right, "Row" + action, 48, y);
+            var row = Band(right, "Row" + action, 44, y);
             Column(row, "Action", action.ToString().ToUpperInvariant(), 30, 0, UiTheme.Text);
             var keyButton = row.Button("KeyButton", "", () => view.StartBinding(action), UiTheme.PanelLight, 30)
-                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 46).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 42).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
             view.KeyTexts[action] = keyButton.TextComponent!;
             Column(row, "Second", DesktopSettings.KeyLabel(DriveBindings.SecondKeyFor(action)), 450, 0, UiTheme.MutedText);
             var padButton = row.Button("PadButton", "", () => view.StartPadBinding(action), UiTheme.PanelLight, 26)
-                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(250, 46).Pos(600, 0).Do(b => b.Text("Label", "", 26, UiTheme.MutedText, bold: true));
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(250, 42).Pos(600, 0).Do(b => b.Text("Label", "", 26, UiTheme.MutedText, bold: true));
             view.PadTexts[action] = padButton.TextComponent!;
-            y -= 52;
+            y -= 47;
         }
         right.Button("ResetKeysButton", "RESET KEYS", view.ResetKeys, UiTheme.Danger, 32).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(240, 66).Pos(-30, 14);
         right.Text("Hint", "PICK A KEY OR PAD BUTTON, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
