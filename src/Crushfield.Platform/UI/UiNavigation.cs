@@ -455,8 +455,8 @@ public sealed class UiNavigation
 
     /// <summary>
     /// The closest control in a direction (window pixels, y down): one whose middle lies past the
-    /// focus's edge that way (or, if there is none, at least past its middle), scored by the
-    /// distance ahead plus twice the sideways gap, so controls in the same row or column win.
+    /// focus's edge that way (or, if there is none, at least past its middle), scored by the gap
+    /// ahead plus twice the sideways gap, so controls in the same row or column win.
     /// </summary>
     private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates)
         => Nearest(from, dir, candidates, pastEdge: true) ?? Nearest(from, dir, candidates, pastEdge: false);
@@ -476,10 +476,12 @@ public sealed class UiNavigation
             var d = new Vector2(cr.X + cr.Width / 2, cr.Y + cr.Height / 2) - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= edge) continue;
+            // The gaps between the two rects, ahead and sideways; the middles' distance only breaks ties.
+            float ahead = MathF.Max(0, dir.X > 0 ? cr.X - fr.XMax : dir.X < 0 ? fr.X - cr.XMax : dir.Y > 0 ? cr.Y - fr.YMax : fr.Y - cr.YMax);
             float gap = dir.X != 0
                 ? MathF.Max(0, MathF.Max(cr.Y, fr.Y) - MathF.Min(cr.Y + cr.Height, fr.Y + fr.Height))
                 : MathF.Max(0, MathF.Max(cr.X, fr.X) - MathF.Min(cr.X + cr.Width, fr.X + fr.Width));
-            float score = along + gap * 2f;
+            float score = ahead + gap * 2f + along * 0.1f;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;

@@ -82,6 +82,25 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Sideways_the_next_button_in_the_row_wins_over_a_wide_slider_above_it()
+    {
+        _host.LoadFixture(_ =>
+        {
+            var canvas = UiBuilder.Canvas("Settings").Navigable();
+            // The slider's middle lies past the ON button's right edge, but it sits a row up.
+            canvas.Slider("Graphics", 0, 2, 1, wholeNumbers: true).Size(420, 40).Pos(-100, 100);
+            Button(canvas, "On", -215, -20, 190, 80).MainButton();
+            Button(canvas, "Off", 25, -20, 190, 80);
+        });
+        _host.Step();
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal("Off", Focused);
+        Tap(Key.Up);
+        Assert.Equal("Graphics", Focused);
+    }
+
+    [Fact]
     public void Tab_steps_through_in_reading_order_and_wraps_and_shift_tab_goes_back()
     {
         Grid();

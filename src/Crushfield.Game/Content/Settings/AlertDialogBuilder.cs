@@ -40,8 +40,9 @@ public static class AlertDialogBuilder
         var title = titleBox.Text("TitleText", "", 52, Color.FromHex("#1B2333"), bold: true).Margins(20, 0, 20, 0).TextComponent!;
 
         var buttons = box.Row("Buttons", 40).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Size(1000, 110).Pos(0, -60);
-        var yes = buttons.Button("YesButton", "YES", null, UiTheme.Success, 44).Preferred(300, 100).MainButton().ButtonComponent!;
-        var no = buttons.Button("NoButton", "NO", null, UiTheme.Danger, 44).Preferred(300, 100).BackButton().ButtonComponent!;
+        // A question opens on NO, so a stray Enter never says yes to something like a progress reset.
+        var yes = buttons.Button("YesButton", "YES", null, UiTheme.Success, 44).Preferred(300, 100).ButtonComponent!;
+        var no = buttons.Button("NoButton", "NO", null, UiTheme.Danger, 44).Preferred(300, 100).MainButton().BackButton().ButtonComponent!;
         var ok = buttons.Button("OkayButton", "OK", null, UiTheme.Secondary, 44).Preferred(300, 100).MainButton().BackButton().ButtonComponent!;
         panel.Object.SetActive(false);
 
