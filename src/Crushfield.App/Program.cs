@@ -1,3 +1,4 @@
+using System.Reflection;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
@@ -28,6 +29,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Crushfield {Version}");
+            return 0;
+        }
+        if (options.ExportIconDir is { } iconDir) return ExportIcons(iconDir);
 
         Log.AddSink(new ConsoleLogSink());
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -52,6 +59,7 @@ public static class Program
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
                 ScreenshotFolder = options.ScreenshotDir,
+                Icon = AppIcon.Draw(64),
             });
         }
 
@@ -69,6 +77,18 @@ public static class Program
             var services = PlatformServices.For(engine);
             WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             var folder = services.UseDataFolder(options.DataDir);
+            if (services.DataFolderInUse)
+            {
+                // Leave the other game's files alone: no log, no saves, no settings read.
+                Console.Error.WriteLine($"crushfield: {DataFolderLock.InUseMessage}: {dataDir}");
+                if (window is not null)
+                {
+                    if (options.Screenshot is { } inUseShot) window.CaptureFrame(options.Frames > 0 ? options.Frames : 30, inUseShot);
+                    FolderInUseScreen.Show(engine, DataFolderLock.InUseMessage, dataDir, options.Frames);
+                }
+                return 2;
+            }
+            var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;
@@ -107,7 +127,13 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
-            engine.Run(options.Frames);
+            try { engine.Run(options.Frames); }
+            catch (Exception ex)
+            {
+                // The loop's own catch: save what can be saved, leave a report, end with a failure code.
+                crashes.Write(ex, "frame loop");
+                return 1;
+            }
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
                     + $" draws={window!.DrawCalls} triangles={window.Triangles}"
@@ -115,6 +141,31 @@ public static class Program
                     + $" ({window.StageReport(times.Count)})");
         }
         return 0;
+    }
+
+    /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes the icon at every desktop size into the hicolor layout under <paramref name="root"/>.</summary>
+    private static int ExportIcons(string root)
+    {
+        try
+        {
+            foreach (int size in AppIcon.DesktopSizes)
+            {
+                var path = Path.Combine(root, $"{size}x{size}", "apps", AppIcon.Name + ".png");
+                PngEncoder.Write(AppIcon.Draw(size), path);
+                Console.WriteLine(path);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"crushfield: cannot write the icons into '{root}': {ex.Message}");
+            return 1;
+        }
     }
 
     private static bool StartScene(Engine engine, Options options, out string? error)

@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Where F12 screenshots go when there is no pictures folder (the data folder).</summary>
     public string? FallbackFolder { get; init; }
+    /// <summary>The window icon (RGBA); none leaves the window manager's default.</summary>
+    public Rendering.Texture? Icon { get; init; }
 }
 
 /// <summary>
@@ -145,27 +147,14 @@ public sealed class RaylibBackend : IBackend
         if (input.GetKeyDown(Key.F12)) _capturePath ??= ScreenshotPath();
     }
 
-    // A little monster truck on an orange tile, drawn here so there is no image file to ship.
-    private static unsafe void SetIcon()
+    private void SetIcon()
     {
-        const int n = 64;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float cx = Math.Max(Math.Abs(x - 31.5f) - 24, 0), cy = Math.Max(Math.Abs(y - 31.5f) - 24, 0);
-                bool tile = cx * cx + cy * cy < 64;
-                bool body = y >= 22 && y < 38 && x >= 10 && x < 54;
-                bool cab = y >= 12 && y < 24 && x >= 28 && x < 48;
-                bool wheel = (x - 19) * (x - 19) + (y - 43) * (y - 43) < 81 || (x - 45) * (x - 45) + (y - 43) * (y - 43) < 81;
-                (byte r, byte g, byte b, byte a) c = wheel ? ((byte)20, (byte)20, (byte)24, (byte)255)
-                    : body || cab ? ((byte)200, (byte)30, (byte)24, (byte)255)
-                    : tile ? ((byte)242, (byte)154, (byte)31, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
-                int i = (y * n + x) * 4;
-                px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
-            }
-        fixed (byte* p = px)
-            RL.SetWindowIcon(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (_options.Icon is not { } icon) return;
+        unsafe
+        {
+            fixed (byte* p = icon.Pixels)
+                RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private int _appliedWindowVersion;

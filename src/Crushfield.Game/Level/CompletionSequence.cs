@@ -87,7 +87,7 @@ public sealed class CompletionSequence
     {
         var level = _level;
         Time.TimeScale = 1f;
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalWinnings += 1;
+        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalWinnings = Saturating.Add(DataManager.Instance.TotalWinnings, 1);
         if (level.carController.IsLive()) level.carController!.CanControl = false;
         level.Complete();
         level.CancelInvoke();

@@ -64,7 +64,7 @@ public class EnemyTruck : Behaviour
         if (isHit || IsDead) return;
         isHit = true;
         count += 1;
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalHits += 1;
+        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalHits = Saturating.Add(DataManager.Instance.TotalHits, 1);
         damge = DamageInstensity * (int)playerSpeed;
         DamageCalculate(damge);
         Invoke(ActiveCanHarm, 3f);
@@ -100,7 +100,7 @@ public class EnemyTruck : Behaviour
     private void Die()
     {
         IsDead = true;
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalKills += 1;
+        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalKills = Saturating.Add(DataManager.Instance.TotalKills, 1);
         var gph = GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
         gph?.KillPlayerNos();
         gph?.ChangeCameronOnDestroyEnemy();
@@ -112,7 +112,7 @@ public class EnemyTruck : Behaviour
         truckWreck?.Instantiate(pos, rot);
         if (onGround)
         {
-            Platform.Storage.Prefs.SetInt("onground", Platform.Storage.Prefs.GetInt("onground", 0) + 1);
+            Platform.Storage.Prefs.SetInt("onground", Saturating.Add(Platform.Storage.Prefs.GetInt("onground", 0), 1));
             Platform.Storage.Prefs.Save();
         }
     }

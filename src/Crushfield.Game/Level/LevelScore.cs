@@ -29,14 +29,14 @@ public sealed class LevelScore
 
     public void AddHit()
     {
-        levelScore += HitBonus;
+        levelScore = Saturating.Add(levelScore, HitBonus);
         Store();
     }
 
     public void AddCoinPick()
     {
         templevelscore = levelScore;
-        levelScore += CoinBonus;
+        levelScore = Saturating.Add(levelScore, CoinBonus);
         Store();
         CountUp(templevelscore, levelScore, 1f);
     }

@@ -136,7 +136,7 @@ public class HeaderManager : Behaviour
             {
                 coinAnim?.SetActive(true);
                 var data = Data;
-                if (data is not null) data.Currency += 2000;
+                if (data is not null) data.Currency = Saturating.Add(data.Currency, 2000);
                 if (CoinsText is not null) CoinsText.Value = MenuFormat.Plain(data?.Currency ?? to);
             });
     }

@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
@@ -36,7 +37,7 @@ public class IntegrationTimedRewards : Behaviour
         if (record is null) return;
         Log.Info(record.Unit);
         Log.Info(record.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Prefs.SetInt(RewardKey, Prefs.GetInt(RewardKey, 0) + record.Reward);
+        Prefs.SetInt(RewardKey, Saturating.Add(Prefs.GetInt(RewardKey, 0), record.Reward));
         Prefs.Save();
     }
 }

@@ -55,7 +55,7 @@ public class MainMenuManager : PanelHandler
             .OnComplete(() =>
             {
                 coinAnim?.SetActive(false);
-                if (data.IsLive()) data!.Currency += 1000;
+                if (data.IsLive()) data!.Currency = Saturating.Add(data.Currency, 1000);
                 if (coins is not null) coins.Value = MenuFormat.Plain(data?.Currency ?? balance + 1000);
             });
     }

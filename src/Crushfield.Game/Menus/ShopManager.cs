@@ -25,7 +25,7 @@ public class ShopManager : Behaviour
     {
         var data = Data;
         if (data is null) return;
-        data.Currency += coins;
+        data.Currency = Saturating.Add(data.Currency, coins);
         ShowBalance();
     }
 

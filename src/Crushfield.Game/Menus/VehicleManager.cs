@@ -172,7 +172,7 @@ public class VehicleManager : PanelHandler
             .SetTarget(this)
             .OnComplete(() =>
             {
-                if (data.IsLive()) data!.Currency += 1000;
+                if (data.IsLive()) data!.Currency = Saturating.Add(data.Currency, 1000);
                 if (coins is not null) coins.Value = MenuFormat.Plain(data?.Currency ?? balance + 1000);
             });
     }

@@ -148,19 +148,19 @@ public class UIManager : Behaviour
         {
             levelEarning = LevelEarning(CurrentLevel, true);
             hitEarning = hit;
-            totalLevelEarning = levelEarning + hitEarning;
-            doubleReawrdEarning = 2 * totalLevelEarning;
+            totalLevelEarning = Saturating.Add(levelEarning, hitEarning);
+            doubleReawrdEarning = Saturating.Add(totalLevelEarning, totalLevelEarning);
             total = totalLevelEarning;
         }
         else
         {
             levelEarningF = LevelEarning(CurrentLevel, false);
             hitEarningF = hit;
-            totalLevelEarningF = levelEarningF + hitEarningF;
+            totalLevelEarningF = Saturating.Add(levelEarningF, hitEarningF);
             total = totalLevelEarningF;
         }
         // Credited before any bar counts, so leaving during the count-up loses nothing.
-        gameTotalEarning = (data?.Currency ?? 0) + total;
+        gameTotalEarning = Saturating.Add(data?.Currency ?? 0, total);
         if (data is not null) data.Currency = gameTotalEarning;
         if (isComplete) Invoke(callForCompleteCounter, 2f);
         else Invoke(callForFailCounter, 1f);
@@ -265,7 +265,7 @@ public class UIManager : Behaviour
             .OnUpdate(() => CoinAnimatio?.SetActive(true))
             .OnComplete(() =>
             {
-                if (Data is { } data) data.Currency += doubleReawrdEarning;
+                if (Data is { } data) data.Currency = Saturating.Add(data.Currency, doubleReawrdEarning);
                 UpdateText();
                 DoubleRewardButton?.SetActive(false);
                 RestartButton?.SetActive(true);

@@ -219,7 +219,7 @@ public sealed class UiRenderer : IDisposable
         {
             layout = text.Layout(scale);
             if (layout.Lines.Count == 0) return;
-            font = _fonts.Get(layout.PixelSize, text.Bold);
+            font = _fonts.Get(layout.PixelSize, text.Bold, text.Value);
         }
         finally { _fonts.Approximate = false; }
         float spacing = _fonts.Spacing(font, layout.PixelSize);

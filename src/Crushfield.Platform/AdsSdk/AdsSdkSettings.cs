@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.AdsSdk;
 
@@ -53,35 +53,85 @@ public sealed class AdsSdkSettings
 
     public AdsSdkSettings Clone() => (AdsSdkSettings)MemberwiseClone();
 
-    /// <summary>Reads ads.json from the folder. A missing file gives the defaults; a bad one too, with a log line.</summary>
+    /// <summary>
+    /// Reads ads.json from the folder. A missing or unreadable file gives the defaults; a value of
+    /// the wrong type or range gives its default, each with a log line.
+    /// </summary>
     public static AdsSdkSettings Load(string? dataDirectory)
     {
         var settings = new AdsSdkSettings { DataDirectory = dataDirectory };
         if (dataDirectory is null) return settings;
-        string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return settings;
-        try
-        {
-            settings.Apply(File.ReadAllText(path));
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
-        {
-            Log.Warning($"ads settings {FileName} unreadable, using defaults: {ex.Message}");
-            settings = new AdsSdkSettings { DataDirectory = dataDirectory };
-        }
+        var file = SettingsFile.Read(Path.Combine(dataDirectory, FileName), "ads settings");
+        if (file is not null) settings.Apply(file);
         return settings;
     }
 
     /// <summary>Applies the members of a JSON object; unknown members are ignored. Throws on a malformed document.</summary>
-    public void Apply(string json)
+    public void Apply(string json) => Apply(SettingsFile.Parse(FileName, json));
+
+    private void Apply(SettingsFile file)
     {
-        using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are not a JSON object");
-        var copy = Clone();
-        foreach (var p in doc.RootElement.EnumerateObject())
-            copy.Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
-        CopyFrom(copy);
+        foreach (var (name, value) in file.Members)
+        {
+            if (FileValue(name, value) is not { } text) continue;
+            if (text.Length == 0) { Reject(file, name); continue; }
+            Set(name, text == NullText ? null : text);
+        }
     }
+
+    private const string NullText = "\0null";
+
+    /// <summary>
+    /// A member's value as <see cref="Set"/> takes it, once its type and range check out; "" when
+    /// they do not, null for a name Set does not know.
+    /// </summary>
+    private static string? FileValue(string name, JsonElement v)
+    {
+        var c = CultureInfo.InvariantCulture;
+        switch (Normalize(name))
+        {
+            case "loadlatency": case "loadlatencyseconds": case "rewardedduration": case "rewardeddurationseconds":
+            case "interstitialclosedelay": case "interstitialclosedelayseconds": case "consentlatency": case "consentlatencyseconds":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= MaxSeconds ? s.ToString("R", c) : "";
+            case "fill": case "fillrate":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var f) && f >= 0 && f <= 1 ? f.ToString("R", c) : "";
+            case "paidvaluemicros":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var m) && m >= 0 && m <= MaxPaidValueMicros ? m.ToString(c) : "";
+            case "seed":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed) ? seed.ToString(c) : "";
+            case "initializationfails": case "pausegame": case "pausegamewhileshowing": case "consentrequired":
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false") : "";
+            case "loaderror": case "showerror": case "consentupdateerror":
+                if (v.ValueKind == JsonValueKind.Null) return NullText;
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e) ? (e.Length == 0 ? NullText : e) : "";
+            case "currency":
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0 ? cur : "";
+            default:
+                return null;
+        }
+    }
+
+    private static void Reject(SettingsFile file, string name)
+    {
+        string expected = Normalize(name) switch
+        {
+            "fill" or "fillrate" => "a number from 0 to 1",
+            "paidvaluemicros" => $"a whole number from 0 to {MaxPaidValueMicros}",
+            "seed" => $"a whole number from {int.MinValue} to {int.MaxValue}",
+            "initializationfails" or "pausegame" or "pausegamewhileshowing" or "consentrequired" => "true or false",
+            "loaderror" or "showerror" or "consentupdateerror" => "a text or null",
+            "currency" => "a currency code",
+            _ => $"a number of seconds from 0 to {MaxSeconds}",
+        };
+        file.Reject(name, expected, "the default");
+    }
+
+    /// <summary>Longest latency or video a settings file may ask for.</summary>
+    public const double MaxSeconds = 3600;
+    /// <summary>A million dollars per ad is plenty for a fake network.</summary>
+    public const long MaxPaidValueMicros = 1_000_000_000_000;
+
+    private static string Normalize(string name) => name.ToLowerInvariant().Replace("-", "").Replace("_", "");
 
     /// <summary>The names <see cref="Set"/> knows, as the command line spells them.</summary>
     public static readonly string[] OptionNames =
@@ -120,12 +170,4 @@ public sealed class AdsSdkSettings
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
-
-    private void CopyFrom(AdsSdkSettings o)
-    {
-        LoadLatencySeconds = o.LoadLatencySeconds; FillRate = o.FillRate; LoadError = o.LoadError; ShowError = o.ShowError;
-        RewardedDurationSeconds = o.RewardedDurationSeconds; InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds;
-        InitializationFails = o.InitializationFails; PauseGameWhileShowing = o.PauseGameWhileShowing; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
-        ConsentRequired = o.ConsentRequired; ConsentUpdateError = o.ConsentUpdateError; ConsentLatencySeconds = o.ConsentLatencySeconds;
-    }
 }

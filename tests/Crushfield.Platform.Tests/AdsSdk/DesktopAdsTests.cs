@@ -73,7 +73,6 @@ public sealed class DesktopAdsTests : IDisposable
     [InlineData("   ", true)]
     [InlineData("{ \"fill\": ", true)]
     [InlineData("[1]", true)]
-    [InlineData("{ \"fill\": \"lots\" }", true)]
     [InlineData("{ \"loadLatency\": 2.5, \"fill\": 0.25, \"seed\": 7, \"loadError\": \"offline\", \"whatever\": 1 }", false)]
     public void Settings_file_gives_defaults_and_a_log_line_when_unusable(string text, bool defaults)
     {
