@@ -29,7 +29,9 @@ public sealed class KeyboardRunTests(DisplayFixture display)
         var dump = Path.Combine(data, "ui.jsonl");
         try
         {
-            using (var game = new GameProcess(["--data-dir", data, "--size", "1280x720", "--mute", "--ui-dump", dump,
+            // No advert fills: an interstitial closing mid-pause would set the clock going again, which is the
+            // pause's own business; here only the keys are under test.
+            using (var game = new GameProcess(["--data-dir", data, "--size", "1280x720", "--mute", "--ui-dump", dump, "--ads", "fill=0",
                        "--screenshot-dir", shots ?? failures], Display))
             {
                 string at = "start";
