@@ -31,6 +31,8 @@ public sealed class InputState
     private readonly float[] _axes = new float[PadAxisCount];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
+    private readonly bool[] _keyUsed = new bool[KeyCount];
+    private readonly bool[] _padUsed = new bool[PadButtonCount];
     private readonly System.Text.StringBuilder _typed = new();
     private bool _pointerKnown;
 
@@ -48,6 +50,15 @@ public sealed class InputState
 
     /// <summary>The UI took this frame's back key; the game's own back handling leaves it alone.</summary>
     public void ConsumeBackKey() => BackKeyConsumed = true;
+
+    /// <summary>
+    /// The UI used this press (Enter on a focused button): from now until the key is let go it
+    /// reads as up, so the same press does not also drive (Space bound to nitrous).
+    /// </summary>
+    public void ConsumeUntilReleased(Key key) { if (key != Key.None) _keyUsed[(int)key] = true; }
+
+    /// <summary>The same for a pad button (A pressing PLAY must not also fire the nitrous).</summary>
+    public void ConsumeUntilReleased(GamepadButton button) => _padUsed[(int)button] = true;
 
     /// <summary>
     /// Called by the engine once the devices have been read: notes which device was used this
@@ -95,8 +106,10 @@ public sealed class InputState
         {
             _prevKeys[i] = _keys[i] || _pressedSinceLastFrame[i];
             _pressedSinceLastFrame[i] = false;
+            if (!_keys[i]) _keyUsed[i] = false;
         }
         Array.Copy(_pad, _prevPad, _pad.Length);
+        for (int i = 0; i < _pad.Length; i++) if (!_pad[i]) _padUsed[i] = false;
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         PreviousPointerPosition = PointerPosition;
         ScrollDelta = 0;
@@ -120,14 +133,14 @@ public sealed class InputState
     /// <summary>Text typed since the last frame (for input fields), read this frame as <see cref="TypedText"/>.</summary>
     public void AddTypedText(string text) => _typed.Append(text);
 
-    public bool GetKey(Key key) => _keys[(int)key] || _pressedSinceLastFrame[(int)key];
-    public bool GetKeyDown(Key key) => _pressedSinceLastFrame[(int)key] || (_keys[(int)key] && !_prevKeys[(int)key]);
+    public bool GetKey(Key key) => !_keyUsed[(int)key] && (_keys[(int)key] || _pressedSinceLastFrame[(int)key]);
+    public bool GetKeyDown(Key key) => !_keyUsed[(int)key] && (_pressedSinceLastFrame[(int)key] || (_keys[(int)key] && !_prevKeys[(int)key]));
     public bool GetKeyUp(Key key) => !GetKey(key) && _prevKeys[(int)key];
     public bool GetMouseButton(int b) => (uint)b < 3 && _mouse[b];
     public bool GetMouseButtonDown(int b) => (uint)b < 3 && _mouse[b] && !_prevMouse[b];
     public bool GetMouseButtonUp(int b) => (uint)b < 3 && !_mouse[b] && _prevMouse[b];
-    public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+    public bool GetGamepadButton(GamepadButton b) => !_padUsed[(int)b] && _pad[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => !_padUsed[(int)b] && _pad[(int)b] && !_prevPad[(int)b];
     public float GetGamepadAxis(GamepadAxis a) => _axes[(int)a];
     public string TypedText => _typed.ToString();
     public bool HasTypedText => _typed.Length > 0;

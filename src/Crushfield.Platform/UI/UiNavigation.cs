@@ -266,6 +266,9 @@ public sealed class UiNavigation
         if (Submitted(input))
         {
             if (focus is null) return;
+            // The press is the button's: it does not also reach the game (a pad's A is the nitrous).
+            foreach (var key in SubmitKeys) if (input.GetKeyDown(key)) input.ConsumeUntilReleased(key);
+            if (input.GetGamepadButtonDown(GamepadButton.A)) input.ConsumeUntilReleased(GamepadButton.A);
             if (focus is InputField field) field.ActivateInputField();
             else if (focus is not Slider) _ui.ClickVirtual(focus.SceneObject);
             return;
@@ -301,6 +304,8 @@ public sealed class UiNavigation
         }
         if (Nearest(focus, dir, _candidates) is { } next) MoveFocusByPlayer(next);
     }
+
+    private static readonly Key[] SubmitKeys = [Key.Enter, Key.Space];
 
     private static bool Submitted(InputState input)
         => input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A);

@@ -154,6 +154,33 @@ public sealed class FocusNavigationTests : IDisposable
         _host.KeyUp(Key.Right);
     }
 
+    /// <summary>Counts the frames in which the game would see the pad's A held.</summary>
+    private sealed class PadAWatcher : Behaviour
+    {
+        public int Held;
+        protected internal override void Update() { if (Engine.Input.GetGamepadButton(GamepadButton.A)) Held++; }
+    }
+
+    [Fact]
+    public void A_press_that_pressed_a_button_does_not_also_reach_the_game_until_it_is_let_go()
+    {
+        Grid();
+        var watcher = new SceneObject("Watcher").AddComponent<PadAWatcher>();
+        _host.Input.SetGamepadButton(GamepadButton.A, true);
+        _host.Step(5);
+        _host.Input.SetGamepadButton(GamepadButton.A, false);
+        _host.Step();
+        Assert.Equal(["E"], _pressed);
+        Assert.Equal(0, watcher.Held);
+
+        // Without a screen to press, the same button is the game's.
+        UiTestDriver.Find<Canvas>(_host, "Menu")!.KeyboardNavigation = false;
+        _host.Input.SetGamepadButton(GamepadButton.A, true);
+        _host.Step(5);
+        Assert.Equal(5, watcher.Held);
+        Assert.Equal(["E"], _pressed);
+    }
+
     [Fact]
     public void Moving_the_mouse_hides_the_ring_but_keeps_the_focus_and_the_next_key_only_shows_it()
     {
