@@ -31,6 +31,8 @@ public class DrivingInputHints : Behaviour
     public CanvasGroup[] touchControls = [];
     public CanvasGroup? hints;
     public KeyHint? nitrous, camera, reset;
+    /// <summary>Tab reaches the other assist buttons (keyboard only: the pad's buttons drive).</summary>
+    public KeyHint? assists;
     /// <summary>While this is shown (the tutorial teaching the keys itself) the hints stay hidden.</summary>
     public SceneObject? hiddenWhile;
     /// <summary>Seconds a fade takes, in real time (the hints also show while the game is paused).</summary>
@@ -86,12 +88,14 @@ public class DrivingInputHints : Behaviour
             ShowPad(nitrous, keys.PadButtonFor(DriveAction.Nitrous));
             ShowPad(camera, CameraButton);
             ShowPad(reset, keys.PadButtonFor(DriveAction.Reset));
+            ShowPad(assists, null);
         }
         else
         {
             ShowKey(nitrous, keys.KeyFor(DriveAction.Nitrous));
             ShowKey(camera, Key.C);
             ShowKey(reset, keys.KeyFor(DriveAction.Reset));
+            ShowKey(assists, Key.Tab);
         }
     }
 

@@ -99,8 +99,9 @@ public sealed class UiNavigation
         {
             var f = _editing; _editing = null; f.DeactivateInputField();
         }
+        // Where only Tab brings a focus (the driving view), a click brings none.
         var pressed = hit?.GetComponentInParent<Selectable>();
-        if (pressed is not null && IsCandidate(pressed)) MoveFocusByPlayer(pressed);
+        if (pressed is not null && !TabOnly && IsCandidate(pressed)) MoveFocusByPlayer(pressed);
     }
 
     // ---- layers ----------------------------------------------------------------------------------
@@ -175,12 +176,19 @@ public sealed class UiNavigation
             if (scope is null) { _focus = null; return; }
             // Coming back to a screen (a pop-up closed) returns to where the focus was; a screen that has just opened starts on its main button.
             _opening = null;
+            // A canvas reached by Tab alone starts with nothing focused.
+            if (TabOnly) { _focus = null; return; }
             if (_remembered.TryGetValue(scope, out var back) && back.OpenedAt == openedAt && IsCandidate(back.Focus)) { MoveFocus(back.Focus); return; }
             MoveFocus(DefaultFocus(null));
             if (Focused is not { IsMainButton: true } && scope is FocusLayer opened) { _opening = opened; _openingFor = 0; }
             return;
         }
         if (scope is null) return;
+        if (TabOnly)
+        {
+            if (Focused is not { } tabbed || !IsCandidate(tabbed)) _focus = null;
+            return;
+        }
         if (_seenOpenings != _openSequence)
         {
             // A panel opened inside the screen (the next menu page): its main button takes the focus.
@@ -263,6 +271,7 @@ public sealed class UiNavigation
             }
         }
         var focus = Focused;
+        if (TabOnly) { NavigateByTab(input, focus); return; }
         if (Submitted(input))
         {
             if (focus is null) return;
@@ -305,7 +314,41 @@ public sealed class UiNavigation
         if (Nearest(focus, dir, _candidates) is { } next) MoveFocusByPlayer(next);
     }
 
+    private bool TabOnly => _scope is Canvas { TabNavigationOnly: true };
+
+    /// <summary>On a canvas whose other keys drive: Tab moves, Enter presses, anything else lets the focus go.</summary>
+    private void NavigateByTab(InputState input, Selectable? focus)
+    {
+        if (input.GetKeyDown(Key.Tab))
+        {
+            Candidates();
+            if (_candidates.Count == 0) return;
+            SortReadingOrder(_candidates);
+            bool backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            int i = focus is null ? (backwards ? 0 : -1) : _candidates.IndexOf(focus);
+            MoveFocusByPlayer(_candidates[((i + (backwards ? -1 : 1)) % _candidates.Count + _candidates.Count) % _candidates.Count]);
+            return;
+        }
+        if (focus is null) return;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            input.ConsumeUntilReleased(Key.Enter);
+            _ui.ClickVirtual(focus.SceneObject);
+            return;
+        }
+        if (OtherKeyPressed(input)) _focus = null;
+    }
+
+    private static bool OtherKeyPressed(InputState input)
+    {
+        if (input.LastDevice == InputDevice.Gamepad) return true;
+        foreach (var key in AllKeys)
+            if (key is not (Key.None or Key.Tab or Key.Enter or Key.LeftShift or Key.RightShift or Key.F11 or Key.F12) && input.GetKeyDown(key)) return true;
+        return false;
+    }
+
     private static readonly Key[] SubmitKeys = [Key.Enter, Key.Space];
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private static bool Submitted(InputState input)
         => input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A);

@@ -352,6 +352,18 @@ public sealed class UiNode
         (Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas")).KeyboardNavigation = on;
         return this;
     }
+
+    /// <summary>Lets Tab and Enter reach this canvas's controls while its other keys stay with the game (see <see cref="Canvas.TabNavigationOnly"/>).</summary>
+    public UiNode TabNavigable()
+    {
+        var canvas = Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas");
+        canvas.KeyboardNavigation = true;
+        canvas.TabNavigationOnly = true;
+        return this;
+    }
+
+    /// <summary>Keeps keyboard and gamepad navigation away from this control (the keys drive it directly).</summary>
+    public UiNode NotNavigable() { SelectableOf().Navigable = false; return this; }
     /// <summary>Makes this node a screen for keyboard and gamepad navigation (see <see cref="UI.FocusLayer"/>); modal ones trap the focus.</summary>
     public UiNode FocusLayer(bool modal = true)
     {

@@ -257,12 +257,13 @@ public sealed class TouchControlTests : IDisposable
         _level.Host.TapKey(Key.W);
         _level.Host.StepSeconds(0.5f);
         Assert.Equal((0f, 1f), (pedal.Alpha, hints.hints.Alpha));
-        Assert.Equal(["SHIFT", "C", "R"], new[] { hints.nitrous!, hints.camera!, hints.reset! }.Select(h => h.CapText.Value));
+        Assert.Equal(["SHIFT", "C", "R", "TAB"], new[] { hints.nitrous!, hints.camera!, hints.reset!, hints.assists! }.Select(h => h.CapText.Value));
 
         // The pad names its buttons; a rebound nitrous key shows as bound.
         _level.Host.Input.SetGamepadButton(GamepadButton.X, true);
         _level.Host.Step();
         Assert.Equal(["A", "RB", "Y"], new[] { hints.nitrous!, hints.camera!, hints.reset! }.Select(h => h.CapText.Value));
+        Assert.False(hints.assists!.Root.ActiveSelf, "Tab is the keyboard's");
         DriveBindings.Current.Bind(DriveAction.Nitrous, Key.N);
         _level.Host.TapKey(Key.N);
         Assert.Equal("N", hints.nitrous!.CapText.Value);

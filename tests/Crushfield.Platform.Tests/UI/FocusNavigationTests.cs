@@ -411,6 +411,43 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void On_a_canvas_whose_other_keys_drive_only_tab_brings_a_focus_enter_presses_it_and_driving_lets_it_go()
+    {
+        _host.LoadFixture(_ =>
+        {
+            var hud = UiBuilder.Canvas("Driving").TabNavigable();
+            Button(hud, "Pedal", 600, -300).NotNavigable();
+            Button(hud, "Camera", -200, 400);
+            Button(hud, "Reset", 100, 400);
+        });
+        _host.Step();
+        Assert.Null(Nav.Focused); // nothing until Tab
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.Null(Nav.Focused);
+        Assert.Empty(_pressed);
+
+        Tap(Key.Tab);
+        Assert.Equal("Camera", Focused);
+        Tap(Key.Right); // the arrows steer: the focus lets go
+        Assert.Null(Nav.Focused);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("Reset", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(["Reset"], _pressed);
+
+        // A click presses but brings no focus, so a later Enter presses nothing.
+        _host.PointerMove(new Vector2(100, 100));
+        _host.Step();
+        Tap(Key.W);
+        Assert.True(UiTestDriver.Click(_host, "Camera"));
+        Assert.Null(Nav.Focused);
+        Tap(Key.Enter);
+        Assert.Equal(["Reset", "Camera"], _pressed);
+    }
+
+    [Fact]
     public void A_screen_waiting_for_a_key_to_bind_gets_the_keys_to_itself()
     {
         Grid();

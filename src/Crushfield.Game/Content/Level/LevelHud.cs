@@ -69,7 +69,8 @@ public static class LevelHudBuilder
         Action Bind(Func<Action> pick) => () => { act.Click(); pick()(); };
 
         // ---- driving HUD: hidden by the result screens ----
-        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
+        // The arrows, Space and the pad drive here; Tab and Enter reach the pause, info and assist buttons.
+        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root).TabNavigable();
         var top = controls.Node("TopBar");
         var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
         var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);

@@ -133,6 +133,8 @@ public static class TutorialBuilder
         image.Color = Glow;
         var button = node.Add<Button>();
         button.TargetGraphic = image;
+        // Taught by the keys of the control it stands in for.
+        button.Navigable = false;
         node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
         var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
         ring.ImageComponent!.Type = ImageType.Sliced;

@@ -119,6 +119,8 @@ public static class DrivingControlsBuilder
         nosImage.Color = NosColour;
         var nosButton = nos.Add<Button>();
         nosButton.TargetGraphic = nosImage;
+        // The driving controls answer their own keys; Tab passes them by.
+        nosButton.Navigable = false;
         nos.Text("Label", "NOS", 44, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 40, 0, 0).Raycast(false);
         var ring = nos.Child("NosTimerFiller").Fill(-14, -14, -14, -14);
         var ringImage = ring.Add<Image>();
@@ -215,6 +217,7 @@ public static class DrivingControlsBuilder
         img.Color = Pad;
         var b = n.Add<Button>();
         b.TargetGraphic = img;
+        b.Navigable = false;
         n.Image("Icon", icon, Color.White, 120, 120).Raycast(false);
         return n;
     }
@@ -229,6 +232,7 @@ public static class DrivingControlsBuilder
         pad.Color = Pad;
         var b = n.Add<Button>();
         b.TargetGraphic = pad;
+        b.Navigable = false;
         n.Child("ReleasedMark").Anchor(AnchorPreset.Center).Pos(0, 10).Size(1, 1);
         n.Child("PressedMark").Anchor(AnchorPreset.Center).Pos(0, -22).Size(1, 1);
         var plate = n.Child("Pedal").Anchor(AnchorPreset.Center).Pos(0, 10).Size(170, 250);
