@@ -17,9 +17,6 @@ namespace Crushfield.Platform.UI;
 /// </summary>
 public sealed class UiNavigation
 {
-    private const float StickPress = 0.5f, StickRelease = 0.3f;
-    private const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
-
     private readonly UiModule _ui;
     private InputField? _editing;
     private Selectable? _focus;
@@ -29,10 +26,7 @@ public sealed class UiNavigation
     private readonly Dictionary<object, (long OpenedAt, Selectable Focus)> _remembered = new(ReferenceEqualityComparer.Instance);
     private readonly List<Selectable> _candidates = new();
     private bool _ringShown;
-    private Vector2 _heldDirection;
-    private float _heldFor, _sinceRepeat;
-    private bool _stickCentred = true;
-    private Vector2 _stickDirection;
+    private readonly NavigationDirection _direction = new();
 
     internal UiNavigation(UiModule ui) => _ui = ui;
 
@@ -84,7 +78,7 @@ public sealed class UiNavigation
                 _candidates.AddRange(canvas.SceneObject.GetComponentsInChildren<InputField>().Where(f => f.IsInteractable()));
             if (!_candidates.Contains(from)) _candidates.Add(from);
         }
-        SortReadingOrder(_candidates);
+        FocusGeometry.SortReadingOrder(_candidates);
         int i = _candidates.IndexOf(from);
         var next = _candidates[((i + (backwards ? -1 : 1)) % _candidates.Count + _candidates.Count) % _candidates.Count];
         from.DeactivateInputField();
@@ -95,7 +89,7 @@ public sealed class UiNavigation
     /// <summary>A pointer press: outside the field being edited it ends the edit; a control it presses takes the focus.</summary>
     internal void OnPointerPress(SceneObject? hit)
     {
-        if (_editing is not null && (hit is null || !IsSelfOrAncestor(_editing.SceneObject, hit)))
+        if (_editing is not null && (hit is null || !FocusGeometry.IsSelfOrAncestor(_editing.SceneObject, hit)))
         {
             var f = _editing; _editing = null; f.DeactivateInputField();
         }
@@ -290,7 +284,7 @@ public sealed class UiNavigation
             return;
         }
         bool tab = input.GetKeyDown(Key.Tab);
-        var dir = Direction(input, dt);
+        var dir = _direction.Read(input, dt);
         if (!tab && dir == Vector2.Zero) return;
         // The first key after the mouse only shows where the focus is.
         if (!ringWasShown && focus is not null) return;
@@ -300,7 +294,7 @@ public sealed class UiNavigation
         if (tab)
         {
             bool backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            SortReadingOrder(_candidates);
+            FocusGeometry.SortReadingOrder(_candidates);
             int i = _candidates.IndexOf(focus);
             MoveFocusByPlayer(_candidates[((i + (backwards ? -1 : 1)) % _candidates.Count + _candidates.Count) % _candidates.Count]);
             return;
@@ -311,7 +305,7 @@ public sealed class UiNavigation
             slider.Value += step * sign;
             return;
         }
-        if (Nearest(focus, dir, _candidates) is { } next) MoveFocusByPlayer(next);
+        if (FocusGeometry.Nearest(focus, dir, _candidates) is { } next) MoveFocusByPlayer(next);
     }
 
     private bool TabOnly => _scope is Canvas { TabNavigationOnly: true };
@@ -323,7 +317,7 @@ public sealed class UiNavigation
         {
             Candidates();
             if (_candidates.Count == 0) return;
-            SortReadingOrder(_candidates);
+            FocusGeometry.SortReadingOrder(_candidates);
             bool backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             int i = focus is null ? (backwards ? 0 : -1) : _candidates.IndexOf(focus);
             MoveFocusByPlayer(_candidates[((i + (backwards ? -1 : 1)) % _candidates.Count + _candidates.Count) % _candidates.Count]);
@@ -369,51 +363,6 @@ public sealed class UiNavigation
         return sign != 0;
     }
 
-    /// <summary>
-    /// This frame's direction (window pixels, y down) from the arrows, the d-pad or the left
-    /// stick: once when pressed, then repeating while held.
-    /// </summary>
-    private Vector2 Direction(InputState input, float dt)
-    {
-        Vector2 pressed = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp)) pressed = new(0, -1);
-        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown)) pressed = new(0, 1);
-        else if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) pressed = new(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) pressed = new(1, 0);
-
-        var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), input.GetGamepadAxis(GamepadAxis.LeftY));
-        Vector2 stickDir = Vector2.Zero;
-        if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) > StickPress)
-            stickDir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new(MathF.Sign(stick.X), 0) : new(0, MathF.Sign(stick.Y));
-        else if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) < StickRelease) _stickCentred = true;
-        // A push from the centre, or a swing straight over to another direction, is a new press.
-        if (pressed == Vector2.Zero && stickDir != Vector2.Zero && (_stickCentred || stickDir != _stickDirection)) { pressed = stickDir; _stickCentred = false; }
-        if (stickDir != Vector2.Zero) _stickDirection = stickDir;
-
-        if (pressed != Vector2.Zero)
-        {
-            _heldDirection = pressed;
-            _heldFor = _sinceRepeat = 0;
-            return pressed;
-        }
-        if (_heldDirection == Vector2.Zero || !StillHeld(input, _heldDirection, stickDir)) { _heldDirection = Vector2.Zero; return Vector2.Zero; }
-        _heldFor += dt;
-        if (_heldFor < RepeatDelay) return Vector2.Zero;
-        _sinceRepeat += dt;
-        if (_sinceRepeat < RepeatInterval) return Vector2.Zero;
-        _sinceRepeat = 0;
-        return _heldDirection;
-    }
-
-    private static bool StillHeld(InputState input, Vector2 dir, Vector2 stickDir)
-    {
-        if (stickDir == dir) return true;
-        if (dir.Y < 0) return input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DPadUp);
-        if (dir.Y > 0) return input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DPadDown);
-        if (dir.X < 0) return input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DPadLeft);
-        return input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DPadRight);
-    }
-
     // ---- the screen and its controls ------------------------------------------------------------
 
     /// <summary>The topmost open modal layer or, when a navigable canvas lies above all of them, that canvas.</summary>
@@ -423,15 +372,15 @@ public sealed class UiNavigation
         foreach (var layer in _open)
         {
             if (!layer.Modal || !layer.IsActiveAndEnabled) continue;
-            if (RootCanvasOf(layer.SceneObject) is not { IsActiveAndEnabled: true }) continue;
-            if (top is null || CompareDrawOrder(layer.SceneObject, top.SceneObject) > 0) top = layer;
+            if (FocusGeometry.RootCanvasOf(layer.SceneObject) is not { IsActiveAndEnabled: true }) continue;
+            if (top is null || FocusGeometry.CompareDrawOrder(layer.SceneObject, top.SceneObject) > 0) top = layer;
         }
         var canvases = _ui.SortedCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.KeyboardNavigation || !canvas.IsRootCanvas) continue;
-            if (top is not null && CompareDrawOrder(top.SceneObject, canvas.SceneObject) >= 0) break;
+            if (top is not null && FocusGeometry.CompareDrawOrder(top.SceneObject, canvas.SceneObject) >= 0) break;
             openedAt = 0;
             return canvas;
         }
@@ -441,7 +390,7 @@ public sealed class UiNavigation
 
     private SceneObject? ScopeRoot => _scope switch { FocusLayer l => l.SceneObject, Canvas c => c.SceneObject, _ => null };
 
-    private bool InScope(SceneObject o) => ScopeRoot is { } root && IsSelfOrAncestor(root, o);
+    private bool InScope(SceneObject o) => ScopeRoot is { } root && FocusGeometry.IsSelfOrAncestor(root, o);
 
     /// <summary>Live, visible, interactable controls of the screen that a press at their centre would reach.</summary>
     private void Candidates()
@@ -455,7 +404,7 @@ public sealed class UiNavigation
     private bool IsCandidate(Selectable s)
     {
         if (!s.IsAlive || !s.Navigable || !s.IsInteractable() || !InScope(s.SceneObject)) return false;
-        if (Alpha(s.SceneObject) <= 0.01f) return false;
+        if (FocusGeometry.Alpha(s.SceneObject) <= 0.01f) return false;
         return IsReachable(s);
     }
 
@@ -479,109 +428,13 @@ public sealed class UiNavigation
     private Selectable? DefaultFocus(SceneObject? within)
     {
         Candidates();
-        if (within is not null) _candidates.RemoveAll(c => !IsSelfOrAncestor(within, c.SceneObject));
+        if (within is not null) _candidates.RemoveAll(c => !FocusGeometry.IsSelfOrAncestor(within, c.SceneObject));
         if (_candidates.Count == 0) return null;
-        SortReadingOrder(_candidates);
+        FocusGeometry.SortReadingOrder(_candidates);
         Selectable? main = null;
         foreach (var c in _candidates)
             if (c.MainRank is { } rank && (main is null || rank < main.MainRank)) main = c;
         return main ?? _candidates[0];
     }
 
-    /// <summary>Top to bottom in rows (controls whose middles share a line), then left to right.</summary>
-    private static void SortReadingOrder(List<Selectable> list)
-    {
-        list.Sort(static (a, b) =>
-        {
-            var ra = a.RectTransform.ScreenRect; var rb = b.RectTransform.ScreenRect;
-            float ca = ra.Y + ra.Height / 2, cb = rb.Y + rb.Height / 2;
-            float tolerance = MathF.Min(ra.Height, rb.Height) / 2;
-            if (MathF.Abs(ca - cb) > tolerance) return ca.CompareTo(cb);
-            return ra.X.CompareTo(rb.X);
-        });
-    }
-
-    /// <summary>
-    /// The closest control in a direction (window pixels, y down): one whose middle lies past the
-    /// focus's edge that way (or, if there is none, at least past its middle), scored by the gap
-    /// ahead plus twice the sideways gap, so controls in the same row or column win.
-    /// </summary>
-    private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates)
-        => Nearest(from, dir, candidates, pastEdge: true) ?? Nearest(from, dir, candidates, pastEdge: false);
-
-    private static Selectable? Nearest(Selectable from, Vector2 dir, List<Selectable> candidates, bool pastEdge)
-    {
-        var fr = from.RectTransform.ScreenRect;
-        var origin = new Vector2(fr.X + fr.Width / 2, fr.Y + fr.Height / 2);
-        // How far ahead the focus's own edge lies.
-        float edge = pastEdge ? MathF.Abs(dir.X) * fr.Width / 2 + MathF.Abs(dir.Y) * fr.Height / 2 : 1f;
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var c in candidates)
-        {
-            if (ReferenceEquals(c, from)) continue;
-            var cr = c.RectTransform.ScreenRect;
-            var d = new Vector2(cr.X + cr.Width / 2, cr.Y + cr.Height / 2) - origin;
-            float along = Vector2.Dot(d, dir);
-            if (along <= edge) continue;
-            // The gaps between the two rects, ahead and sideways; the middles' distance only breaks ties.
-            float ahead = MathF.Max(0, dir.X > 0 ? cr.X - fr.XMax : dir.X < 0 ? fr.X - cr.XMax : dir.Y > 0 ? cr.Y - fr.YMax : fr.Y - cr.YMax);
-            float gap = dir.X != 0
-                ? MathF.Max(0, MathF.Max(cr.Y, fr.Y) - MathF.Min(cr.Y + cr.Height, fr.Y + fr.Height))
-                : MathF.Max(0, MathF.Max(cr.X, fr.X) - MathF.Min(cr.X + cr.Width, fr.X + fr.Width));
-            float score = ahead + gap * 2f + along * 0.1f;
-            if (score < bestScore) { bestScore = score; best = c; }
-        }
-        return best;
-    }
-
-    // ---- hierarchy helpers ---------------------------------------------------------------------------
-
-    private static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject o)
-    {
-        for (var x = o; x is not null; x = x.Parent) if (ReferenceEquals(x, ancestor)) return true;
-        return false;
-    }
-
-    /// <summary>The canvas-group alpha that reaches an object.</summary>
-    private static float Alpha(SceneObject o)
-    {
-        float alpha = 1;
-        for (var x = o; x is not null; x = x.Parent)
-        {
-            if (x.GetComponent<CanvasGroup>() is not { } g) continue;
-            alpha *= g.Alpha;
-            if (g.IgnoreParentGroups) break;
-        }
-        return alpha;
-    }
-
-    private static Canvas? RootCanvasOf(SceneObject o)
-    {
-        Canvas? found = null;
-        for (var x = o; x is not null; x = x.Parent) if (x.GetComponent<Canvas>() is { } c) found = c;
-        return found;
-    }
-
-    /// <summary>Which of two objects draws later (on top): by canvas order, then by place in the hierarchy.</summary>
-    private static int CompareDrawOrder(SceneObject a, SceneObject b)
-    {
-        var ca = RootCanvasOf(a); var cb = RootCanvasOf(b);
-        if (ca is null || cb is null) return 0;
-        if (!ReferenceEquals(ca, cb))
-            return ca.SortOrder != cb.SortOrder ? ca.SortOrder.CompareTo(cb.SortOrder) : ca.Sequence.CompareTo(cb.Sequence);
-        var pa = Path(a); var pb = Path(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        // A child draws after its parent.
-        return pa.Count.CompareTo(pb.Count);
-    }
-
-    private static List<int> Path(SceneObject o)
-    {
-        var path = new List<int>();
-        for (var x = o; x.Parent is not null; x = x.Parent) path.Add(x.Transform.GetSiblingIndex());
-        path.Reverse();
-        return path;
-    }
 }
