@@ -49,6 +49,12 @@ public static class Program
         }
         else
         {
+            // Said plainly, before raylib would crash on a missing display.
+            if (DisplayCheck.XDisplayUnset)
+            {
+                Console.Error.WriteLine(DisplayCheck.NoXDisplay);
+                return 2;
+            }
             backend = window = new RaylibBackend(new WindowOptions
             {
                 Width = options.Width ?? 1280,

@@ -64,6 +64,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public bool IsMinimized => _initialized && RL.IsWindowMinimized();
+
     /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
     public List<Action<Engine>> Overlays { get; } = new();
 
@@ -109,6 +111,7 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
         _engine = engine;
+        RaylibScreenCapture.Install();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
         SetIcon();
@@ -144,7 +147,9 @@ public sealed class RaylibBackend : IBackend
             // The settings show the mode F11 chose.
             if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
-        if (input.GetKeyDown(Key.F12)) _capturePath ??= ScreenshotPath();
+        // F12 is the game's screenshot, not a game key (raylib is kept from seeing it, see RaylibScreenCapture).
+        if (RaylibScreenCapture.F12Released(input)) _capturePath ??= ScreenshotPath();
+        input.SetKey(Key.F12, false);
     }
 
     private void SetIcon()
@@ -218,6 +223,7 @@ public sealed class RaylibBackend : IBackend
             Capture(path);
         }
         long t2 = _clock.ElapsedTicks;
+        RaylibScreenCapture.HideF12();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
         if (FrameTimes is not null)
@@ -233,14 +239,7 @@ public sealed class RaylibBackend : IBackend
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var img = RL.LoadImageFromScreen();
-            bool ok = RL.ExportImage(img, path);
-            RL.UnloadImage(img);
-            if (ok) Log.Info($"screenshot saved: {path}");
-            else Log.Error($"screenshot could not be written: {path}");
+            if (RaylibScreenCapture.SaveScreen(path)) Log.Info($"screenshot saved: {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -254,14 +253,42 @@ public sealed class RaylibBackend : IBackend
         return Path.Combine(folder, $"crushfield-{Timing.WallClock.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
-    /// <summary>XDG_PICTURES_DIR, else ~/Pictures when it exists, else the fallback (the data folder).</summary>
+    /// <summary>
+    /// The pictures folder: $XDG_PICTURES_DIR, else the XDG_PICTURES_DIR line of
+    /// user-dirs.dirs, else ~/Pictures; the fallback only when there is no home folder.
+    /// </summary>
     internal static string PicturesFolder(string? fallback)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         if (!string.IsNullOrWhiteSpace(xdg)) return xdg;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var pics = Path.Combine(home, "Pictures");
-        return Directory.Exists(pics) ? pics : fallback ?? Path.GetTempPath();
+        if (string.IsNullOrEmpty(home)) return fallback ?? Path.GetTempPath();
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrWhiteSpace(config)) config = Path.Combine(home, ".config");
+        return UserDirsPictures(Path.Combine(config, "user-dirs.dirs"), home) ?? Path.Combine(home, "Pictures");
+    }
+
+    /// <summary>The XDG_PICTURES_DIR="$HOME/..." line of a user-dirs.dirs file, or null.</summary>
+    internal static string? UserDirsPictures(string file, string home)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var raw in File.ReadLines(file))
+            {
+                var line = raw.Trim();
+                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
+                value = value.Replace("$HOME", home, StringComparison.Ordinal);
+                // "$HOME/" alone means the home folder itself; relative paths are not valid there.
+                return Path.IsPathRooted(value) ? value.TrimEnd('/') is { Length: > 0 } v ? v : home : null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"user-dirs.dirs unreadable: {ex.Message}");
+        }
+        return null;
     }
 
     public void Dispose()
@@ -279,14 +306,24 @@ public sealed class RaylibBackend : IBackend
 /// Looks for a reachable local X display before raylib tries (and crashes) on Linux. It only
 /// knocks on the server's socket: talking Xlib here would upset GLFW's own connection.
 /// </summary>
-internal static class DisplayCheck
+public static class DisplayCheck
 {
+    /// <summary>
+    /// The window is opened through X11 (raylib's GLFW is built without Wayland), so a Wayland
+    /// session without XWayland has nothing to open it on: it would crash inside GLFW.
+    /// </summary>
+    public const string NoXDisplay = "Crushfield needs an X display. On Wayland, run it under XWayland (DISPLAY is unset).";
+
+    /// <summary>True on Linux when DISPLAY is unset (a bare Wayland session, or no desktop at all).</summary>
+    public static bool XDisplayUnset
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why no window can be opened, or null when one can (as far as can be told beforehand).</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        if (XDisplayUnset) return NoXDisplay;
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
         // Only local displays (":N", ":N.S", "unix:N") are checked; remote ones are left to GLFW.
         int colon = display.LastIndexOf(':');
         string host = colon >= 0 ? display[..colon] : "";

@@ -182,4 +182,20 @@ public sealed class CommandLineTests
         Assert.Contains("cannot open the display", game.Errors);
         Assert.Contains("--headless", game.Errors);
     }
+
+    /// <summary>A Wayland session without XWayland used to end in a segfault inside GLFW.</summary>
+    [Theory]
+    [InlineData("wayland-0")]
+    [InlineData(null)]
+    public void Without_an_x_display_it_says_so_and_exits_2(string? wayland)
+    {
+        using var game = new GameProcess(["--scene", "showcase", "--frames", "5", "--mute"], env: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY");
+            else psi.Environment["WAYLAND_DISPLAY"] = wayland;
+        });
+        Assert.Equal(2, game.WaitForExit());
+        Assert.Contains("Crushfield needs an X display. On Wayland, run it under XWayland (DISPLAY is unset).", game.Errors);
+    }
 }

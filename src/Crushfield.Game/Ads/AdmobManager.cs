@@ -192,7 +192,7 @@ public partial class AdmobManager : Behaviour
             return;
         }
         PrintStatus("App State changed to : " + state);
-        if (state == AppState.Foreground) ShowAppOpenAdIfAvailable();
+        OnAppStateForAppOpen(state);
     }
 
     /// <summary>Handler of the remote configuration update: fresh identifiers, then the memory rule and consent again.</summary>

@@ -28,8 +28,9 @@ public sealed class LevelButtons
         AudioListenerSettings.Volume = 1f;
         _level.ONveheicleEngineVolume();
         _level.MiniMap?.SetActive(true);
+        // Hiding the panel lets go of its hold on game time, which returns to whatever it was
+        // before the pause (a slow-motion wreck view goes on as slow motion).
         if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
-        Time.TimeScale = 1f;
     }
 
     public void GameOverHome() => Leave(MenuScene, 0, 1);
@@ -53,6 +54,8 @@ public sealed class LevelButtons
     private void Leave(int scene, params int[] bannerSlots)
     {
         HideBanners(bannerSlots);
+        // The loading bar runs on game time, which the pause panel would hold still.
+        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
         _level.Loading?.SetActive(true);
         _level.LoadLevel(scene);
     }

@@ -108,6 +108,14 @@ public class HeaderManager : Behaviour
         }
     }
 
+    /// <summary>The quit confirmation over whichever panel is up (its NO leads back to the main menu).</summary>
+    public void AskToQuit()
+    {
+        if (ExitPanel is null || ExitPanel.ActiveInHierarchy) return;
+        foreach (var panel in Panels) if (panel is not null && panel.ActiveInHierarchy) panel.SetActive(false);
+        ExitPanel.SetActive(true);
+    }
+
     /// <summary>Re-activates the title so its entrance effect replays with each title.</summary>
     public void Update_Menu_Name_Text(string? Text_Name)
     {

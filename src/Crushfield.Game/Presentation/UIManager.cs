@@ -272,13 +272,23 @@ public class UIManager : Behaviour
             });
     }
 
+    /// <summary>The pause button: an interstitial, then the pause panel. Dead once the level is being decided.</summary>
     public void PauseButton()
     {
-        Ads?.ShowInterstitialAd_Admob();
+        if (LevelPause.Live is { } pause) pause.Pause(showAd: true);
+        else if (LevelPause.InPlay) PauseLevel(showAd: true);
+    }
+
+    /// <summary>
+    /// Pauses the level. Game time is held by the pause panel itself for as long as it is up,
+    /// so an ad opening and closing over it cannot set the level running again.
+    /// </summary>
+    public void PauseLevel(bool showAd)
+    {
+        if (showAd) Ads?.ShowInterstitialAd_Admob();
         LevelPausePanel?.SetActive(true);
         Handler?.MiniMap?.SetActive(false);
         Handler?.OffVeheicleEngineVolume();
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Skipping a level is an in-level assist; this button has nothing to do here.</summary>

@@ -33,6 +33,12 @@ public sealed class AdsSdkSettings
     /// Unset: in a window yes, headless (tests, bots) no.
     /// </summary>
     public bool? PauseGameWhileShowing { get; set; }
+    /// <summary>
+    /// Frequency cap, as real networks apply one: at most one interstitial or app-open ad per this
+    /// many seconds (real time); a load inside the window comes back as no fill. Rewarded videos
+    /// the player asks for are never capped. 0 turns the cap off.
+    /// </summary>
+    public double FullScreenCapSeconds { get; set; } = 90;
     /// <summary>Whether the start-up reports its adapters as ready.</summary>
     public bool InitializationFails { get; set; }
     /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
@@ -73,63 +79,52 @@ public sealed class AdsSdkSettings
     {
         foreach (var (name, value) in file.Members)
         {
-            if (FileValue(name, value) is not { } text) continue;
-            if (text.Length == 0) { Reject(file, name); continue; }
-            Set(name, text == NullText ? null : text);
+            var (text, problem) = FileValue(name, value);
+            if (problem is not null) file.Refuse(name, problem, "the default");
+            else if (text is not null) Set(name, text == NullText ? null : text);
         }
     }
 
     private const string NullText = "\0null";
 
     /// <summary>
-    /// A member's value as <see cref="Set"/> takes it, once its type and range check out; "" when
-    /// they do not, null for a name Set does not know.
+    /// A member's value as <see cref="Set"/> takes it once its type checks out, and its range by
+    /// the same limits as the command line; or why it cannot be used. Neither for a name Set
+    /// does not know.
     /// </summary>
-    private static string? FileValue(string name, JsonElement v)
+    private static (string? Text, string? Problem) FileValue(string name, JsonElement v)
     {
         var c = CultureInfo.InvariantCulture;
         switch (Normalize(name))
         {
             case "loadlatency": case "loadlatencyseconds": case "rewardedduration": case "rewardeddurationseconds":
             case "interstitialclosedelay": case "interstitialclosedelayseconds": case "consentlatency": case "consentlatencyseconds":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= MaxSeconds ? s.ToString("R", c) : "";
+            case "fullscreencap": case "fullscreencapseconds":
             case "fill": case "fillrate":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var f) && f >= 0 && f <= 1 ? f.ToString("R", c) : "";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d)) return (null, "must be a number");
+                return Limited(name, d.ToString("R", c));
             case "paidvaluemicros":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var m) && m >= 0 && m <= MaxPaidValueMicros ? m.ToString(c) : "";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var micros)) return (null, $"must be a whole number from 0 to {long.MaxValue}");
+                return Limited(name, micros.ToString(c));
             case "seed":
-                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed) ? seed.ToString(c) : "";
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed)
+                    ? (seed.ToString(c), null) : (null, $"must be a whole number from {int.MinValue} to {int.MaxValue}");
             case "initializationfails": case "pausegame": case "pausegamewhileshowing": case "consentrequired":
-                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false") : "";
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false", null) : (null, "must be true or false");
             case "loaderror": case "showerror": case "consentupdateerror":
-                if (v.ValueKind == JsonValueKind.Null) return NullText;
-                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e) ? (e.Length == 0 ? NullText : e) : "";
+                if (v.ValueKind == JsonValueKind.Null) return (NullText, null);
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e)
+                    ? (e.Length == 0 ? NullText : e, null) : (null, "must be a text or null");
             case "currency":
-                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0 ? cur : "";
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0
+                    ? (cur, null) : (null, "must be a currency code");
             default:
-                return null;
+                return (null, null);
         }
     }
 
-    private static void Reject(SettingsFile file, string name)
-    {
-        string expected = Normalize(name) switch
-        {
-            "fill" or "fillrate" => "a number from 0 to 1",
-            "paidvaluemicros" => $"a whole number from 0 to {MaxPaidValueMicros}",
-            "seed" => $"a whole number from {int.MinValue} to {int.MaxValue}",
-            "initializationfails" or "pausegame" or "pausegamewhileshowing" or "consentrequired" => "true or false",
-            "loaderror" or "showerror" or "consentupdateerror" => "a text or null",
-            "currency" => "a currency code",
-            _ => $"a number of seconds from 0 to {MaxSeconds}",
-        };
-        file.Reject(name, expected, "the default");
-    }
-
-    /// <summary>Longest latency or video a settings file may ask for.</summary>
-    public const double MaxSeconds = 3600;
-    /// <summary>A million dollars per ad is plenty for a fake network.</summary>
-    public const long MaxPaidValueMicros = 1_000_000_000_000;
+    private static (string? Text, string? Problem) Limited(string name, string text)
+        => AdsSettingLimits.Check(name, text) is { } problem ? (null, "value " + problem) : (text, null);
 
     private static string Normalize(string name) => name.ToLowerInvariant().Replace("-", "").Replace("_", "");
 
@@ -137,7 +132,7 @@ public sealed class AdsSdkSettings
     public static readonly string[] OptionNames =
     {
         "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
-        "initialization-fails", "pause-game", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+        "initialization-fails", "pause-game", "full-screen-cap", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
     };
 
     /// <summary>
@@ -157,6 +152,7 @@ public sealed class AdsSdkSettings
             case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
             case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
             case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "fullscreencap": case "fullscreencapseconds": FullScreenCapSeconds = NonNegative(double.Parse(v, c)); break;
             case "pausegame": case "pausegamewhileshowing": PauseGameWhileShowing = bool.Parse(v); break;
             case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
             case "currency": Currency = v; break;
@@ -168,6 +164,8 @@ public sealed class AdsSdkSettings
         }
         return true;
     }
+
+    private static double NonNegative(double x) => double.IsFinite(x) ? Math.Max(0, x) : 0;
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
 }

@@ -21,6 +21,8 @@ public static class AdsSettingLimits
         ["interstitialclosedelayseconds"] = (0, double.MaxValue, "seconds, 0 or more"),
         ["consentlatency"] = (0, double.MaxValue, "seconds, 0 or more"),
         ["consentlatencyseconds"] = (0, double.MaxValue, "seconds, 0 or more"),
+        ["fullscreencap"] = (0, double.MaxValue, "seconds, 0 or more"),
+        ["fullscreencapseconds"] = (0, double.MaxValue, "seconds, 0 or more"),
         ["paidvaluemicros"] = (0, long.MaxValue, "micro-units, 0 or more"),
     };
 

@@ -105,7 +105,7 @@ public sealed class ConsentInformation
         // A choice that is not true or false counts as no answer: the player is asked again.
         var choice = file.Members["personalized"];
         if (choice.ValueKind is JsonValueKind.True or JsonValueKind.False) return choice.GetBoolean();
-        file.Reject("personalized", "true or false", "no answer (asking again)");
+        file.Refuse("personalized", "must be true or false", "no answer (asking again)");
         return null;
     }
 }

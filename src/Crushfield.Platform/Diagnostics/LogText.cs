@@ -8,7 +8,7 @@ namespace Crushfield.Platform.Diagnostics;
 /// paragraph separators) and lone surrogates are written as escapes, so text from outside (a
 /// remote value, a file name, an exception's message) can never start a line of its own.
 /// </summary>
-public static class LogText
+internal static class LogText
 {
     public static string Escape(string message)
     {

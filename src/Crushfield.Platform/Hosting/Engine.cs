@@ -53,7 +53,10 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
+    /// <summary>True while the window has lost focus (the level pauses itself then).</summary>
     public bool IsPaused => !_hadFocus;
+    /// <summary>True while the window is minimised, as read at the start of this frame.</summary>
+    public bool IsMinimized { get; private set; }
 
     public T AddModule<T>(T module) where T : IEngineModule
     {
@@ -99,6 +102,7 @@ public sealed class Engine : IDisposable
             bool paused = !_hadFocus;
             Objects.Broadcast(b => b.OnApplicationPause(paused));
         }
+        IsMinimized = Backend.IsMinimized;
         if (Backend.CloseRequested) Quit();
         MainThread.Drain();
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnInput());

@@ -24,6 +24,7 @@ public sealed class HeadlessBackend : IBackend
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public bool HasFocus { get; set; } = true;
+    public bool IsMinimized { get; set; }
     public bool CloseRequested { get; set; }
     public int RenderedFrames { get; private set; }
 

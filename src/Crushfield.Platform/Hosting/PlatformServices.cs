@@ -82,6 +82,8 @@ public sealed class PlatformServices
         if (folder is null)
         {
             Log.Error($"{error}; progress will not be saved this run");
+            _engine.SetService(Storage.PreferenceStore.Unsaved($"the folder {Storage.DataFolder.Resolve(overrideDir)} cannot be created"));
+            AddSaveNotice();
             return null;
         }
         // Before the log: a second game on the folder must not even rotate the first one's log.
@@ -95,9 +97,14 @@ public sealed class PlatformServices
         _logSink ??= FileLogSink.Start(folder);
         var store = Storage.PreferenceStore.OpenIn(folder);
         _engine.SetService(store);
-        if (_engine.GetService<Storage.SaveNoticeOverlay>() is null) _engine.AddModule(new Storage.SaveNoticeOverlay(_engine));
+        AddSaveNotice();
         Log.Info($"data folder: {folder}");
         return folder;
+    }
+
+    private void AddSaveNotice()
+    {
+        if (_engine.GetService<Storage.SaveNoticeOverlay>() is null) _engine.AddModule(new Storage.SaveNoticeOverlay(_engine));
     }
 
     /// <summary>Another running game holds the chosen data folder; this one must not use it.</summary>

@@ -6,7 +6,7 @@ namespace Crushfield.Platform.Serialization;
 /// Reads outside text with a size cap, whatever the source claims about its length: a file that
 /// never ends (a device, a pipe) or an endless download stops at the cap instead of filling memory.
 /// </summary>
-public static class BoundedRead
+internal static class BoundedRead
 {
     /// <summary>The text of a stream, or InvalidDataException once it passes <paramref name="maxBytes"/>.</summary>
     public static async Task<string> ReadAllTextAsync(Stream stream, int maxBytes, CancellationToken cancel = default)

@@ -21,7 +21,7 @@ internal sealed record AnalyticsLine(string Name, Dictionary<string, string> Par
 internal sealed partial class PlatformJsonContext : JsonSerializerContext;
 
 /// <summary>Shorthands over the generated context.</summary>
-public static class PlatformJson
+internal static class PlatformJson
 {
     /// <summary>A JSON string literal, quotes included, escaped as the serialiser does.</summary>
     public static string Quote(string? text) => JsonSerializer.Serialize(text, PlatformJsonContext.Default.String);

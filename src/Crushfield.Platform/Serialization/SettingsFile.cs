@@ -9,7 +9,7 @@ namespace Crushfield.Platform.Serialization;
 /// game: a value of the wrong type or outside its range gives the caller's default and one log
 /// line naming the file and the key; a file that is not a JSON object gives every default.
 /// </summary>
-public sealed class SettingsFile
+internal sealed class SettingsFile
 {
     /// <summary>Settings files are small; anything bigger is not one of ours.</summary>
     public const int MaxBytes = 256 * 1024;
@@ -58,9 +58,12 @@ public sealed class SettingsFile
         return new SettingsFile(name, members);
     }
 
-    /// <summary>Logs that a key's value is unusable and which value is used instead.</summary>
-    public void Reject(string key, string expected, object? fallback)
-        => Log.Warning($"{Name}: \"{key}\" must be {expected}; using {Describe(fallback)}");
+    /// <summary>Logs that a key's value is unusable, what it must be, and which value is used instead.</summary>
+    public void Reject(string key, string expected, object? fallback) => Refuse(key, "must be " + expected, Describe(fallback));
+
+    /// <summary>Logs why a key's value is unusable and what is used instead (in words).</summary>
+    public void Refuse(string key, string reason, string instead)
+        => Log.Warning($"{Name}: \"{key}\" {reason}; using {instead}");
 
     /// <summary>A number within [min, max], else <paramref name="fallback"/>.</summary>
     public double Number(string key, double min, double max, double fallback)

@@ -50,6 +50,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>A store kept in memory because no folder could take it: it says so to the player.</summary>
+    internal static PreferenceStore Unsaved(string reason) => new() { LastSaveSucceeded = false, LastSaveError = reason };
+
     /// <summary>The store of a data folder.</summary>
     public static PreferenceStore OpenIn(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
 
@@ -165,9 +168,10 @@ public sealed class PreferenceStore
         }
         catch (Exception ex)
         {
-            // Only a fault of this code lands here; keep whatever was read and protect the kept copy.
+            // Only a fault of this code lands here: keep whatever was read, and both files on disk.
             _backupProtected = true;
             Log.Error($"preferences could not be read from {path}: {ex}");
+            if (!_fileTrusted) Quarantine(path, "reading it failed");
         }
     }
 

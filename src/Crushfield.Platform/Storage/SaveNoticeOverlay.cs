@@ -42,14 +42,15 @@ internal sealed class SaveNoticeOverlay(Engine engine) : IEngineModule
     {
         _root = UiBuilder.Canvas("SaveNotice", SortOrder);
         _root.Object.MarkPersistent();
-        // Narrow enough to leave the header's corners free (back button, coins, an ad's close button).
-        var bar = _root.Box("SaveNoticeBar", 600, 78, Color.FromHex("#7A1C16F2"), 14)
-            .Anchor(AnchorPreset.Top).Pos(0, -6).Raycast(false);
-        _text = bar.Text("SaveNoticeText", "", 26, UiTheme.Text, TextAnchor.MiddleCenter, bold: true)
-            .Margins(16, 4, 16, 4).Raycast(false).TextComponent;
+        // Narrow enough to sit between the top corners of every screen: the menu header's back
+        // button and coins, the level's score cards and destruction bar, an ad's close button.
+        var bar = _root.Box("SaveNoticeBar", 440, 80, Color.FromHex("#7A1C16F2"), 14)
+            .Anchor(AnchorPreset.Top).Pos(0, -4).Raycast(false);
+        _text = bar.Text("SaveNoticeText", "", 23, UiTheme.Text, TextAnchor.MiddleCenter, bold: true)
+            .Margins(14, 2, 14, 2).Raycast(false).TextComponent;
         // A long folder path shrinks the text rather than spilling out of the bar.
         _text!.BestFit = true;
         _text.BestFitMinSize = 14;
-        _text.BestFitMaxSize = 26;
+        _text.BestFitMaxSize = 23;
     }
 }

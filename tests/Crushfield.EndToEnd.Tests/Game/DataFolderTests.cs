@@ -52,14 +52,22 @@ public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposa
     public void Kills_at_random_moments_never_corrupt_the_save_nor_lose_an_unlock()
     {
         var random = new Random(20_261_225);
-        int unlocked = 0, coins = 0, kills = 0;
+        // A player well into the game, so every restart has progress to lose.
+        var seed = PreferenceStore.OpenIn(_data);
+        seed.SetInt("UnlockedLevelDemolition", 3);
+        seed.SetInt("Earning", 5000);
+        seed.SetInt("Vehicle2", 1);
+        seed.Save();
+        int unlocked = 3, coins = 5000, kills = 0;
         for (int run = 0; run < 20; run++)
         {
             using (var game = new GameProcess(["--data-dir", _data, "--headless", "--autopilot", "5"]))
             {
                 Assert.True(game.WaitForLine("data folder:", 30_000), game.Errors);
-                // Half the kills land early (start-up and menu saves), half while levels are won and paid.
-                Thread.Sleep(run % 2 == 0 ? random.Next(50, 1500) : random.Next(2000, 5000));
+                // Most kills land at a random moment of start-up and the menu; every third lands
+                // just after a level was paid, while its coins, unlock and counters are being saved.
+                if (run % 3 == 2) Assert.True(game.WaitForLine("credited", 60_000), game.Output + game.Errors);
+                Thread.Sleep(run % 3 == 2 ? random.Next(0, 60) : random.Next(50, 1500));
                 if (!game.HasExited) { KillHard(game); kills++; }
             }
             // What the next start finds: never a file moved aside as damaged, never fewer unlocks or coins.
@@ -68,12 +76,13 @@ public sealed partial class DataFolderTests(ITestOutputHelper output) : IDisposa
             Assert.Empty(Directory.GetFiles(_data, "prefs*.bad-*"));
             Assert.True(store.GetInt("UnlockedLevelDemolition") >= unlocked, $"run {run}: unlocked {store.GetInt("UnlockedLevelDemolition")} after {unlocked}");
             Assert.True(store.GetInt("Earning") >= coins, $"run {run}: coins {store.GetInt("Earning")} after {coins}");
+            Assert.Equal(1, store.GetInt("Vehicle2"));
             unlocked = store.GetInt("UnlockedLevelDemolition");
             coins = store.GetInt("Earning");
         }
         output.WriteLine($"{kills} kills; the save ended at level {unlocked} unlocked and {coins} coins");
         Assert.True(kills >= 15, $"only {kills} runs were killed");
-        Assert.True(unlocked > 0, "no level was ever won between the kills");
+        Assert.True(coins > 5000, "no level was ever paid between the kills");
     }
 
     private static void KillHard(GameProcess game)

@@ -22,7 +22,7 @@ public sealed class DataFolderWindowTests(DisplayFixture display)
             Assert.True(File.Exists(shot), game.Output + game.Errors);
             var png = Png.Read(shot);
             // The notice's dark red bar sits at the top centre, clear of the header's corners.
-            var bar = png.Mean(470, 8, 340, 44);
+            var bar = png.Mean(520, 8, 240, 40);
             var corner = png.Mean(1100, 20, 150, 50);
             Assert.True(bar.R > 90 && bar.R > bar.G * 1.6 && bar.R > bar.B * 1.6, $"no notice at the top centre: {bar}");
             Assert.False(corner.R > 90 && corner.R > corner.G * 1.6, $"the notice reaches the corner: {corner}");

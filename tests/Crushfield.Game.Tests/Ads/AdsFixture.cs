@@ -26,7 +26,8 @@ internal sealed class AdsFixture : IDisposable
         int sceneIndex = -1,
         Action<AdsController>? facade = null)
     {
-        var settings = new AdsSdkSettings { LoadLatencySeconds = Latency, ConsentRequired = holdSdkStart, ConsentLatencySeconds = 0, RewardedDurationSeconds = 2 };
+        // No frequency cap: these tests show full-screen ads back to back.
+        var settings = new AdsSdkSettings { LoadLatencySeconds = Latency, ConsentRequired = holdSdkStart, ConsentLatencySeconds = 0, RewardedDurationSeconds = 2, FullScreenCapSeconds = 0 };
         sdk?.Invoke(settings);
         AdsSdkSettings.Current = settings;
         var serviceSettings = new ServicesSettings();

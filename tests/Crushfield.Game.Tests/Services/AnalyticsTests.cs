@@ -40,7 +40,11 @@ public sealed class AnalyticsTests : IDisposable
         f.Settle();
         switch (kind)
         {
-            case FullScreenKind.AppOpen: f.Manager.ShowAppOpenAdIfAvailable(); break;
+            case FullScreenKind.AppOpen:
+                // App-open ads wait for the consent answer.
+                f.Sdk.ConsentForm.Answer(true);
+                f.Manager.ShowAppOpenAdIfAvailable();
+                break;
             case FullScreenKind.Rewarded: f.Manager.ShowRewardedAd(0, null, null); break;
             case FullScreenKind.RewardedInterstitial: f.Manager.ShowRewardedInterstitalAd(0, null, null); break;
             case FullScreenKind.Interstitial: f.Manager.ShowInterstitialAd(0); break;

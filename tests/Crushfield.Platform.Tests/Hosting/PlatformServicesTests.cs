@@ -142,6 +142,21 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_shows_the_notice_from_the_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("crushfield-nofolder-").FullName;
+        try
+        {
+            string blocked = Path.Combine(dir, "a-file", "data");
+            File.WriteAllText(Path.Combine(dir, "a-file"), "");
+            Assert.Null(PlatformServices.For(_host.Engine).UseDataFolder(blocked));
+            _host.Step(2);
+            Assert.Equal($"Progress can't be saved: the folder {blocked} cannot be created", _host.Engine.GetService<SaveNoticeOverlay>()!.Notice);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void File_log_keeps_the_previous_run()
     {
         var dir = Directory.CreateTempSubdirectory("crushfield-log-").FullName;

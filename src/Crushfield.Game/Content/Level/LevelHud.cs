@@ -4,6 +4,7 @@ using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -154,6 +155,8 @@ public static class LevelHudBuilder
         cutscenePanel.Image("BottomBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchBottom).Height(130);
 
         var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).FocusLayer().Active(false);
+        // A pause is a pause: game time stands still for as long as the panel is up.
+        pause.Add<StopsGameTime>();
         var pauseCard = pause.Box("Card", 700, 640);
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
@@ -176,7 +179,9 @@ public static class LevelHudBuilder
         var videoCard = videoNot.Box("Card", 900, 420);
         videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
         var videoNotObj = videoNot.Object;
-        Settings.MotionEffectsContent.HideAfter(videoNotObj, 4f);
+        // Over play it stops the clock like the assist lists do, so it hides itself in real time.
+        videoNot.Add<StopsGameTime>();
+        videoNot.Add<SelfHide>().Seconds = 4f;
         videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40).MainButton().BackButton();
 
         var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);

@@ -169,6 +169,12 @@ public static class LevelSceneBuilder
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
 
+        var pause = new SceneObject("LevelPause").AddComponent<LevelPause>();
+        pause.PausePanel = hud.PausePanel;
+        pause.PauseButton = hud.PauseButton;
+        pause.SettingsPanel = hud.PausePanel.Parent?.Transform.Find("PauseSettingsPanel")?.SceneObject;
+        pause.SettingsCloseButton = pause.SettingsPanel?.Transform.Find("SettingsClose")?.SceneObject;
+
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
 
         uiObj.SetActive(true);

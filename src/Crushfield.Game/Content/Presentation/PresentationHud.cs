@@ -5,6 +5,7 @@ using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Presentation;
@@ -146,6 +147,8 @@ public static class PresentationHud
     private static SceneObject ListPanel(UiNode canvas, string name, string title, out UiNode row, out UiNode close)
     {
         var panel = canvas.Panel(name, UiTheme.Dim).FocusLayer().Active(false);
+        // The list covers the controls, so the level must wait for the choice.
+        panel.Add<StopsGameTime>();
         var card = panel.Box("Card", 1400, 420);
         card.Text("Title", title, 60, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 30);
         row = card.Child("Choices").Size(1300, 130).Pos(0, -10);
