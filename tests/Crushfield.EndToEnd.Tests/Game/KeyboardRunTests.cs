@@ -6,7 +6,8 @@ namespace Crushfield.EndToEnd.Tests.Game;
 /// <summary>
 /// A newcomer with a keyboard only, in the real window: from a fresh data folder through consent,
 /// the profile wizard, the menus, the garage, mode, weather and level 1, PLAY, driving, a pause
-/// in which nothing moves, and back to the road. Every press goes to the control the game
+/// by Escape in which nothing moves, back to the road by Escape, then home to the menu, where
+/// Escape asks before quitting and the game goes on. Every press goes to the control the game
 /// focused by itself or that Tab reached; keys are tapped both briefly (10 ms, shorter than a
 /// frame) and held (90 ms). The --ui-dump file tells the focus, the level clock and the truck's place.
 /// </summary>
@@ -26,9 +27,7 @@ public sealed class KeyboardRunTests(DisplayFixture display)
         var dump = Path.Combine(data, "ui.jsonl");
         try
         {
-            // No advert fills: an interstitial closing mid-pause would set the clock going again, which is the
-            // pause's own business; here only the keys are under test.
-            using (var game = new GameProcess(["--data-dir", data, "--size", "1280x720", "--mute", "--ui-dump", dump, "--ads", "fill=0",
+            using (var game = new GameProcess(["--data-dir", data, "--size", "1280x720", "--mute", "--ui-dump", dump,
                        "--screenshot-dir", shots ?? failures], Display))
             {
                 var window = new WindowDriver(Display, game, dump);
@@ -75,8 +74,9 @@ public sealed class KeyboardRunTests(DisplayFixture display)
                     window.WaitUntil(() => window.Latest()?.Level is { X: not null } l && Distance(l, start!) > 2, "holding W did not move the truck");
                     Shot();
 
+                    // Escape pauses; an advert the pause brings is closed by Enter like any other.
                     window.At = "pause";
-                    Tap(window, "p");
+                    Tap(window, "Escape");
                     WaitForFocus(window, "ResumeButton");
                     Shot();
                     Thread.Sleep(500);
@@ -86,10 +86,25 @@ public sealed class KeyboardRunTests(DisplayFixture display)
                     Assert.Equal(paused.Clock, later.Clock);
                     Assert.True(Distance(later, paused) < 0.01, $"the truck moved while paused: {paused} -> {later}");
 
-                    // The back key presses RESUME, and the level runs again.
+                    // Escape again presses RESUME, the pause's back button, and the level runs on.
                     window.At = "resume";
                     Tap(window, "Escape");
                     window.WaitUntil(() => window.Latest()?.Level?.Clock < paused.Clock, "the clock did not run again after resuming");
+
+                    // Paused once more, HOME leads to the menu, where Escape asks before quitting (NO first) and Escape again answers no.
+                    window.At = "quit question";
+                    Tap(window, "Escape");
+                    WaitForFocus(window, "ResumeButton");
+                    TabUntil(window, "PauseHomeButton");
+                    Tap(window, "Return");
+                    WaitForFocus(window, "PLAY", timeoutMs: 60_000);
+                    Tap(window, "Escape");
+                    WaitForFocus(window, "ExitNo");
+                    Shot();
+                    Thread.Sleep(1000);
+                    Assert.False(game.HasExited, "the game quit without asking");
+                    Tap(window, "Escape");
+                    WaitForFocus(window, "PLAY");
                     Assert.False(game.HasExited, "the game quit");
                 }
                 catch (Exception ex) when (ex is TimeoutException or Xunit.Sdk.XunitException)
