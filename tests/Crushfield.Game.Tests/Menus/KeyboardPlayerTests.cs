@@ -92,8 +92,9 @@ public sealed class KeyboardPlayerTests : IDisposable
         EnterOn("PlayButton", 60 * 60);
         Assert.True(Crushfield.Game.Presentation.Timer.Instance!.isTimer);
 
-        // Paused (after the advert pausing may bring), RESUME has the focus and the back key presses it; the quit count never hears of it.
-        _host.TapKey(Key.P);
+        // The back key pauses; paused (after the advert pausing may bring), RESUME has the focus and the back key presses it; the quit count never hears of it.
+        _host.QuickTap(Key.Escape);
+        _host.Step();
         Assert.Equal(0f, Time.TimeScale);
         WaitForFocus("ResumeButton");
         _host.QuickTap(Key.Escape);
