@@ -9,8 +9,9 @@ public enum InputDevice { Pointer, Keyboard, Gamepad }
 /// The devices' state for the current frame, written by the backend at the start of a frame
 /// (or by a test), with edges (pressed / released this frame) derived from the previous frame.
 /// Key presses are also queued as they happen, so a key pressed and released between two frames
-/// still reads as pressed, and as held, for the frame that follows. The mouse is pointer 0; a
-/// held button is one touch.
+/// still reads as pressed, and as held, for the frame that follows; two presses of one key
+/// between two frames read as pressed in two frames running. The mouse is pointer 0; a held
+/// button is one touch.
 /// </summary>
 public sealed class InputState
 {
@@ -24,7 +25,8 @@ public sealed class InputState
     private const float PointerActivity = 2f;
 
     private readonly bool[] _keys = new bool[KeyCount];
-    private readonly bool[] _pressedSinceLastFrame = new bool[KeyCount];
+    /// <summary>Presses queued and not yet read out: one reads as pressed this frame, the rest in the frames after.</summary>
+    private readonly int[] _queuedPresses = new int[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
     private readonly bool[] _pad = new bool[PadButtonCount];
     private readonly bool[] _prevPad = new bool[PadButtonCount];
@@ -104,8 +106,8 @@ public sealed class InputState
     {
         for (int i = 0; i < _keys.Length; i++)
         {
-            _prevKeys[i] = _keys[i] || _pressedSinceLastFrame[i];
-            _pressedSinceLastFrame[i] = false;
+            _prevKeys[i] = _keys[i] || _queuedPresses[i] > 0;
+            if (_queuedPresses[i] > 0) _queuedPresses[i]--;
             if (!_keys[i]) _keyUsed[i] = false;
         }
         Array.Copy(_pad, _prevPad, _pad.Length);
@@ -124,7 +126,8 @@ public sealed class InputState
     /// </summary>
     public void QueueKeyPress(Key key)
     {
-        if (key != Key.None) _pressedSinceLastFrame[(int)key] = true;
+        // A handful at most: a key stuck in a loop must not keep pressing for seconds.
+        if (key != Key.None && _queuedPresses[(int)key] < 4) _queuedPresses[(int)key]++;
     }
 
     public void SetMouseButton(int button, bool down) { if ((uint)button < 3) _mouse[button] = down; }
@@ -133,8 +136,8 @@ public sealed class InputState
     /// <summary>Text typed since the last frame (for input fields), read this frame as <see cref="TypedText"/>.</summary>
     public void AddTypedText(string text) => _typed.Append(text);
 
-    public bool GetKey(Key key) => !_keyUsed[(int)key] && (_keys[(int)key] || _pressedSinceLastFrame[(int)key]);
-    public bool GetKeyDown(Key key) => !_keyUsed[(int)key] && (_pressedSinceLastFrame[(int)key] || (_keys[(int)key] && !_prevKeys[(int)key]));
+    public bool GetKey(Key key) => !_keyUsed[(int)key] && (_keys[(int)key] || _queuedPresses[(int)key] > 0);
+    public bool GetKeyDown(Key key) => !_keyUsed[(int)key] && (_queuedPresses[(int)key] > 0 || (_keys[(int)key] && !_prevKeys[(int)key]));
     public bool GetKeyUp(Key key) => !GetKey(key) && _prevKeys[(int)key];
     public bool GetMouseButton(int b) => (uint)b < 3 && _mouse[b];
     public bool GetMouseButtonDown(int b) => (uint)b < 3 && _mouse[b] && !_prevMouse[b];

@@ -50,7 +50,12 @@ public sealed class KeyboardRunTests(DisplayFixture display)
                     WaitForFocus(window, "AgeInput");
                     window.Type("21");
                     Tap(window, "Tab");
-                    for (int page = 1; page < 5; page++) EnterOn(window, "WizardNext");
+                    // Each NEXT shows the next page, known by its first choice.
+                    foreach (var page in new[] { "Male", "Photo0", "Flag0", "Logo0" })
+                    {
+                        EnterOn(window, "WizardNext");
+                        window.WaitUntil(() => window.Latest()?.Controls.Any(c => c.Name == page) == true, $"NEXT did not lead to the page with '{page}'");
+                    }
                     EnterOn(window, "SAVE");
 
                     window.At = "menus";

@@ -57,6 +57,22 @@ public class InputQueueTests
         }
     }
 
+    [Fact]
+    public void Two_taps_between_two_frames_read_as_two_presses_in_frames_running()
+    {
+        var (host, reader) = Reader();
+        using (host)
+        {
+            // A slow frame: the player tapped twice before the game looked.
+            host.Backend.QueueKey(Key.Enter, true);
+            host.Backend.QueueKey(Key.Enter, false);
+            host.Backend.QueueKey(Key.Enter, true);
+            host.Backend.QueueKey(Key.Enter, false);
+            host.Step(3);
+            Assert.Equal([(true, true, false), (true, true, false), (false, false, true)], reader.Frames);
+        }
+    }
+
     [Theory]
     [InlineData("key", InputDevice.Keyboard)]
     [InlineData("typed", InputDevice.Keyboard)]
