@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
@@ -26,9 +27,35 @@ public partial class GamePlayHandler
 
     public void watchVideoForResetCar() => RequestRewarded(ResetCar, ResetCar);
 
+    /// <summary>Height of a truck's root over the ground when it stands on its wheels, as at the level start.</summary>
+    public const float TruckRestHeight = 1.2f;
+
+    /// <summary>
+    /// Sets the truck upright and at rest on the nearest clear ground, so a truck pinned against
+    /// a rock or between enemies is freed; with no clear ground in reach it is righted in place.
+    /// </summary>
     public void ResetCar()
     {
-        if (HasTruck) ActivePlayerCar!.GetComponent<CarController>()?.ResetVehicle();
+        if (!HasTruck) return;
+        var truck = ActivePlayerCar!;
+        var body = truck.GetComponent<Rigidbody>();
+        if (body is not null && body.IsKinematic) return;
+        var box = truck.GetComponent<BoxCollider>();
+        float halfExtent = box is null ? 2.5f : MathF.Max(box.Size.X, box.Size.Z) * 0.5f;
+        var spot = ClearGroundFinder.Find(truck.Transform.Position, halfExtent, truck);
+        if (spot is null)
+        {
+            truck.GetComponent<CarController>()?.ResetVehicle();
+            return;
+        }
+        float heading = CarController.HeadingOf(truck.Transform);
+        truck.Transform.SetPositionAndRotation(spot.Value + new Vector3(0f, TruckRestHeight, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     public void watchVideoForTruckChange(int truckId)
@@ -104,7 +131,17 @@ public partial class GamePlayHandler
     /// <summary>The skip-level button grants the level through <see cref="GiveRewardForSkipLevel"/>; this request does nothing.</summary>
     public void WatchVideoForSkipLevel() { }
 
-    public void GiveRewardForSkipLevel() => Game_Over_Next_Button();
+    /// <summary>
+    /// A skipped level counts as passed, so the next one it leads to can unlock the one after;
+    /// it pays nothing.
+    /// </summary>
+    public void GiveRewardForSkipLevel()
+    {
+        if (LeavingLevel) return;
+        if (Data is { } data && data.Current_Mode == 1 && data.Current_Level_Demolition == data.Unlocked_Level_Demolition)
+            data.Unlocked_Level_Demolition = data.Current_Level_Demolition + 1;
+        Game_Over_Next_Button();
+    }
 
     /// <summary>The skip-level button: the next level after a video, the pop-up when there is none.</summary>
     public void RequestSkipLevel()

@@ -31,8 +31,7 @@ public class EnemyTruck : Behaviour
     protected override void Start()
     {
         var gph = GamePlayHandler.Instance;
-        if (gph.IsLive() && DataManager.Instance.IsLive())
-            playerCarController = ControllerOf(gph!, DataManager.Instance!.Current_Vehicle);
+        if (gph.IsLive()) playerCarController = ControllerOf(gph!, gph!.PlayerTruckIndex);
     }
 
     /// <summary>Follows an in-level truck change, so damage comes from the new truck's speed.</summary>

@@ -41,6 +41,7 @@ public partial class GamePlayHandler : Behaviour
     public LevelOutcome Outcome { get; } = new();
     public ChaseCameraPresets CameraPresets { get; } = new();
     public LevelSceneLoader Loader { get; }
+    public StuntSlowMotion StuntView { get; } = new();
     private readonly CompletionSequence _completion;
     private readonly LevelButtons _buttons;
 
@@ -112,6 +113,16 @@ public partial class GamePlayHandler : Behaviour
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
     private static int StoredInt(Func<DataManager, int> read, int fallback = 0) => Data is { } d ? read(d) : fallback;
 
+    /// <summary>The stored truck, or the free truck 0 when the stored one is not in the catalogue (as the garage does).</summary>
+    public int PlayerTruckIndex
+    {
+        get
+        {
+            int stored = StoredInt(d => d.Current_Vehicle);
+            return (uint)stored < (uint)Cars.Length ? stored : 0;
+        }
+    }
+
     /// <summary>The player truck is gone once it has been wrecked; truck steps are skipped then.</summary>
     private bool HasTruck => ActivePlayerCar.IsLive();
 
@@ -133,8 +144,7 @@ public partial class GamePlayHandler : Behaviour
     protected override void OnEnable()
     {
         Ads?.HideBannerAd_Admob(2);
-        int vehicle = StoredInt(d => d.Current_Vehicle);
-        if (vehicle >= 0 && vehicle < Cars.Length) ActivePlayerCar = Cars[vehicle];
+        if (PlayerTruckIndex < Cars.Length) ActivePlayerCar = Cars[PlayerTruckIndex];
         ChnageWeather(StoredWeather);
         if (Prefs.GetInt("gameplayEnter", 0) == 0)
         {
@@ -148,7 +158,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        if (BgMusic is not null) BgMusic.Volume = Prefs.GetFloat("MusicVolume", 0.05f);
+        Settings.AudioLevels.ApplyMusic(Prefs.GetFloat("MusicVolume", 0.05f));
         if (BtnClick is not null) BtnClick.Volume = Prefs.GetFloat("SoundVolume", 1f);
 
         if (StoredInt(d => d.Current_Mode) == 1)
@@ -180,6 +190,8 @@ public partial class GamePlayHandler : Behaviour
         if (levelNumber < CutScenes.Length)
         {
             tempcutscene = CutScenes[levelNumber];
+            // The driving HUD waits for the hand-over: nothing of it shows before or through the intro.
+            ShowDrivingHud(false);
             tempcutscene.SetActive(true);
         }
         Enemies.Reset(levelNumber);
@@ -212,11 +224,22 @@ public partial class GamePlayHandler : Behaviour
         tempcutscene?.SetActive(false);
         cutscenePanel?.SetActive(false);
         MiniMap?.SetActive(true);
+        ShowDrivingHud(true);
         chaseCameraRig?.SetActive(true);
         if (HasTruck) ActivePlayerCar!.SetActive(true);
         if (levelNumber < Levels.Length) Levels[levelNumber].SetActive(true);
         ObjectivePanel?.SetActive(true);
         BgMusic?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Shows or hides the driving HUD without stopping what runs on it (the clock).</summary>
+    private void ShowDrivingHud(bool show)
+    {
+        if (controlsCanvas is null) return;
+        var group = controlsCanvas.GetComponent<CanvasGroup>() ?? controlsCanvas.AddComponent<CanvasGroup>();
+        group.Alpha = show ? 1f : 0f;
+        group.Interactable = show;
+        group.BlocksRaycasts = show;
     }
 
     public void PlayNow()
@@ -237,6 +260,7 @@ public partial class GamePlayHandler : Behaviour
 
     protected override void Update()
     {
+        if (StuntView.Tick(carController, Time.UnscaledDeltaTime)) EndStuntView();
         if (!HasTruck || !activePlayerRigidbody.IsLive() || !carController.IsLive()) return;
         var body = activePlayerRigidbody!;
         var car = carController!;
@@ -295,6 +319,7 @@ public partial class GamePlayHandler : Behaviour
 
     public void ChangeCameronOnStunt()
     {
+        StuntView.Begin();
         if (carController.IsLive()) carController!.DownForce = 2500f;
         if (myMainCam is null) return;
         LevelCameraMoves.ToSideView(myMainCam, sideViewCamPosition, sideViewRotation, delayForCam);
@@ -302,7 +327,13 @@ public partial class GamePlayHandler : Behaviour
 
     public void BackToPlayerAfterStunt()
     {
+        StuntView.End();
         Time.TimeScale = 1f;
+        EndStuntView();
+    }
+
+    private void EndStuntView()
+    {
         if (carController.IsLive()) carController!.DownForce = 50f;
         LevelCameraMoves.Home(myMainCam);
     }
@@ -375,6 +406,17 @@ public partial class GamePlayHandler : Behaviour
         if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowFailImage();
     }
 
+    /// <summary>
+    /// The player truck has become a wreck: nothing is left to play with, so the clock stops and
+    /// the failure follows while the camera stays on the wreck.
+    /// </summary>
+    public void PlayerWrecked()
+    {
+        if (Outcome.CompletionStarted || finishes) return;
+        Clock.Stop();
+        Fail();
+    }
+
     // ---- engine sound ----
 
     public void OffVeheicleEngineVolume() => SetEngineSound(0f, 0f, 0f, 0f, 0f, false);
@@ -414,6 +456,9 @@ public partial class GamePlayHandler : Behaviour
     public void Game_Over_Restart_Button() => _buttons.GameOverRestart();
 
     public void Game_Over_Next_Button() => _buttons.GameOverNext();
+
+    /// <summary>A result or pause button has started leaving the level; later presses do nothing.</summary>
+    public bool LeavingLevel => _buttons.Leaving;
 
     // ---- loading ----
 

@@ -16,6 +16,12 @@ public sealed class LevelButtons
     public const int LevelCount = 5;
 
     private readonly GamePlayHandler _level;
+    // Once a button has started leaving the level, every later press (a second click, a key or
+    // pad press that no loading panel covers) is ignored: each press must do its job once.
+    private bool _leaving;
+
+    /// <summary>True once a button has started leaving the level.</summary>
+    public bool Leaving => _leaving;
 
     public LevelButtons(GamePlayHandler level) => _level = level;
 
@@ -25,6 +31,7 @@ public sealed class LevelButtons
 
     public void PauseResume()
     {
+        if (_leaving) return;
         AudioListenerSettings.Volume = 1f;
         _level.ONveheicleEngineVolume();
         _level.MiniMap?.SetActive(true);
@@ -39,6 +46,7 @@ public sealed class LevelButtons
 
     public void GameOverNext()
     {
+        if (!BeginLeaving()) return;
         HideBanners(0, 1);
         Time.TimeScale = 1f;
         var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
@@ -53,11 +61,19 @@ public sealed class LevelButtons
 
     private void Leave(int scene, params int[] bannerSlots)
     {
+        if (!BeginLeaving()) return;
         HideBanners(bannerSlots);
         // The loading bar runs on game time, which the pause panel would hold still.
         if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
         _level.Loading?.SetActive(true);
         _level.LoadLevel(scene);
+    }
+
+    private bool BeginLeaving()
+    {
+        if (_leaving) return false;
+        _leaving = true;
+        return true;
     }
 
     private static void HideBanners(params int[] slots)

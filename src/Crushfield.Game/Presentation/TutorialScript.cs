@@ -27,6 +27,11 @@ public class TutorialScript : Behaviour, ITutorialSteps
     public SceneObject?[] HideButtonsInTutrial = [];
     public SceneObject? skipButton;
 
+    /// <summary>Shows the arrow buttons the tutorial teaches, whatever the stored control type; optional.</summary>
+    public Action? showTouchButtons;
+    /// <summary>Puts back the driving controls of the stored control type when the tutorial ends; optional.</summary>
+    public Action? restoreStoredControls;
+
     /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
     public TutorialControlBinding? binding;
 
@@ -84,6 +89,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
         skipButton?.SetActive(true);
         steering?.SetActive(false);
         VehicleSettings.Current.SteeringMode = SteeringMode.TouchButtons;
+        showTouchButtons?.Invoke();
         RacePanel?.SetActive(true);
         SetLocked(true);
     }
@@ -127,7 +133,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
         ShieldPanel?.SetActive(false);
         At(tutorialButons, 5)?.SetActive(false);
         At(gameplayButtons, 5)?.SetActive(true);
-        steering?.SetActive(true);
+        RestoreControls();
         binding?.UseReal();
         SetLocked(false);
     }
@@ -140,9 +146,16 @@ public class TutorialScript : Behaviour, ITutorialSteps
         foreach (var panel in new[] { RacePanel, BrakePanel, RightPanel, LeftPanel, NosPanel, ShieldPanel }) panel?.SetActive(false);
         foreach (var copy in tutorialButons) copy?.SetActive(false);
         ActiveGameplayButtons();
-        steering?.SetActive(true);
+        RestoreControls();
         binding?.UseReal();
         SetLocked(false);
+    }
+
+    // The player's own control type comes back after the tutorial, not the wheel on top of the arrows.
+    private void RestoreControls()
+    {
+        if (restoreStoredControls is not null) restoreStoredControls();
+        else steering?.SetActive(true);
     }
 
     public void ActiveGameplayButtons()

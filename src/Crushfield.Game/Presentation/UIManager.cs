@@ -245,14 +245,25 @@ public class UIManager : Behaviour
 
     public void UpdateText() => gameTotalEarningText.SetText((Data?.Currency ?? 0).ToString(CultureInfo.InvariantCulture));
 
+    // The double reward is paid once: the button does nothing while its video runs, nor after
+    // the reward has arrived.
+    private bool _doubleRewardPaid;
+
+    private static bool RewardedVideoRunning
+        => Ads?._admobManager is { } m && m.IsLive() && (m.isShowingRewarded || m.isShowingRewardedInterstitial);
+
     public void WatchDoubleReward()
     {
+        if (_doubleRewardPaid || RewardedVideoRunning || (Handler?.LeavingLevel ?? false)) return;
         if (Ads is { } ads) ads.ShowRewardedAd_Admob(GiveDoubleReward, () => VideoNotPopUp?.SetActive(true));
         else VideoNotPopUp?.SetActive(true);
     }
 
     public void GiveDoubleReward()
     {
+        if (_doubleRewardPaid) return;
+        _doubleRewardPaid = true;
+        DoubleRewardButton?.SetActive(false);
         int balance = Data?.Currency ?? 0;
         StartNumberCounter(balance, balance + doubleReawrdEarning, 2f);
         CoinAnimatio?.SetActive(false);

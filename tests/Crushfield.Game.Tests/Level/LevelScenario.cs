@@ -19,10 +19,11 @@ internal sealed class LevelScenario : IDisposable
 
     public TestHost Host { get; } = new();
 
-    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true)
+    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true, Action<AdsSdkSettings>? ads = null)
     {
         // No consent form and no ads filled, so nothing covers the level's screens.
         AdsSdkSettings.Current = new AdsSdkSettings { FillRate = 0, ConsentRequired = false };
+        ads?.Invoke(AdsSdkSettings.Current);
         GameScenes.Register(Host.Engine.Scenes.Registry);
         Host.LoadFixture(_ => PersistentObjects.EnsureCreated(), "Boot");
         Data.Current_Mode = mode;

@@ -1,3 +1,4 @@
+using Crushfield.Platform.Vehicles;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
@@ -111,6 +112,8 @@ public static class TutorialBuilder
         tutorial.skipButton = skip.Object;
         tutorial.binding = binding;
         tutorial.steering = driving.Wheel.SceneObject;
+        tutorial.showTouchButtons = () => driving.ShowSteering(SteeringMode.TouchButtons);
+        tutorial.restoreStoredControls = driving.ApplyStored;
         foreach (var copy in copies) copy?.SetActive(false);
         foreach (var panel in panels) panel?.SetActive(false);
         skip.Object.SetActive(false);
