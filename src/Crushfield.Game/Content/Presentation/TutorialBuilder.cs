@@ -1,4 +1,3 @@
-using Crushfield.Platform.Vehicles;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
