@@ -49,7 +49,7 @@ internal sealed class UiDump(Engine engine, string path) : IEngineModule
     {
         var handler = Crushfield.Game.Level.GamePlayHandler.Instance;
         if (handler is null || !handler.IsAlive) return "null";
-        var clock = Crushfield.Game.Presentation.Timer.Instance;
+        var clock = Crushfield.Game.Level.Timer.Instance;
         var truck = handler.ActivePlayerCar is { IsAlive: true } car ? car.Transform.Position : (System.Numerics.Vector3?)null;
         return JsonSerializer.Serialize(new UiDumpLevel(
             clock is { IsAlive: true } ? MathF.Round(clock.timer, 2) : null,

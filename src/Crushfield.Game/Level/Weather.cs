@@ -1,10 +1,10 @@
 using System.Collections;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 
 namespace Crushfield.Game.Level;
@@ -35,7 +35,7 @@ public partial class GamePlayHandler
 
     private static int StoredWeather => DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
-        : Prefs.GetInt("CurrentWeather", 0);
+        : GameDataKeys.CurrentWeather.Read();
 
     public void ChnageWeather(int id)
     {
@@ -120,7 +120,7 @@ public partial class GamePlayHandler
     public void WatchVideoForChangeWeather(int weatherID)
     {
         if (DataManager.Instance.IsLive()) DataManager.Instance!.Current_Weather = weatherID;
-        else { Prefs.SetInt("CurrentWeather", weatherID); Prefs.Save(); }
+        else { GameDataKeys.CurrentWeather.Write(weatherID); }
         if (AdsController.Instance.IsLive()) AdsController.Instance!.ShowRewardedAd_Admob(ChnageWeatherNow, ChnageWeatherNow);
         else ChnageWeatherNow();
     }

@@ -34,7 +34,7 @@ public class VehicleManager : PanelHandler
 
     protected override void OnDestroy()
     {
-        if (instacne == this) instacne = null;
+        Singleton.Unregister(ref instacne, this);
     }
 
     protected override void OnEnable()

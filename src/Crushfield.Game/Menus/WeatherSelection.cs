@@ -1,26 +1,24 @@
 using System.Globalization;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 
 namespace Crushfield.Game.Menus;
 
 /// <summary>The weather panel: pick a weather; locked ones open for good after a video.</summary>
 public class WeatherSelection : PanelHandler
 {
-    public const string WeatherUnlockKey = "weatherunlock";
-
     public SceneObject?[] unlockbuttons = Array.Empty<SceneObject?>();
     private int currentUnlockID;
 
-    public static string UnlockKey(int id) => WeatherUnlockKey + id.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockKey(int id) => GameDataKeys.WeatherUnlock[id].Name;
 
     protected override void Start() => checkUnlocking();
 
     public void checkUnlocking()
     {
         for (int i = 0; i < unlockbuttons.Length; i++)
-            if (Prefs.GetInt(UnlockKey(i), 0) == 1) unlockbuttons[i]?.SetActive(false);
+            if (GameDataKeys.WeatherUnlock[i].Read() == 1) unlockbuttons[i]?.SetActive(false);
     }
 
     public void SelectMode(int weather_ID)
@@ -37,8 +35,7 @@ public class WeatherSelection : PanelHandler
 
     public void UnlockWeather()
     {
-        Prefs.SetInt(UnlockKey(currentUnlockID), 1);
-        Prefs.Save();
+        GameDataKeys.WeatherUnlock[currentUnlockID].Write(1);
         if (currentUnlockID >= 0 && currentUnlockID < unlockbuttons.Length) unlockbuttons[currentUnlockID]?.SetActive(false);
     }
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.Vehicles;
@@ -35,7 +35,7 @@ public class CutSceneManager : Behaviour
 
     private static bool Snow => (DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
-        : Prefs.GetInt("CurrentWeather", 0)) == GamePlayHandler.WeatherSnow;
+        : GameDataKeys.CurrentWeather.Read()) == GamePlayHandler.WeatherSnow;
 
     private static GamePlayHandler? Handler => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
 

@@ -1,3 +1,5 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 
@@ -13,7 +15,7 @@ public class AudioManager : Behaviour
     public static AudioManager? instance;
 
     public AudioMixer? mixer;
-    public const string Mixer_Music = "MusicVolume";
+    public const string Mixer_Music = AudioLevels.MusicLevel;
     public const string Mixer_Sound = "SoundVolume";
     public const string Mixer_SFX = "SFXVolume";
 
@@ -21,25 +23,20 @@ public class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void Start() => LoadVolume();
 
     public void LoadVolume()
     {
-        float music = StoredSettings.GetFloat(Mixer_Music, 0.05f);
+        float music = GameDataKeys.MusicVolume.Read();
         Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(music));
     }
 

@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;

@@ -56,7 +56,7 @@ public sealed class TimedRewards : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     public void SetRewards(IEnumerable<TimedReward> rewards)

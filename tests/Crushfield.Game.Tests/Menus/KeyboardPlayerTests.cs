@@ -2,6 +2,7 @@ using Crushfield.Game.Content;
 using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Storage;
@@ -90,7 +91,7 @@ public sealed class KeyboardPlayerTests : IDisposable
         Assert.True(_host.StepUntil(() => ActiveIndex == GameScenes.LevelIndex, 1200), "the level never loaded");
 
         EnterOn("PlayButton", 60 * 60);
-        Assert.True(Crushfield.Game.Presentation.Timer.Instance!.isTimer);
+        Assert.True(Crushfield.Game.Level.Timer.Instance!.isTimer);
 
         // The back key pauses; paused (after the advert pausing may bring), RESUME has the focus and the back key presses it; the quit count never hears of it.
         _host.QuickTap(Key.Escape);
@@ -110,7 +111,7 @@ public sealed class KeyboardPlayerTests : IDisposable
     [Fact]
     public void Back_on_a_side_panel_returns_to_the_main_menu_and_back_there_asks_to_quit_with_no_focused()
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Launch();
         EnterOn("PLAY");
         EnterOn("CONTINUE");

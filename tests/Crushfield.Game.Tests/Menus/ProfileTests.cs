@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
@@ -27,7 +28,7 @@ public sealed class ProfileTests : IDisposable
         PlayerProfileSelection wizard = null!;
         MainMenuManager main = null!;
         SceneObject[] pages = null!;
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Load(_host, () =>
         {
             var menu = Obj("MAIN MENU", active: false);
@@ -113,7 +114,7 @@ public sealed class ProfileTests : IDisposable
         // The screen's picture is its own value, apart from the wizard's.
         Assert.Equal("a", screen.PlayerSprite!.Sprite!.Name);
         screen.ChnageProfilePicture(1);
-        Assert.Equal(1, Prefs.GetInt(PlayerProfile.ProfileIdKey));
+        Assert.Equal(1, GameDataKeys.ProfileId.Read());
         Assert.Equal(2, Prefs.GetInt("photo"));
     }
 }

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
@@ -44,7 +45,7 @@ public sealed class TimedRewardsTests : IDisposable
         Data.Currency = 7;
         Assert.True(rewards.Claim(0));
         Assert.True(rewards.Claim(1));
-        Assert.Equal(150, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(150, GameDataKeys.MyReward.Read());
         Assert.Equal(7, Data.Currency);
         Assert.True(_host.LogSink.Contains("coins"));
     }
@@ -57,7 +58,7 @@ public sealed class TimedRewardsTests : IDisposable
         rewards.RewardReady += i => readyRaised = i;
         Assert.True(rewards.Claim(0));
         Assert.False(rewards.Claim(0));
-        Assert.Equal(50, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(50, GameDataKeys.MyReward.Read());
 
         _now = _now.AddMinutes(30);
         Assert.Equal("00:30:00", rewards.GetView(0).CountdownText);
@@ -68,7 +69,7 @@ public sealed class TimedRewardsTests : IDisposable
         Assert.Equal(0, readyRaised);
         Assert.Equal("READY", rewards.GetView(0).CountdownText);
         Assert.True(rewards.Claim(0));
-        Assert.Equal(100, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(100, GameDataKeys.MyReward.Read());
     }
 
     [Fact]

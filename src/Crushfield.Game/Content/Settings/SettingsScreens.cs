@@ -1,9 +1,9 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Game.Settings;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using SettingsPanel = Crushfield.Game.Settings.Settings;
 
@@ -259,8 +259,8 @@ internal sealed class SwitchStateMarks : Behaviour
 
     protected override void OnEnable()
     {
-        Show(Sound, Prefs.GetFloat("SoundVolume", 1f));
-        Show(Effects, Prefs.GetFloat("SFXVolume", 1f));
+        Show(Sound, GameDataKeys.SoundVolume.Read());
+        Show(Effects, GameDataKeys.SFXVolume.Read());
     }
 
     private static void Show((SceneObject On, SceneObject Off) marks, float stored)
