@@ -139,7 +139,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.HideBannerAd_Admob(2);
         if (PlayerTruckIndex < Cars.Length) ActivePlayerCar = Cars[PlayerTruckIndex];
-        ChnageWeather(StoredWeather);
+        ChnageWeather(StartingWeather());
         if (GameDataKeys.GameplayEnter.Read() == 0)
         {
             controlID = 1;

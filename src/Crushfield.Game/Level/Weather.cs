@@ -33,6 +33,9 @@ public partial class GamePlayHandler
     /// <summary>Picks the thunder sound: the game's own chance unless a test sets one.</summary>
     internal Random? thunderRandom;
 
+    /// <summary>The stored weather as a level may start it: a locked one gives way to sunny.</summary>
+    private static int StartingWeather() => WeatherUnlocks.Playable(DataManager.Instance.IsLive() ? DataManager.Instance : null);
+
     private static int StoredWeather => DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
         : GameDataKeys.CurrentWeather.Read();

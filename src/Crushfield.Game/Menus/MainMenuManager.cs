@@ -28,7 +28,7 @@ public class MainMenuManager : PanelHandler
     public void selectedAvatar()
     {
         if (ProfileName is not null) ProfileName.Value = GameDataKeys.PlayerName.Read();
-        int photo = GameDataKeys.Photo.Read();
+        int photo = ProfilePicture.Read();
         // A stored index outside the pictures keeps the current one rather than failing.
         if (selectedProfilePicture is not null && photo >= 0 && photo < AvatarImages.Length)
             selectedProfilePicture.Sprite = AvatarImages[photo];

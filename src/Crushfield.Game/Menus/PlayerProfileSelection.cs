@@ -28,7 +28,7 @@ public class PlayerProfileSelection : Behaviour
 
     public void Initialization()
     {
-        selectedPhoto(GameDataKeys.Photo.Read());
+        selectedPhoto(ProfilePicture.Read());
         genderSelection(GameDataKeys.Gender.Read());
         selectedFlags(GameDataKeys.Flag.Read());
         selectedLogo(GameDataKeys.Logo.Read());
@@ -112,9 +112,14 @@ public class PlayerProfileSelection : Behaviour
     public void CheckForAds() { }
 }
 
-/// <summary>The profile screen: career statistics with bars; name, picture and gender can be changed.</summary>
+/// <summary>
+/// The profile screen: career statistics with bars; name, picture and gender can be changed. It
+/// shows the stored profile each time it opens (the wizard may have changed it meanwhile), and
+/// its picture is the same setting as the wizard's.
+/// </summary>
 public class PlayerProfile : Behaviour
 {
+
     public InputField? inputField;
     public Text? playerNameText;
     public Image? PlayerSprite;
@@ -125,14 +130,14 @@ public class PlayerProfile : Behaviour
     public Text? TotalWinningText, TotalKillsText, TotalHitsText, TotalCoinsText;
     public Image? totalWinningBar, totalKillsBar, totalHitsBar, totalCoinsBar;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
         Stat(TotalWinningText, totalWinningBar, data?.TotalWinnings ?? 0, dummyWins);
         Stat(TotalKillsText, totalKillsBar, data?.TotalKills ?? 0, dummyKills);
         Stat(TotalHitsText, totalHitsBar, data?.TotalHits ?? 0, dummyHits);
         Stat(TotalCoinsText, totalCoinsBar, data?.Currency ?? 0, dummyCoins);
-        ChnageProfilePicture(GameDataKeys.ProfileId.Read());
+        ChnageProfilePicture(ProfilePicture.Read());
         genderSelection(GameDataKeys.Gender.Read());
         string name = GameDataKeys.PlayerName.Read();
         if (playerNameText is not null) playerNameText.Value = name;
@@ -155,7 +160,7 @@ public class PlayerProfile : Behaviour
 
     public void ChnageProfilePicture(int index)
     {
-        GameDataKeys.ProfileId.Write(index);
+        ProfilePicture.Write(index);
         if (PlayerSprite is not null && index >= 0 && index < images.Length) PlayerSprite.Sprite = images[index];
     }
 

@@ -6,7 +6,8 @@ using Crushfield.Platform.Objects;
 namespace Crushfield.Game.Settings;
 
 /// <summary>
-/// Lives for the whole run: applies the stored music level once at start-up, and sends any
+/// Lives for the whole run: applies the stored music, sound and effects levels once at start-up
+/// (a switch turned off stays off after a restart), and sends any
 /// audio source built without a mixer group to the effects group so the effects switch and
 /// slider reach every sound.
 /// </summary>
@@ -36,8 +37,9 @@ public class AudioManager : Behaviour
 
     public void LoadVolume()
     {
-        float music = GameDataKeys.MusicVolume.Read();
-        Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(music));
+        Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(StoredSettings.Music_Volume));
+        Mixer.SetFloat(Mixer_Sound, AudioLevels.ToDecibels(StoredSettings.Sound_Volume));
+        Mixer.SetFloat(Mixer_SFX, AudioLevels.ToDecibels(StoredSettings.SFX_Volume));
     }
 
     protected override void LateUpdate() => RouteUnassigned(Mixer);

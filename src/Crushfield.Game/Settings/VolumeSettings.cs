@@ -8,7 +8,8 @@ namespace Crushfield.Game.Settings;
 
 /// <summary>
 /// The volume panel: music, sound and effects sliders drive the mixer live; the positions are
-/// stored when the panel closes.
+/// stored when the panel closes. It reads the stored levels each time it opens, so closing it
+/// never writes back levels another page changed meanwhile.
 /// </summary>
 public class VolumeSettings : Behaviour
 {
@@ -29,7 +30,7 @@ public class VolumeSettings : Behaviour
         sfxSlider?.OnValueChanged.Subscribe(SetSfxVolume);
     }
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         // Volume panels have their own default: full volume.
         Load(musicSlider, GameDataKeys.MusicVolume, SetMusicVolume);

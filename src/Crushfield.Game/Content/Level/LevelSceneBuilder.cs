@@ -209,9 +209,12 @@ public static class LevelSceneBuilder
         })
         {
             var wall = MeshObjects.Create("Wall", MeshBuilder.Box(size), wallMat, env, pos);
-            wall.AddComponent(new BoxCollider { Size = size });
+            wall.AddComponent(new BoxCollider { Size = size + new Vector3(0, PlayArea.WallCarryUp, 0), Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0) });
             wall.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
+
+        // Inside the walls' inner faces.
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });
 
         var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
         var rng = new Random(def.Index * 7919 + 17);

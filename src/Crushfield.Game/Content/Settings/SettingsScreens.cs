@@ -259,14 +259,8 @@ internal sealed class SwitchStateMarks : Behaviour
 
     protected override void OnEnable()
     {
-        Show(Sound, GameDataKeys.SoundVolume.Read());
-        Show(Effects, GameDataKeys.SFXVolume.Read());
-    }
-
-    private static void Show((SceneObject On, SceneObject Off) marks, float stored)
-    {
-        marks.On.SetActive(stored == 1f);
-        marks.Off.SetActive(stored == SettingManager.OffVolume);
+        SettingManager.ShowSwitch(Sound.On, Sound.Off, StoredSettings.Sound_Volume);
+        SettingManager.ShowSwitch(Effects.On, Effects.Off, StoredSettings.SFX_Volume);
     }
 }
 
