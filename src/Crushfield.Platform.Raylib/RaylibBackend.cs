@@ -153,7 +153,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        // From the key queue, so a quick tap counts too.
+        if (input.GetKeyDown(Key.F11))
         {
             ToggleFullscreen();
             // The settings show the mode F11 chose.

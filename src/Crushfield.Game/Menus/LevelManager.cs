@@ -68,6 +68,8 @@ public class LevelManager : Behaviour
             else
             {
                 Child(clone, CurrentMark)?.SetActive(true);
+                // The level to play next is where the keys start.
+                if (button is not null) button.MainRank = 0;
                 Tween.Scale(t, Vector3.One, 0.4f).From(new Vector3(0.85f), applyNow: false)
                     .SetEase(Ease.Linear).SetDelay(2f).SetLoops(-1, LoopType.Yoyo);
             }

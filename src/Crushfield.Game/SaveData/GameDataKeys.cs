@@ -75,6 +75,8 @@ public static class GameDataKeys
     public static readonly IntKey DesktopFrameRateCap = new(DesktopPrefix + "FrameRateCap") { KeptOnReset = true };
     /// <summary>Followed by the action's name ("DesktopKeyGas"); the value is the key's name.</summary>
     public static readonly NamedTextKey DesktopKey = new(DesktopPrefix + "Key");
+    /// <summary>Followed by the action's name ("DesktopPadNitrous"); the value is the pad button's name, or "None".</summary>
+    public static readonly NamedTextKey DesktopPad = new(DesktopPrefix + "Pad");
 
     /// <summary>Every single key above (the indexed families are not in it).</summary>
     public static readonly IReadOnlyList<StoredKey> All =

@@ -14,6 +14,9 @@ namespace Crushfield.Game.Settings;
 /// </summary>
 public static class DesktopSettings
 {
+    /// <summary>The pad button a driving action has when none is bound (stored, so a swap away survives a restart).</summary>
+    private const string NoPadButton = "None";
+
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
     public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 90, 120, 144, 240];
 
@@ -46,6 +49,12 @@ public static class DesktopSettings
         {
             string stored = GameDataKeys.DesktopKey[action.ToString()].Read();
             if (stored.Length > 0 && Enum.TryParse<Key>(stored, out var key) && Enum.IsDefined(key)) keys.Bind(action, key);
+        }
+        foreach (var action in DriveBindings.Actions)
+        {
+            string stored = GameDataKeys.DesktopPad[action.ToString()].Read();
+            if (stored == NoPadButton) keys.BindPad(action, null);
+            else if (stored.Length > 0 && Enum.TryParse<GamepadButton>(stored, out var button) && Enum.IsDefined(button)) keys.BindPad(action, button);
         }
     }
 
@@ -95,17 +104,34 @@ public static class DesktopSettings
         return true;
     }
 
+    /// <summary>Binds a pad button (swapping like the keys) and stores every action's button.</summary>
+    public static bool RebindPad(DriveAction action, GamepadButton button)
+    {
+        var keys = DriveBindings.Current;
+        if (!keys.BindPad(action, button)) return false;
+        StoreKeys(keys);
+        return true;
+    }
+
     public static void ResetKeys()
     {
         var keys = DriveBindings.Current;
         keys.ResetToDefaults();
-        foreach (var action in DriveBindings.Actions) GameDataKeys.DesktopKey[action.ToString()].Delete();
+        foreach (var action in DriveBindings.Actions)
+        {
+            GameDataKeys.DesktopKey[action.ToString()].Delete();
+            GameDataKeys.DesktopPad[action.ToString()].Delete();
+        }
         Prefs.Save();
     }
 
     private static void StoreKeys(DriveBindings keys)
     {
-        foreach (var action in DriveBindings.Actions) GameDataKeys.DesktopKey[action.ToString()].Set(keys.KeyFor(action).ToString());
+        foreach (var action in DriveBindings.Actions)
+        {
+            GameDataKeys.DesktopKey[action.ToString()].Set(keys.KeyFor(action).ToString());
+            GameDataKeys.DesktopPad[action.ToString()].Set(keys.PadButtonFor(action)?.ToString() ?? NoPadButton);
+        }
         Prefs.Save();
     }
 

@@ -302,12 +302,36 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The focus ring: a bright rounded outline a little outside the control, edged dark so it
+    /// reads on light buttons too, with a soft glow that breathes. Round controls get a round ring.
+    /// </summary>
     private static void DrawFrame(Graphic target, in UiDrawItem item)
     {
         var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
-        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
-        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
-        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
+        float s = PixelScale(item.LocalToScreen);
+        float gap = MathF.Max(2f, 7f * s), core = MathF.Max(2f, MathF.Round(5f * s));
+        bool round = target is UiImage { Sprite.Name: "circle" or "ring" };
+        float radius = round ? MathF.Min(r.Width, r.Height) / 2 : UiTheme.Radius * s;
+        var glow = item.Color;
+        var bright = new UiColor(1f - (1f - glow.R) * 0.35f, 1f - (1f - glow.G) * 0.35f, 1f - (1f - glow.B) * 0.35f, 1f);
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)RL.GetTime() * 4f);
+
+        void Ring(float outset, float thick, UiColor c)
+        {
+            var rect = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
+            float rad = round ? MathF.Min(rect.Width, rect.Height) / 2 : radius + outset;
+            float roundness = Math.Clamp(2 * rad / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+            RL.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, ToRaylib(c));
+        }
+
+        const int glowSteps = 6;
+        float step = MathF.Max(1.5f, 2.5f * s);
+        for (int i = glowSteps; i >= 1; i--)
+            Ring(gap + core + step * (i - 1), step, glow with { A = 0.5f * pulse * (1 - i / (float)(glowSteps + 1)) });
+        Ring(gap - MathF.Max(1f, 1.5f * s), MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.55f));
+        Ring(gap, core, bright);
+        Ring(gap + core, MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.35f));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

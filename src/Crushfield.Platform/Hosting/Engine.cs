@@ -95,6 +95,7 @@ public sealed class Engine : IDisposable
     {
         // 1. Input, focus, queued continuations.
         Backend.PollInput(Input);
+        Input.BeginFrame();
         Clock.BeginFrame(Backend.RealTimeSeconds);
         if (Backend.HasFocus != _hadFocus)
         {

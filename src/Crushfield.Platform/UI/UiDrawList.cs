@@ -33,6 +33,7 @@ internal sealed class UiDrawList
     public IReadOnlyList<UiDrawItem> Build()
     {
         _ui.UpdateLayout();
+        _navigation.Refresh();
         foreach (var s in _ui.Selectables.ToArray()) if (s.IsAlive) s.ApplyTint();
         _draw.Clear();
         foreach (var e in _layout.Elements)
@@ -52,12 +53,9 @@ internal sealed class UiDrawList
             }
             else _draw.Add(new UiDrawItem(UiDrawKind.Image, g, m, color, e.Clip, e.Canvas));
         }
-        // A frame around the control that keyboard or gamepad navigation highlights.
-        if (_navigation.Selected is { TargetGraphic: { } target } sel && _navigation.IsNavigable(sel) && target.IsActiveAndEnabled)
-        {
-            var canvas = sel.RectTransform.Canvas!;
-            _draw.Add(new UiDrawItem(UiDrawKind.SelectionFrame, target, target.RectTransform.LocalToScreen, _navigation.SelectionColor, null, canvas));
-        }
+        // The focus ring, around the control the keyboard or the pad acts on, above everything.
+        if (_navigation.Selected is { } sel && (sel.TargetGraphic ?? sel.GetComponent<Graphic>()) is { } target && sel.RectTransform.Canvas is { } canvas)
+            _draw.Add(new UiDrawItem(UiDrawKind.SelectionFrame, target, sel.RectTransform.LocalToScreen, _navigation.SelectionColor, null, canvas));
         return _draw;
     }
 }

@@ -71,7 +71,11 @@ public sealed class UiModule : IEngineModule
     /// </summary>
     public bool BackKeyUsedThisFrame { get; private set; }
 
-    internal void MarkBackKeyUsed() => BackKeyUsedThisFrame = true;
+    internal void MarkBackKeyUsed()
+    {
+        BackKeyUsedThisFrame = true;
+        _engine.Input.ConsumeBackKey();
+    }
 
     /// <summary>True while an input field has the keyboard (game keys should then stay quiet).</summary>
     public bool IsEditingText => Navigation.IsEditingText;
@@ -86,7 +90,11 @@ public sealed class UiModule : IEngineModule
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); _orderDirty = true; } }
     internal void RemoveCanvas(Canvas c) { if (_canvases.Remove(c)) _orderDirty = true; }
     internal void MarkCanvasOrderDirty() => _orderDirty = true;
-    internal void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void AddSelectable(Selectable s)
+    {
+        if (!_selectables.Contains(s)) _selectables.Add(s);
+        Navigation.ControlAdded();
+    }
     internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
     internal void AddScroll(ScrollRect s) { if (!_scrolls.Contains(s)) _scrolls.Add(s); }
     internal void RemoveScroll(ScrollRect s) => _scrolls.Remove(s);

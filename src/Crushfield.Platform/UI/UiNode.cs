@@ -352,6 +352,33 @@ public sealed class UiNode
         (Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas")).KeyboardNavigation = on;
         return this;
     }
+
+    /// <summary>Lets Tab and Enter reach this canvas's controls while its other keys stay with the game (see <see cref="Canvas.TabNavigationOnly"/>).</summary>
+    public UiNode TabNavigable()
+    {
+        var canvas = Get<Canvas>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a canvas");
+        canvas.KeyboardNavigation = true;
+        canvas.TabNavigationOnly = true;
+        return this;
+    }
+
+    /// <summary>Keeps keyboard and gamepad navigation away from this control (the keys drive it directly).</summary>
+    public UiNode NotNavigable() { SelectableOf().Navigable = false; return this; }
+    /// <summary>Makes this node a screen for keyboard and gamepad navigation (see <see cref="UI.FocusLayer"/>); modal ones trap the focus.</summary>
+    public UiNode FocusLayer(bool modal = true)
+    {
+        GetOrAdd<FocusLayer>().Modal = modal;
+        return this;
+    }
+
+    /// <summary>Marks this control as its screen's main button (focused when the screen opens); lower ranks win.</summary>
+    public UiNode MainButton(int rank = 0) { SelectableOf().MainRank = rank; return this; }
+
+    /// <summary>Marks this control as its screen's back button (the back key presses it).</summary>
+    public UiNode BackButton() { SelectableOf().IsBackButton = true; return this; }
+
+    private Selectable SelectableOf() => Get<Selectable>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a control");
+
     public UiNode Tag(string tag) { Object.Tag = tag; return this; }
     public UiNode Raycast(bool target) { if (Get<Graphic>() is { } g) g.RaycastTarget = target; return this; }
 

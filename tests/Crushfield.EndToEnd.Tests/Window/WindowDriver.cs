@@ -5,13 +5,17 @@ namespace Crushfield.EndToEnd.Tests.Window;
 
 /// <summary>
 /// Drives a game in the real window as a person would: finds controls in its --ui-dump file,
-/// clicks and types with xdotool, and takes F12 screenshots.
+/// clicks, presses keys and types with xdotool, and takes F12 screenshots.
 /// </summary>
 internal sealed class WindowDriver(string display, GameProcess game, string dump)
 {
     public const int StepTimeoutMs = 30_000;
 
-    public sealed record Snapshot(string? Scene, List<(string Name, int X, int Y)> Controls);
+    /// <summary>A running level's clock (seconds left) and the player truck's ground position.</summary>
+    public sealed record LevelState(float? Clock, float? X, float? Z);
+
+    /// <summary>What was on screen: the scene, the control with the keyboard focus, the level's state and the pressable controls' centres.</summary>
+    public sealed record Snapshot(string? Scene, string? Focus, LevelState? Level, List<(string Name, int X, int Y)> Controls);
 
     /// <summary>The controls on screen as last dumped.</summary>
     public Snapshot? Latest()
@@ -26,8 +30,14 @@ internal sealed class WindowDriver(string display, GameProcess game, string dump
         var list = root.GetProperty("controls").EnumerateArray()
             .Select(c => (c.GetProperty("name").GetString()!, c.GetProperty("x").GetInt32() + c.GetProperty("w").GetInt32() / 2, c.GetProperty("y").GetInt32() + c.GetProperty("h").GetInt32() / 2))
             .ToList();
-        return new Snapshot(root.GetProperty("scene").GetString(), list);
+        string? focus = root.TryGetProperty("focus", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+        LevelState? level = root.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Object
+            ? new LevelState(Number(l, "clock"), Number(l, "x"), Number(l, "z")) : null;
+        return new Snapshot(root.GetProperty("scene").GetString(), focus, level, list);
     }
+
+    private static float? Number(JsonElement o, string name)
+        => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : null;
 
     /// <summary>How many times the controls on screen have changed so far.</summary>
     public int Changes
@@ -105,6 +115,12 @@ internal sealed class WindowDriver(string display, GameProcess game, string dump
         Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
             "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+
+    /// <summary>Presses a key (an xdotool key name) and lets go after <paramref name="seconds"/>: 0.01 is shorter than a frame.</summary>
+    public void Key(string key, double seconds) => Xdotool("keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
+
+    private void Xdotool(params string[] actions) =>
+        Assert.Equal(0, Tools.Run("xdotool", display, ["search", "--sync", "--name", "^Crushfield$", "windowfocus", "--sync", "%1", .. actions]));
 
     /// <summary>
     /// Types <paramref name="text"/>. A letter missing from the keyboard map is typed by binding

@@ -70,7 +70,8 @@ public static class LevelHudBuilder
         Action Bind(Func<Action> pick) => () => { act.Click(); pick()(); };
 
         // ---- driving HUD: hidden by the result screens ----
-        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
+        // The arrows, Space and the pad drive here; Tab and Enter reach the pause, info and assist buttons.
+        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root).TabNavigable();
         var top = controls.Node("TopBar");
         var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
         var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
@@ -140,11 +141,11 @@ public static class LevelHudBuilder
 
         // ---- objective panel ----
         var objectiveCanvas = UiBuilder.Canvas("ObjectiveCanvas", 20, root);
-        var objective = objectiveCanvas.Panel("ObjectivePanel", UiTheme.Dim).Active(false);
+        var objective = objectiveCanvas.Panel("ObjectivePanel", UiTheme.Dim).FocusLayer().Active(false);
         var card = objective.Box("Card", 1100, 560);
         var objectiveTitle = card.Text("Title", "LEVEL 1", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40).TextComponent!;
         var objectiveText = card.Text("Objective", "", 44, align: TextAnchor.MiddleCenter).Margins(60, 140, 60, 150).TextComponent!;
-        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).Object;
+        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).MainButton().Object;
 
         // ---- cut scene, fade, pause, pop-up ----
         var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
@@ -153,14 +154,14 @@ public static class LevelHudBuilder
         cutscenePanel.Image("TopBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchTop).Height(130);
         cutscenePanel.Image("BottomBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchBottom).Height(130);
 
-        var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).Active(false);
+        var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).FocusLayer().Active(false);
         // A pause is a pause: game time stands still for as long as the panel is up.
         pause.Add<StopsGameTime>();
         var pauseCard = pause.Box("Card", 700, 640);
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
         pauseButtons.AddColumn(30);
-        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).MainButton().BackButton().Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
@@ -174,21 +175,21 @@ public static class LevelHudBuilder
         var result = BuildResult(root, Bind, act);
 
         var popCanvas = UiBuilder.Canvas("PopUpCanvas", 60, root);
-        var videoNot = popCanvas.Panel("VideoNotPopUp", UiTheme.Dim).Active(false);
+        var videoNot = popCanvas.Panel("VideoNotPopUp", UiTheme.Dim).FocusLayer().Active(false);
         var videoCard = videoNot.Box("Card", 900, 420);
         videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
         var videoNotObj = videoNot.Object;
         // Over play it stops the clock like the assist lists do, so it hides itself in real time.
         videoNot.Add<StopsGameTime>();
         videoNot.Add<SelfHide>().Seconds = 4f;
-        videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40);
+        videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40).MainButton().BackButton();
 
         var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);
         var fade = fadeCanvas.Panel("FadePanel", Color.Black.WithAlpha(0f)).Raycast(false).Active(false);
         fade.Add<FadePanel>();
 
         var loadingCanvas = UiBuilder.Canvas("LoadingCanvas", 90, root);
-        var loading = loadingCanvas.Panel("Loading", Color.FromHex("#0E1118")).Active(false);
+        var loading = loadingCanvas.Panel("Loading", Color.FromHex("#0E1118")).FocusLayer().Active(false);
         loading.Text("Title", "LOADING...", 80, Gold, bold: true).Margins(0, 200, 0, 0);
         var loadingSlider = loading.Slider("Bar", 0, 1, 0, null, false, Gold).Size(1000, 50).Pos(0, -120).SliderComponent!;
         loadingSlider.Interactable = false;
@@ -240,7 +241,7 @@ public static class LevelHudBuilder
     private static ResultScreen BuildResult(SceneObject? root, Func<Func<Action>, Action> bind, Actions act)
     {
         var canvas = UiBuilder.Canvas("ResultCanvas", 30, root);
-        var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).Active(false);
+        var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).FocusLayer().Active(false);
         var card = frame.Box("Card", 1200, 860);
         var coins = card.Box("Coins", 360, 90, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopRight).Pos(-30, -30);
         coins.Image("Icon", Sprites.Coin(64), Gold, 60, 60).Anchor(AnchorPreset.Left).Pos(20, 0);
@@ -264,8 +265,9 @@ public static class LevelHudBuilder
         var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 120).Pos(0, 40).Active(false);
         buttons.AddRow(30);
         buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger).Preferred(300, 110);
-        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).Active(false);
-        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110);
+        // NEXT after a win, RESTART after a failure.
+        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).MainButton(1).Active(false);
+        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110).MainButton();
         var doubleReward = card.Button("DoubleRewardButton", "", bind(() => act.DoubleReward), Color.FromHex("#9B4DE0"))
             .Size(520, 110).Anchor(AnchorPreset.Bottom).Pos(0, 180).Active(false);
         doubleReward.Image("Video", Sprites.Play(64), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);

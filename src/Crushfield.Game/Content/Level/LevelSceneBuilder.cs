@@ -166,11 +166,8 @@ public static class LevelSceneBuilder
         actions.Next = handler.Game_Over_Next_Button;
 
         var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
-        keys.PlayButton = hud.PlayButton;
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
-        keys.NextButton = r.NextButton;
-        keys.RestartButton = r.RestartButton;
 
         var pause = new SceneObject("LevelPause").AddComponent<LevelPause>();
         pause.PausePanel = hud.PausePanel;

@@ -39,11 +39,11 @@ internal static class GaragePanel
         garage.EngineBar = MenuLook.StatBar(stats, "Engine", "ENGINE", -280, UiTheme.Secondary);
 
         var actions = panel.Child("Actions").Anchor(AnchorPreset.Bottom).Size(1400, 130).Pos(0, 170);
-        garage.BuyButton = actions.Button("BUY", "BUY", garage.Buy, UiTheme.Accent, 48).Size(380, 120).Pos(-220, 0);
+        garage.BuyButton = actions.Button("BUY", "BUY", garage.Buy, UiTheme.Accent, 48).Size(380, 120).Pos(-220, 0).MainButton(1);
         var tryOnce = actions.Button("TRY ONCE", "TRY ONCE", garage.WatchVideoForTryOnce, UiTheme.Success, 40).Size(380, 120).Pos(220, 0);
         tryOnce.Add<RewardReadyCheck>();
         garage.tryOnceButton = tryOnce;
-        garage.PlayButton = actions.Button("CONTINUE", "CONTINUE", garage.OnNextClick, UiTheme.Accent, 48).Size(420, 120).Pos(0, 0);
+        garage.PlayButton = actions.Button("CONTINUE", "CONTINUE", garage.OnNextClick, UiTheme.Accent, 48).Size(420, 120).Pos(0, 0).MainButton();
 
         var cash = panel.Button("FREE CASH", "FREE 1000", garage.WatchVideoFreeCash, UiTheme.Success, 34).Anchor(AnchorPreset.BottomRight).Size(320, 100).Pos(-40, 330);
         cash.Add<RewardReadyCheck>();

@@ -79,7 +79,7 @@ public static class PresentationHud
         rotater.target = lookTarget.Transform;
         dragCamObj.SetActive(false);
 
-        var look = canvas.Node("LookAroundPanel").Active(false);
+        var look = canvas.Node("LookAroundPanel").FocusLayer().Active(false);
         // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
         var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
         var drag = surface.Add<UIDrag>();
@@ -91,7 +91,7 @@ public static class PresentationHud
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
-        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40);
+        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40).MainButton().BackButton();
         var follow = lookTarget.AddComponent<LookAroundTarget>();
         follow.Handler = handler;
 
@@ -146,7 +146,7 @@ public static class PresentationHud
 
     private static SceneObject ListPanel(UiNode canvas, string name, string title, out UiNode row, out UiNode close)
     {
-        var panel = canvas.Panel(name, UiTheme.Dim).Active(false);
+        var panel = canvas.Panel(name, UiTheme.Dim).FocusLayer().Active(false);
         // The list covers the controls, so the level must wait for the choice.
         panel.Add<StopsGameTime>();
         var card = panel.Box("Card", 1400, 420);
@@ -155,7 +155,7 @@ public static class PresentationHud
         var layout = row.GetOrAdd<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30);
+        close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30).BackButton();
         return panel.Object;
     }
 

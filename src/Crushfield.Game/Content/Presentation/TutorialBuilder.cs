@@ -1,10 +1,11 @@
-using Crushfield.Platform.Vehicles;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
+using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Content.Presentation;
 
@@ -27,6 +28,23 @@ public static class TutorialBuilder
         "PRESS NOS FOR A BURST OF SPEED",
         "TAP THE SHIELD AND YOU ARE READY TO CRUSH!",
     ];
+
+    /// <summary>The same hints for the keyboard or a pad, naming the keys as bound (the shield has a key of its own).</summary>
+    public static string KeyHint(int step, InputDevice device)
+    {
+        var keys = DriveBindings.Current;
+        bool pad = device == InputDevice.Gamepad;
+        string Key(DriveAction action) => pad ? keys.GamepadLabel(action) : DrivingInputHints.KeyCapLabel(keys.KeyFor(action));
+        return step switch
+        {
+            0 => $"HOLD {Key(DriveAction.Gas)} TO DRIVE FORWARD",
+            1 => $"PRESS {Key(DriveAction.Brake)} TO SLOW DOWN. HOLD IT TO REVERSE",
+            2 => pad ? "PUSH THE STICK RIGHT TO STEER RIGHT" : $"PRESS {Key(DriveAction.Right)} TO STEER RIGHT",
+            3 => pad ? "PUSH THE STICK LEFT TO STEER LEFT" : $"PRESS {Key(DriveAction.Left)} TO STEER LEFT",
+            4 => $"PRESS {Key(DriveAction.Nitrous)} FOR A BURST OF SPEED",
+            _ => $"PRESS {(pad ? DriveBindings.PadButtonLabel(LevelKeys.ShieldPadButton) : "ENTER")} FOR THE SHIELD AND YOU ARE READY TO CRUSH!",
+        };
+    }
 
     /// <summary>Builds the tutorial, inactive: it starts when the player first takes the wheel.</summary>
     public static TutorialScript Build(GamePlayHandler handler, LevelHud hud, SceneObject[] lockedDuringTutorial, Action click)
@@ -75,11 +93,13 @@ public static class TutorialBuilder
         {
             // Only the step being taught can be pressed.
             buttons[i]!.Interactable = i == 0;
-            panels[i] = HintPanel(root, copies[i]!, Hints[i]);
+            panels[i] = HintPanel(root, copies[i]!, i);
         }
 
         var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 32)
             .Anchor(AnchorPreset.Top).Size(330, 84).Pos(0, -150);
+        // The hints teach the keys themselves while the tutorial runs.
+        driving.Hints.hiddenWhile = skip.Object;
 
         (tutorial.Race, tutorial.Brake, tutorial.Right, tutorial.Left, tutorial.Nos, tutorial.Shield) =
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
@@ -115,17 +135,23 @@ public static class TutorialBuilder
         image.Color = Glow;
         var button = node.Add<Button>();
         button.TargetGraphic = image;
+        // Taught by the keys of the control it stands in for.
+        button.Navigable = false;
         node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
         var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
         ring.ImageComponent!.Type = ImageType.Sliced;
         return node.Object;
     }
 
-    private static SceneObject HintPanel(UiNode root, SceneObject copy, string hint)
+    private static SceneObject HintPanel(UiNode root, SceneObject copy, int step)
     {
         var panel = root.Box("Hint" + copy.Name, 760, 150, UiTheme.Panel, 30).Anchor(AnchorPreset.Center).Pos(0, -60);
         panel.Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 56, 56).Anchor(AnchorPreset.Bottom).Pos(0, -40).Raycast(false);
-        panel.Text("Text", hint, 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
+        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
+        var wording = text.Add<DeviceText>();
+        wording.text = text.TextComponent;
+        wording.pointer = Hints[step];
+        wording.ForKeys = device => KeyHint(step, device);
         return panel.Object;
     }
 }

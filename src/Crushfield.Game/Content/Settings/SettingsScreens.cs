@@ -67,8 +67,9 @@ public static class SettingsScreens
         for (int i = 0; i < Tabs.Length; i++)
         {
             int index = i;
-            tabImages[i] = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36)
-                .Preferred(300, 90).ImageComponent!;
+            var tab = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36).Preferred(300, 90);
+            if (i == 0) tab.MainButton();
+            tabImages[i] = tab.ImageComponent!;
         }
         Show(0);
 
