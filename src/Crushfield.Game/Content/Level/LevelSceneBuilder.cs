@@ -149,7 +149,7 @@ public static class LevelSceneBuilder
         handler.woodenSmash = audio.WoodenSmash;
         handler.brakeSound = audio.Brake;
 
-        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index);
+        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index, audio);
         var uiObj = ui.SceneObject;
         var r = hud.Result;
 
