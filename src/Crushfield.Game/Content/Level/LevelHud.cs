@@ -174,8 +174,8 @@ public static class LevelHudBuilder
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
         // The banner crowns the final orbit and stays up over the result card, in the strip between
-        // the top banner slot (75 reference units) and the card's top edge.
-        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 25, root);
+        // the top banner slot (75 reference units) and the card's top edge, above the frame's dimming.
+        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 35, root);
         var completeImage = bannerCanvas.Box("LevelCompleteImage", 1000, 96, Color.FromHex("#000000C8"), 30)
             .Pos(0, ResultLayout.CardY + ResultLayout.CardHeight / 2 + 8 + 48).Active(false);
         completeImage.Text("Text", "LEVEL COMPLETE!", 76, Gold, bold: true);

@@ -272,6 +272,7 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var enemyParts = new List<EnemyTruckParts>();
         var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
@@ -279,8 +280,10 @@ public static class LevelSceneBuilder
             var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
                 MathUtil.FromEuler(0, pose.Heading, 0), enemies);
             enemyObjects.Add(parts.Root);
+            enemyParts.Add(parts);
             if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        EnemyHealthBarBuilder.Build(hud.ControlsCanvas, enemyParts);
         var hold = enemies.AddComponent<HoldUntilPlay>();
         hold.Drivers = [.. drivers];
         hold.Player = player;
