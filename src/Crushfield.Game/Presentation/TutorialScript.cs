@@ -38,6 +38,9 @@ public class TutorialScript : Behaviour, ITutorialSteps
     /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
     public bool IsGuiding { get; private set; }
 
+    /// <summary>While a hint waits for the player, the level clock waits too: reading hints costs no level time.</summary>
+    public static bool HoldsLevelClock => _instance.IsLive() && _instance!.IsGuiding;
+
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
 
     public static int StoredFlag => Data?.tutorial ?? Prefs.GetInt("tutorial", 0);
