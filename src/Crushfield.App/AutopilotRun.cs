@@ -27,7 +27,7 @@ internal sealed class AutopilotRun : IEngineModule
         for (; _reported < results.Count; _reported++)
         {
             var r = results[_reported];
-            Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}");
+            Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}, frame {_engine.Clock.FrameCount}");
         }
         if (_quitting || _levels <= 0) return;
         // Quit once the result screen was left, so its credit and unlock are already saved.

@@ -104,10 +104,11 @@ public static class Program
             if (options.RemoteConfig is { } remote) ServicesSettings.Current.RemoteConfigSource = remote;
             if (options.AdsLive) AdUnitSettings.TestMode = false;
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
-            SoundBank.WarmUp();
+            _ = SoundBank.WarmUpInBackground(); // behind the splash, never in front of it
             var audio = AudioSystem.For(engine);
+            // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
-                if (!audio.Mixer.SetFloat(name, db)) Log.Warning($"no mixer level called '{name}'");
+                if (!audio.Mixer.Override(name, db)) Log.Warning($"no mixer level called '{name}'");
 
             if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
 

@@ -189,7 +189,6 @@ public sealed class RaylibBackend : IBackend
     {
         ApplyFrameRate(engine);
         ApplyWindowSettings(engine);
-        _audio.Pump(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();

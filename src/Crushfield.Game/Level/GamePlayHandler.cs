@@ -158,7 +158,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        if (BgMusic is not null) BgMusic.Volume = Prefs.GetFloat("MusicVolume", 0.05f);
+        Settings.AudioLevels.ApplyMusic(Prefs.GetFloat("MusicVolume", 0.05f));
         if (BtnClick is not null) BtnClick.Volume = Prefs.GetFloat("SoundVolume", 1f);
 
         if (StoredInt(d => d.Current_Mode) == 1)

@@ -57,7 +57,7 @@ public class GamePlayManager : Behaviour
     {
         MusicStatus = Prefs.GetFloat("MusicVolume", 0.05f);
         ClickStatus = Prefs.GetFloat("SoundVolume", 1f);
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        Settings.AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
     }
 

@@ -190,6 +190,6 @@ public partial class GamePlayHandler
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+        text.SetNumber(value);
     }
 }

@@ -69,7 +69,7 @@ public class HeaderManager : Behaviour
         Update_Menu_Name_Text(PanelAt(0)?.Name);
         MusicStatus = Data?.Music_Volume ?? 0.05f;
         ClickStatus = Data?.Sound_Volume ?? 1f;
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        Settings.AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
         skyMat = RenderSettings.Sky;
     }

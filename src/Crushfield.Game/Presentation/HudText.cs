@@ -9,4 +9,19 @@ internal static class HudText
     {
         if (text is not null) text.Value = value;
     }
+
+    /// <summary>Writes a whole number; small ones come from a cache, so a counter shown every frame makes no new text.</summary>
+    public static void SetNumber(this Text? text, int value)
+    {
+        if (text is not null) text.Value = Number(value);
+    }
+
+    private static readonly string?[] Small = new string?[1024];
+
+    /// <summary>The plain decimal text of a number, cached for 0 to 1023.</summary>
+    public static string Number(int value)
+    {
+        if ((uint)value >= (uint)Small.Length) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Small[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -20,6 +20,8 @@ public class Timer : Behaviour
     public float timerSeconds;
     public bool isTimer;
 
+    private int _shownKey = -1;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
@@ -35,7 +37,13 @@ public class Timer : Behaviour
             float shown = MathF.Max(timer, 0f);
             timerMinuts = MathF.Floor(shown / 60f);
             timerSeconds = MathF.Floor(shown % 60f);
-            levelTime.SetText(Format(timerMinuts, timerSeconds));
+            // A new text once a second, not every frame.
+            int shownKey = (int)timerMinuts * 60 + (int)timerSeconds;
+            if (shownKey != _shownKey)
+            {
+                _shownKey = shownKey;
+                levelTime.SetText(Format(timerMinuts, timerSeconds));
+            }
         }
         else if (timer <= 0)
         {

@@ -39,7 +39,7 @@ public class AudioManager : Behaviour
 
     public void LoadVolume()
     {
-        float music = StoredSettings.GetFloat("MusicVolume", 0.05f);
+        float music = StoredSettings.GetFloat(Mixer_Music, 0.05f);
         Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(music));
     }
 

@@ -9,9 +9,10 @@ using Crushfield.Platform.UI;
 namespace Crushfield.Game.Settings;
 
 /// <summary>
-/// The settings panel: music and click sliders that preview on the panel's own sources, the
-/// control-type choices (stored at once), a quality slider and shadow switch (applied on Save),
-/// Save and Cancel. Re-reads the stored values each time the panel opens.
+/// The settings panel: a music slider that previews on the music's mixer level, a click slider
+/// that previews on the panel's click source, the control-type choices (stored at once), a
+/// quality slider and shadow switch (applied on Save), Save and Cancel. Re-reads the stored
+/// values each time the panel opens.
 /// </summary>
 public class Settings : Behaviour
 {
@@ -56,7 +57,7 @@ public class Settings : Behaviour
         MusicStatus = StoredSettings.Music_Volume;
         ClickStatus = StoredSettings.Sound_Volume;
         musicSlider?.SetValueWithoutNotify(MusicStatus);
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
         clickSlider?.SetValueWithoutNotify(ClickStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
 
@@ -99,7 +100,7 @@ public class Settings : Behaviour
     {
         if (musicSlider is null) return;
         MusicStatus = musicSlider.Value;
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
     }
 
     public void SetClick()

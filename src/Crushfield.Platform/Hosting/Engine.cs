@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
         _current = this;
+        MainThread.WaitForTasks = backend.IsHeadless;
         backend.Initialize(this);
         _hadFocus = backend.HasFocus;
         Clock.StartAt(backend.RealTimeSeconds);

@@ -18,7 +18,12 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly RayQueries _rays;
     private readonly PhysicsStep _step;
 
-    public PhysicsWorld()
+    /// <param name="deterministic">
+    /// Solve contacts in an order that depends only on which contacts exist. The regular solver
+    /// orders them by where the bodies lie in memory, which differs from process to process, so
+    /// two runs of the same inputs drift apart at the first crash.
+    /// </param>
+    public PhysicsWorld(bool deterministic = false)
     {
         PhysicsWarmUp.Run();
         _world = new World();
@@ -29,11 +34,15 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _world.NarrowPhaseFilter = new ContactFilter(_bodies, _contacts, _world.NarrowPhaseFilter);
         _world.SubstepCount = 1;
         _world.SolverIterations = (8, 4);
+        _world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         Gravity = new Vector3(0, -9.81f, 0);
     }
 
-    /// <summary>The physics of an engine, created on first use.</summary>
-    public static PhysicsWorld For(Engine engine) => engine.GetService<PhysicsWorld>() ?? engine.AddModule(new PhysicsWorld());
+    /// <summary>The physics of an engine, created on first use; repeatable on the headless backend (tests, bots, --seed runs).</summary>
+    public static PhysicsWorld For(Engine engine)
+        => engine.GetService<PhysicsWorld>() ?? engine.AddModule(new PhysicsWorld(deterministic: engine.Backend.IsHeadless));
+
+    public bool IsDeterministic => _world.SolveMode == SolveMode.Deterministic;
 
     /// <summary>The current engine's physics, or null when nothing physical exists yet.</summary>
     public static PhysicsWorld? Current => Engine.HasCurrent ? Engine.Current.GetService<PhysicsWorld>() : null;

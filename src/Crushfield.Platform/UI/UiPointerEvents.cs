@@ -99,16 +99,19 @@ internal sealed class UiPointerEvents
 
     private void ProcessDrag(Vector2 delta)
     {
-        var p = _press!;
         if (_dragTarget is null) return;
+        var p = _press!;
         if (!p.Dragging)
         {
             var moved = p.Position - p.PressPosition;
             if (moved.Length() < DragThreshold) return;
             BeginDrag();
         }
-        if (delta != Vector2.Zero && _dragTarget is not null) Execute<IDragHandler>(_dragTarget, x => x.OnDrag(p));
+        if (delta != Vector2.Zero && _dragTarget is not null) SendDrag(p);
     }
+
+    // Apart, so a held press that does not move makes no closure.
+    private void SendDrag(PointerEventData p) => Execute<IDragHandler>(_dragTarget!, x => x.OnDrag(p));
 
     private void BeginDrag()
     {
@@ -145,6 +148,22 @@ internal sealed class UiPointerEvents
     {
         _hoverScratch.Clear();
         for (var o = hit; o is not null; o = o.Parent) _hoverScratch.Add(o);
+        // The usual frame: the pointer rests over the same things, and nothing is sent.
+        if (SameHover()) return;
+        SendHoverChanges(hit, position, screen);
+        _hovered.Clear();
+        _hovered.AddRange(_hoverScratch);
+    }
+
+    private bool SameHover()
+    {
+        if (_hovered.Count != _hoverScratch.Count) return false;
+        for (int i = 0; i < _hovered.Count; i++) if (!ReferenceEquals(_hovered[i], _hoverScratch[i])) return false;
+        return true;
+    }
+
+    private void SendHoverChanges(SceneObject? hit, Vector2 position, Vector2 screen)
+    {
         PointerEventData? data = null;
         foreach (var old in _hovered)
         {
@@ -158,8 +177,6 @@ internal sealed class UiPointerEvents
             data ??= NewData(position, screen, hit);
             Execute<IPointerEnterHandler>(now, x => x.OnPointerEnter(data));
         }
-        _hovered.Clear();
-        _hovered.AddRange(_hoverScratch);
     }
 
     private readonly Dictionary<int, (SceneObject target, PointerEventData data)> _virtual = new();

@@ -59,9 +59,9 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Events_before_start_up_are_dropped_and_later_ones_land_in_the_data_folder()
     {
-        using var f = new AdsFixture(holdSdkStart: true, services: s => s.DataDirectory = _dir);
+        using var f = new AdsFixture(holdSdkStart: true, services: s => s.DataDirectory = _dir,
+            beforeFirstFrame: () => FirebaseAnalyticsHandler.Instance!.LogFirebaseEvent("early"));
         var handler = FirebaseAnalyticsHandler.Instance!;
-        handler.LogFirebaseEvent("early");
         f.StepUntil(() => handler.isInitialized);
         handler.LogFirebaseEvent("plain");
         handler.LogFirebaseEvent_Group("group", 2, new[] { "a", "b", "c" }, new[] { "1", "2", "3" });

@@ -26,7 +26,8 @@ public static class LevelAudio
             s.PlayOnAwake = loop;
             return s;
         }
-        var music = Source("BgMusic", SoundBank.MusicLoop, loop: true, volume: 0.05f);
+        // The music's level is the mixer's (the stored music volume); the source plays it as mastered.
+        var music = Source("BgMusic", SoundBank.MusicLoop, loop: true);
         music.SceneObject.SetActive(false);
         var nos = Source("NosBoosterSound", SoundBank.EngineLoop, loop: true, volume: 0.8f);
         nos.Pitch = 1.8f;

@@ -65,6 +65,7 @@ public static class LevelSceneBuilder
             cars[i].SetActive(false);
         }
         var playerCar = cars[(uint)vehicle < (uint)cars.Length ? vehicle : 0];
+        LevelSoundDesign.AddImpacts(cars, audio.CarHit, audio.HitClip, audio.WoodenSmash);
 
         var positionsRoot = new SceneObject("PlayerPositions");
         var positions = new SceneObject[LevelSlots];
@@ -284,6 +285,7 @@ public static class LevelSceneBuilder
             if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
         EnemyHealthBarBuilder.Build(hud.ControlsCanvas, enemyParts);
+        LevelSoundDesign.AddCrowd(enemies, enemyObjects);
         var hold = enemies.AddComponent<HoldUntilPlay>();
         hold.Drivers = [.. drivers];
         hold.Player = player;

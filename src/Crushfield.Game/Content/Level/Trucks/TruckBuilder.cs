@@ -39,8 +39,6 @@ public static class TruckBuilder
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
 
-    private static readonly Lazy<AudioClip> EngineClip = new(ClipSynth.EngineLoop);
-
     /// <summary>
     /// A player truck, inactive until the level hands over to play. Its input comes from the
     /// on-screen button set (<paramref name="input"/>), which the touch controls drive.
@@ -54,7 +52,7 @@ public static class TruckBuilder
 
         // The engine sound group the level mutes at the end.
         var audio = new SceneObject(PlayerTriggerController.AllAudioSourcesName, root);
-        controller.EngineAudio = audio.AddComponent(new AudioSource { Clip = EngineClip.Value, Loop = true, PlayOnAwake = true, Volume = 0.6f });
+        LevelSoundDesign.AddEngine(audio, controller, LevelSoundDesign.PlayerEngine);
 
         var boost = new SceneObject("NosBoosterParticles", root);
         foreach (var at in visuals.ExhaustPoints)
@@ -132,6 +130,8 @@ public static class TruckBuilder
             controller.InputSource = ai;
             if (target is not null) ai.Chase(target);
         }
+
+        LevelSoundDesign.AddEngine(new SceneObject("EngineSound", root), controller, LevelSoundDesign.EnemyEngine);
 
         var smoke = new SceneObject("SmokeStartParticle", root);
         PropBuilder.Effect(smoke, ParticlePreset.Smoke, new Vector3(0, visuals.ChassisCenter.Y + 0.6f, -def.Look.BodyLength * 0.3f));
