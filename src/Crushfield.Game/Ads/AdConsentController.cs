@@ -13,17 +13,8 @@ public class AdConsentController : Behaviour
 
     public bool CanRequestAds => MobileAds.Instance.Consent.CanRequestAds();
 
-    private bool _gathering;
-
-    /// <summary>
-    /// True while the player still owes an answer: the form is up, or a gather is under way that
-    /// may yet show it. What plays underneath waits for this to clear.
-    /// </summary>
-    public bool AwaitingAnswer => MobileAds.Instance.ConsentForm.IsShowing || (_gathering && !CanRequestAds);
-
-    /// <summary>The live consent controller's <see cref="AwaitingAnswer"/>; false when there is none.</summary>
-    public static bool AnswerPending
-        => SceneObject.FindComponent<AdConsentController>() is { } c && c.IsLive() && c.AwaitingAnswer;
+    /// <summary>True while the consent form is up, waiting for the player's answer.</summary>
+    public static bool FormShowing => MobileAds.Instance.ConsentForm.IsShowing;
 
     /// <summary>Updates the consent information and shows the form when one is needed; completes with an error message or null.</summary>
     public void GatherConsent(Action<string?>? onComplete)
@@ -32,8 +23,6 @@ public class AdConsentController : Behaviour
         var request = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
         Action<string?> reporter = message => { if (!string.IsNullOrEmpty(message)) Log.Error(message); };
         var complete = onComplete is null ? reporter : onComplete + reporter;
-        _gathering = true;
-        complete = (message => _gathering = false) + complete;
         var sdk = MobileAds.Instance;
         sdk.Consent.Update(request, updateError =>
         {

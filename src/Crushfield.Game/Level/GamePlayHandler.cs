@@ -192,21 +192,12 @@ public partial class GamePlayHandler : Behaviour
             tempcutscene = CutScenes[levelNumber];
             // The driving HUD waits for the hand-over: nothing of it shows before or through the intro.
             ShowDrivingHud(false);
-            // A consent form still waiting for its answer (a level started straight from the
-            // command line) holds the intro back, so none of it plays unseen behind the form.
-            if (AdConsentController.AnswerPending) StartRoutine(StartIntroAfterConsent(tempcutscene));
-            else tempcutscene.SetActive(true);
+            tempcutscene.SetActive(true);
         }
         Enemies.Reset(levelNumber);
         Prefs.SetInt("onground", 0);
         Prefs.Save();
         myMainCam = MainCamera(chaseCameraRig);
-    }
-
-    private static IEnumerator StartIntroAfterConsent(SceneObject intro)
-    {
-        yield return new WaitUntil(() => !AdConsentController.AnswerPending);
-        if (intro.IsAlive) intro.SetActive(true);
     }
 
     /// <summary>The main camera sits at child 0 of child 0 of the chase-camera rig.</summary>

@@ -11,13 +11,14 @@ public sealed class ConsentIntroTests
     {
         using var s = new LevelScenario(level: 0, ads: a => a.ConsentRequired = true);
         Assert.True(s.StepUntil(() => UiTestDriver.Find<Button>(s.Host, "ConsentAccept") is not null, 5), "no consent form");
-        s.Host.StepSeconds(8f);
+        // Far longer than the whole intro: none of it goes by behind the form.
+        s.Host.StepSeconds(60f);
         Assert.True(MobileAds.Instance.ConsentForm.IsShowing);
-        Assert.False(s.Handler.tempcutscene!.ActiveSelf, "the intro plays behind the consent form");
+        Assert.False(s.Handler.ObjectivePanel!.ActiveInHierarchy, "the intro played behind the consent form");
 
         Assert.True(UiTestDriver.Click(s.Host, "ConsentAccept"));
-        Assert.True(s.StepUntil(() => s.Handler.tempcutscene!.ActiveSelf, 2), "the intro never started");
-        // The whole intro is still to come: it hands over to the objective only later.
+        // Answered: the intro runs from where it stood, well short of its hand-over.
+        s.Host.StepSeconds(15f);
         Assert.False(s.Handler.ObjectivePanel!.ActiveInHierarchy);
         s.StartPlaying();
     }

@@ -166,6 +166,7 @@ public static class LevelSceneBuilder
         actions.Restart = handler.Game_Over_Restart_Button;
         actions.Next = handler.Game_Over_Next_Button;
 
+        new SceneObject("ConsentFormHold").AddComponent<ConsentFormHold>();
         var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
         keys.PlayButton = hud.PlayButton;
         keys.PauseButton = hud.PauseButton;
