@@ -85,6 +85,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
     private void GuidedStart()
     {
         IsGuiding = true;
+        _step = 0;
         // Each real control waits for its step; its tutorial copy stands in until then.
         foreach (var control in gameplayButtons) control?.SetActive(false);
         ActiveTutorialButtons();
@@ -110,9 +111,14 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     private static SceneObject? At(SceneObject?[] list, int i) => (uint)i < (uint)list.Length ? list[i] : null;
 
+    // The step being taught; a second press of a control already learned (its step was still
+    // waiting to move on) must not bring its hint back over a later one.
+    private int _step;
+
     private void Step(int learned, Button? next, SceneObject? from, SceneObject? to)
     {
-        if (!IsGuiding) return;
+        if (!IsGuiding || learned != _step) return;
+        _step++;
         At(tutorialButons, learned)?.SetActive(false);
         At(gameplayButtons, learned)?.SetActive(true);
         binding?.Use(learned, copy: false);

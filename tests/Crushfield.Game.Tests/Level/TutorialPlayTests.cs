@@ -77,4 +77,26 @@ public sealed class TutorialPlayTests
         s.Host.StepSeconds(2f);
         Assert.True(s.Clock.timer < clock - 0.5f, "the clock did not run again after the tutorial");
     }
+
+    [Fact]
+    public void Tapping_a_control_twice_before_its_step_moves_on_shows_one_hint_at_a_time()
+    {
+        using var s = new LevelScenario(level: 0);
+        s.StartPlaying();
+        s.Host.Step();
+        var t = TutorialScript._instance!;
+        SceneObject[] panels = [t.RacePanel!, t.BrakePanel!, t.RightPanel!, t.LeftPanel!, t.NosPanel!, t.ShieldPanel!];
+        // Gas tapped twice within its 2 s wait, then the brake as soon as it is taught.
+        Hold(s, Key.W, 0.2f);
+        s.Host.StepSeconds(1.5f);
+        Hold(s, Key.W, 0.2f);
+        Assert.True(s.StepUntil(() => t.BrakePanel!.ActiveInHierarchy, 3));
+        Hold(s, Key.S, 0.2f);
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            s.Host.Step();
+            Assert.True(panels.Count(p => p.ActiveInHierarchy) <= 1, "two hints at once");
+        }
+        Assert.True(t.RightPanel!.ActiveInHierarchy);
+    }
 }
