@@ -19,7 +19,7 @@ public partial class AdmobManager : Behaviour
     internal const string AnyShowingLine = "AnyFullScreenAdShowing == true";
 
     public FirebaseRemoteConfigHandler? _firebaseRemoteConfigHandler;
-    public static bool DictUpdated { get => Statics.DictUpdated; set => Statics.DictUpdated = value; }
+    public static bool DictUpdated { get => FirebaseRemoteConfigHandler.DictUpdated; set => FirebaseRemoteConfigHandler.DictUpdated = value; }
     public AdConsentController? _consentController;
 
     public readonly GameEvent FullScreenAd_Shown = new();
@@ -227,18 +227,15 @@ public partial class AdmobManager : Behaviour
     private static class Statics
     {
         private static Engine? _owner;
-        private static bool _dictUpdated;
         private static bool? _initialized;
 
         private static void Check()
         {
             if (!Engine.HasCurrent || ReferenceEquals(_owner, Engine.Current)) return;
             _owner = Engine.Current;
-            _dictUpdated = false;
             _initialized = null;
         }
 
-        public static bool DictUpdated { get { Check(); return _dictUpdated; } set { Check(); _dictUpdated = value; } }
         public static bool? IsInitialized { get { Check(); return _initialized; } set { Check(); _initialized = value; } }
     }
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Crushfield.Game.Ads;
-using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Level;
@@ -61,7 +60,7 @@ public partial class GamePlayHandler
     public void watchVideoForTruckChange(int truckId)
     {
         if (Data is { } data) data.Current_Change_Vehicle = truckId;
-        else { Prefs.SetInt("CurrentChangeVehicle", truckId); Prefs.Save(); }
+        else { GameDataKeys.CurrentChangeVehicle.Write(truckId); }
         RequestRewarded(ChangeTruckNow, ShowVideoNotAvailable);
     }
 
@@ -73,7 +72,7 @@ public partial class GamePlayHandler
 
     private void SwapTruck()
     {
-        int index = Data?.Current_Change_Vehicle ?? Prefs.GetInt("CurrentChangeVehicle", 0);
+        int index = Data?.Current_Change_Vehicle ?? GameDataKeys.CurrentChangeVehicle.Read();
         if (index < 0 || index >= Cars.Length || !Cars[index].IsLive()) return;
         var pose = HasTruck
             ? (ActivePlayerCar!.Transform.Position, ActivePlayerCar.Transform.Rotation)
@@ -114,14 +113,14 @@ public partial class GamePlayHandler
     private static void StoreControlsType(int type)
     {
         if (Data is { } data) data.ControlsType = type;
-        else { Prefs.SetInt("ControlsType", type); Prefs.Save(); }
+        else { GameDataKeys.ControlsType.Write(type); }
     }
 
     /// <summary>Called by the settings screen when it checks the control setting.</summary>
     public void UpdateControlType()
     {
-        if (Prefs.GetInt("gameplayEnter", 0) != 1) return;
-        int stored = Data?.ControlsType ?? Prefs.GetInt("ControlsType", 0);
+        if (GameDataKeys.GameplayEnter.Read() != 1) return;
+        int stored = Data?.ControlsType ?? GameDataKeys.ControlsType.Read();
         if (stored == 0) controlID = 1;
         else if (stored == 1) controlID = 0;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
@@ -73,7 +72,7 @@ public sealed class CompletionSequence
         var level = _level;
         var pivot = level.PlayerContacts?.PivotCamPosition;
         if (level.myMainCam is not null && pivot is not null) level.myMainCam.SetParent(pivot, true);
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelCompleteImage?.SetActive(true);
+        LevelScreens.Live?.LevelCompleteImage?.SetActive(true);
         if (pivot is null)
         {
             level.finalComplete();

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.Core;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Level;

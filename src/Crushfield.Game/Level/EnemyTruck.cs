@@ -1,4 +1,5 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.UI;
@@ -111,8 +112,7 @@ public class EnemyTruck : Behaviour
         truckWreck?.Instantiate(pos, rot);
         if (onGround)
         {
-            Platform.Storage.Prefs.SetInt("onground", Saturating.Add(Platform.Storage.Prefs.GetInt("onground", 0), 1));
-            Platform.Storage.Prefs.Save();
+            GameDataKeys.OnGround.Write(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
         }
     }
 }

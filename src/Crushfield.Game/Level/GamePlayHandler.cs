@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;
@@ -11,12 +11,11 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Level;
 
@@ -128,29 +127,23 @@ public partial class GamePlayHandler : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void OnEnable()
     {
         Ads?.HideBannerAd_Admob(2);
         if (PlayerTruckIndex < Cars.Length) ActivePlayerCar = Cars[PlayerTruckIndex];
-        ChnageWeather(StoredWeather);
-        if (Prefs.GetInt("gameplayEnter", 0) == 0)
+        ChnageWeather(StartingWeather());
+        if (GameDataKeys.GameplayEnter.Read() == 0)
         {
             controlID = 1;
-            Prefs.SetInt("gameplayEnter", 1);
-            Prefs.Save();
+            GameDataKeys.GameplayEnter.Write(1);
         }
     }
 
@@ -158,8 +151,8 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        Settings.AudioLevels.ApplyMusic(Prefs.GetFloat("MusicVolume", 0.05f));
-        if (BtnClick is not null) BtnClick.Volume = Prefs.GetFloat("SoundVolume", 1f);
+        AudioLevels.ApplyMusic(GameDataKeys.MusicVolume.Read());
+        if (BtnClick is not null) BtnClick.Volume = GameDataKeys.SoundVolume.Read();
 
         if (StoredInt(d => d.Current_Mode) == 1)
         {
@@ -195,8 +188,7 @@ public partial class GamePlayHandler : Behaviour
             tempcutscene.SetActive(true);
         }
         Enemies.Reset(levelNumber);
-        Prefs.SetInt("onground", 0);
-        Prefs.Save();
+        GameDataKeys.OnGround.Write(0);
         myMainCam = MainCamera(chaseCameraRig);
     }
 
@@ -395,7 +387,7 @@ public partial class GamePlayHandler : Behaviour
     {
         Time.TimeScale = 1f;
         if (!Outcome.TryReportComplete()) return;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowCompleteImage();
+        LevelScreens.Live?.ShowCompleteImage();
     }
 
     public void Fail()
@@ -403,7 +395,7 @@ public partial class GamePlayHandler : Behaviour
         Time.TimeScale = 1f;
         if (!Outcome.TryReportFail()) return;
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowFailImage();
+        LevelScreens.Live?.ShowFailImage();
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
@@ -37,7 +36,7 @@ public sealed class LevelButtons
         _level.MiniMap?.SetActive(true);
         // Hiding the panel lets go of its hold on game time, which returns to whatever it was
         // before the pause (a slow-motion wreck view goes on as slow motion).
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
+        LevelScreens.Live?.LevelPausePanel?.SetActive(false);
     }
 
     public void GameOverHome() => Leave(MenuScene, 0, 1);
@@ -64,7 +63,7 @@ public sealed class LevelButtons
         if (!BeginLeaving()) return;
         HideBanners(bannerSlots);
         // The loading bar runs on game time, which the pause panel would hold still.
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
+        LevelScreens.Live?.LevelPausePanel?.SetActive(false);
         _level.Loading?.SetActive(true);
         _level.LoadLevel(scene);
     }

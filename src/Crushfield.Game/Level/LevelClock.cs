@@ -1,5 +1,5 @@
 using Crushfield.Platform.Objects;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Level;
 

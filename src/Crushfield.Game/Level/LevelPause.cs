@@ -1,4 +1,3 @@
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
@@ -25,7 +24,7 @@ public sealed class LevelPause : Behaviour
     public SceneObject? SettingsCloseButton;
 
     private static GamePlayHandler? Level => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
-    private static UIManager? Screens => UIManager.Instance.IsLive() ? UIManager.Instance : null;
+    private static ILevelScreens? Screens => LevelScreens.Live;
 
     public bool IsPaused => PausePanel is { ActiveInHierarchy: true };
 
@@ -35,13 +34,12 @@ public sealed class LevelPause : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this) { Destroy(this); return; }
-        Instance = this;
+        Singleton.RegisterOrRemoveNewcomer(ref Instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     /// <summary>Opens the pause panel if the level is in play and not paused yet; true when it did.</summary>
@@ -81,7 +79,7 @@ public sealed class LevelPause : Behaviour
         if (IsPaused != _wasPaused)
         {
             _wasPaused = IsPaused;
-            var clock = Presentation.Timer.Instance.IsLive() ? Presentation.Timer.Instance!.levelTime?.Value : null;
+            var clock = Timer.Instance.IsLive() ? Timer.Instance!.levelTime?.Value : null;
             Log.Info($"level {(_wasPaused ? "paused" : "resumed")}, clock {clock ?? "-"}");
         }
 

@@ -2,7 +2,6 @@ using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
@@ -47,17 +46,12 @@ public class LevelPlayHandler : Behaviour
 
     protected override void Awake()
     {
-        if (_Instance.IsLive() && _Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref _Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_Instance == this) _Instance = null;
+        Singleton.Unregister(ref _Instance, this);
     }
 
     protected override void Start()

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.Core;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Scenes;

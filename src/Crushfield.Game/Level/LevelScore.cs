@@ -1,9 +1,8 @@
 using System.Globalization;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Tweening;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Level;
@@ -50,6 +49,6 @@ public sealed class LevelScore
     private void Store()
     {
         if (DataManager.Instance.IsLive()) DataManager.Instance!.HitScore = levelScore;
-        else { Prefs.SetInt("hit", levelScore); Prefs.Save(); }
+        else { GameDataKeys.Hit.Write(levelScore); }
     }
 }

@@ -1,8 +1,8 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
@@ -15,8 +15,6 @@ namespace Crushfield.Game.Menus;
 /// </summary>
 public class HeaderManager : Behaviour
 {
-    public const string FirstInstallKey = "firstInstall";
-
     public SceneObject[] Panels = Array.Empty<SceneObject>();
     public SceneObject? profileSelectionPanel;
     public SceneObject? ExitPanel;
@@ -45,14 +43,13 @@ public class HeaderManager : Behaviour
 
     protected override void OnEnable()
     {
-        if (Prefs.GetInt(FirstInstallKey, 0) == 0)
+        if (GameDataKeys.FirstInstall.Read() == 0)
         {
-            Prefs.SetInt(FirstInstallKey, 1);
-            Prefs.Save();
+            GameDataKeys.FirstInstall.Write(1);
             PanelAt(0)?.SetActive(false);
             profileSelectionPanel?.SetActive(true);
         }
-        else if (Prefs.GetInt(FirstInstallKey, 0) == 1)
+        else if (GameDataKeys.FirstInstall.Read() == 1)
         {
             PanelAt(0)?.SetActive(true);
             profileSelectionPanel?.SetActive(false);
@@ -69,7 +66,7 @@ public class HeaderManager : Behaviour
         Update_Menu_Name_Text(PanelAt(0)?.Name);
         MusicStatus = Data?.Music_Volume ?? 0.05f;
         ClickStatus = Data?.Sound_Volume ?? 1f;
-        Settings.AudioLevels.ApplyMusic(MusicStatus);
+        AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
         skyMat = RenderSettings.Sky;
     }
@@ -81,7 +78,7 @@ public class HeaderManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Crushfield.Game.Content;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
@@ -103,7 +102,7 @@ public class LevelManager : Behaviour
         if (_loading) return;
         _loading = true;
         LoadingPanel?.SetActive(true);
-        StartRoutine(Loading(GameScenes.LevelIndex, withBar: true));
+        StartRoutine(Loading(SceneIds.LevelIndex, withBar: true));
     }
 
     /// <summary>Loads a build index in the background without the loading panel.</summary>

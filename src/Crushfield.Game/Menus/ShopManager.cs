@@ -16,7 +16,7 @@ public class ShopManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (shopInstance == this) shopInstance = null;
+        Singleton.Unregister(ref shopInstance, this);
     }
 
     protected override void Start() => ShowBalance();

@@ -1,6 +1,5 @@
 using System.Collections;
 using Crushfield.Game.Level;
-using Crushfield.Game.Menus;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
@@ -25,24 +24,19 @@ public class GameController : Behaviour
     /// <summary>Seconds (real time) within which a second back press asks to quit.</summary>
     public float Timer = 0.5f;
 
-    /// <summary>Shows the quit confirmation; by default the menu's, where there is one.</summary>
-    public Action AskToQuit = () => HeaderManager.Live?.AskToQuit();
+    /// <summary>Shows the quit confirmation; the start-up routine hands it the menu's.</summary>
+    public Action AskToQuit = () => { };
 
     protected override void Awake()
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Update()

@@ -13,7 +13,7 @@ namespace Crushfield.Game.Presentation;
 /// truck's on-screen button set reads <see cref="input"/> every frame. The keyboard and gamepad
 /// press these same controls, so there is one input path.
 /// </summary>
-public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton
+public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton, IHoldablePedal
 {
     public Button? button;
     public Slider? slider;
@@ -37,6 +37,8 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     /// <summary>How fast a released control's input falls, per second.</summary>
     public float Gravity => VehicleSettings.Current.UiGravity;
+
+    bool IHoldablePedal.Held { get => pressing; set => pressing = value; }
 
     // Whoever presses through the button set (a key mapper, a script) goes the pointer's way too.
     bool IDriveButton.Pressing

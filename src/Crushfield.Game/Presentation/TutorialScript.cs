@@ -1,7 +1,7 @@
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -43,26 +43,26 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
 
-    public static int StoredFlag => Data?.tutorial ?? Prefs.GetInt("tutorial", 0);
+    public static int StoredFlag => Data?.tutorial ?? GameDataKeys.Tutorial.Read();
 
     private static void StoreFlag()
     {
         if (Data is { } data) data.tutorial = 1;
-        else { Prefs.SetInt("tutorial", 1); Prefs.Save(); }
+        else { GameDataKeys.Tutorial.Write(1); }
     }
 
     /// <summary>The guided steps run only on the first play of the first level, before the flag is stored.</summary>
     public static bool WantsGuidedStart()
     {
         if (StoredFlag != 0) return false;
-        int mode = Data?.Current_Mode ?? Prefs.GetInt("CurrentMode", 0);
-        int level = Data?.Current_Level_Demolition ?? Prefs.GetInt("CurrentLevelDemolition", 0);
+        int mode = Data?.Current_Mode ?? GameDataKeys.CurrentMode.Read();
+        int level = Data?.Current_Level_Demolition ?? GameDataKeys.CurrentLevelDemolition.Read();
         return mode != 1 || level == 0;
     }
 
     protected override void OnEnable()
     {
-        _instance = this;
+        Singleton.RegisterLatest(ref _instance, this);
         bool guided = WantsGuidedStart();
         StoreFlag();
         if (guided) GuidedStart();
@@ -71,7 +71,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
 
     private void PlainStart()

@@ -16,7 +16,7 @@ namespace Crushfield.Game.Presentation;
 /// The level's result screens and pause: credits the earnings at once, then counts the level,
 /// hit and total bars up one after another and shows the result buttons; offers a double reward.
 /// </summary>
-public class UIManager : Behaviour
+public class UIManager : Behaviour, ILevelScreens
 {
     public static UIManager? Instance;
 
@@ -66,19 +66,18 @@ public class UIManager : Behaviour
     private static GamePlayHandler? Handler => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
 
+    SceneObject? ILevelScreens.LevelCompleteImage => LevelCompleteImage;
+    SceneObject? ILevelScreens.LevelPausePanel => LevelPausePanel;
+
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        LevelScreens.Find = () => Instance.IsLive() ? Instance : null;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Start()

@@ -1,9 +1,10 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Settings;
@@ -34,14 +35,14 @@ public class Settings : Behaviour
 
     public void IntializedSetting()
     {
-        if (StoredSettings.GetInt(StoredSettings.NewInstalledKey) == 0)
+        if (GameDataKeys.NewInstalled.Read() == 0)
         {
             StoredSettings.Sound_Volume = 0.5f;
             StoredSettings.Music_Volume = 0.05f;
-            StoredSettings.Write(StoredSettings.SetShadowKey, 1);
+            GameDataKeys.SetShadow.Write(1);
             // The quality the game already runs at, rather than dropping to the lowest level.
-            if (!Prefs.HasKey("GraphicStatus")) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
-            StoredSettings.Write(StoredSettings.NewInstalledKey, 1);
+            if (!GameDataKeys.GraphicStatus.IsStored) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
+            GameDataKeys.NewInstalled.Write(1);
         }
         ApplyStored(moveGraphicSlider: true);
     }
@@ -65,7 +66,7 @@ public class Settings : Behaviour
         if (moveGraphicSlider) GraphicSlider?.SetValueWithoutNotify(GraphicStatus);
         QualitySettings.SetQualityLevel(GraphicStatus);
 
-        ShadowStatus = StoredSettings.GetInt(StoredSettings.SetShadowKey);
+        ShadowStatus = GameDataKeys.SetShadow.Read();
         ShowShadowState(ShadowStatus);
     }
 
@@ -137,7 +138,7 @@ public class Settings : Behaviour
         StoredSettings.ControlsType = ControlStatus;
         StoredSettings.graphic_Status = GraphicStatus;
         StoredSettings.Controls_Flip = ControlPos;
-        StoredSettings.Write(StoredSettings.SetShadowKey, ShadowStatus);
+        GameDataKeys.SetShadow.Write(ShadowStatus);
         CheckValues();
         PlayClick();
     }

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly BodyRegistry _bodies;
     private readonly ContactDispatch _contacts;
     private readonly RayQueries _rays;
+    private readonly SphereQueries _spheres;
     private readonly PhysicsStep _step;
 
     /// <param name="deterministic">
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _bodies = new BodyRegistry(this, _world);
         _contacts = new ContactDispatch(_world, _bodies);
         _rays = new RayQueries(_world, _bodies);
+        _spheres = new SphereQueries(_world, _bodies);
         _step = new PhysicsStep(this, _world, _bodies, _contacts);
         _world.NarrowPhaseFilter = new ContactFilter(_bodies, _contacts, _world.NarrowPhaseFilter);
         _world.SubstepCount = 1;
@@ -106,6 +108,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, bool hitTriggers = false)
         => _rays.RaycastAll(origin, direction, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>First collider a sphere swept along a line touches (its centre's distance travelled), skipping <paramref name="ignore"/>'s colliders.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, Rigidbody? ignore = null, bool hitTriggers = false)
+        => _spheres.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, ignore?.Body, hitTriggers);
 
     public void Dispose()
     {

@@ -29,6 +29,7 @@ public sealed class LevelPresentationTests
             data.Current_Mode = 1;
             data.Current_Level_Demolition = index;
             data.Current_Weather = weather;
+            if (weather is > 0 and < WeatherUnlocks.Count) WeatherUnlocks.Unlock(weather);
             data.tutorial = tutorial;
             Host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
             Host.Step();

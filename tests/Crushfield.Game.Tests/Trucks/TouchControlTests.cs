@@ -1,4 +1,5 @@
 using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;

@@ -40,6 +40,7 @@ public static class LevelCameras
         // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
         // lower half of the picture while the presets, stunt and wreck views keep their shape.
         holder.Transform.LocalPosition = ChaseHolderOffset;
+        chase.ViewOffset = ChaseHolderOffset;
         var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.Enabled = false;

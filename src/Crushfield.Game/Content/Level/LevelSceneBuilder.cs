@@ -5,15 +5,15 @@ using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Content.Level;
 
@@ -29,16 +29,15 @@ public static class LevelSceneBuilder
     /// <summary>The level the scene is built for: the stored one in the numbered mode, else the first.</summary>
     public static int LevelToBuild()
     {
-        int mode = Prefs.GetInt("CurrentMode", 0);
+        int mode = GameDataKeys.CurrentMode.Read();
         if (mode != 1) return 0;
-        int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
+        int stored = GameDataKeys.CurrentLevelDemolition.Read();
         int level = Math.Clamp(stored, 0, LevelDefinitions.Count - 1);
         // A stored level past the last one (or below the first) would leave the scene without an
         // intro to hand over from; every reader of the stored level sees the one built instead.
         if (level != stored)
         {
-            Prefs.SetInt("CurrentLevelDemolition", level);
-            Prefs.Save();
+            GameDataKeys.CurrentLevelDemolition.Write(level);
         }
         return level;
     }
@@ -47,7 +46,7 @@ public static class LevelSceneBuilder
     {
         int index = LevelToBuild();
         var def = LevelDefinitions.Get(index);
-        int vehicle = Prefs.GetInt("CurrentVehicle", 0);
+        int vehicle = GameDataKeys.CurrentVehicle.Read();
 
         BuildEnvironment(def);
         var audio = LevelAudio.Build();
@@ -214,9 +213,12 @@ public static class LevelSceneBuilder
         })
         {
             var wall = MeshObjects.Create("Wall", MeshBuilder.Box(size), wallMat, env, pos);
-            wall.AddComponent(new BoxCollider { Size = size });
+            wall.AddComponent(new BoxCollider { Size = size + new Vector3(0, PlayArea.WallCarryUp, 0), Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0) });
             wall.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
+
+        // Inside the walls' inner faces.
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });
 
         var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
         var rng = new Random(def.Index * 7919 + 17);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Menu;
@@ -70,6 +70,6 @@ internal sealed class TimedRewardsView : Behaviour
             claim.Interactable = v.Ready;
         }
         if (Total is not null)
-            Total.Value = "POINTS COLLECTED: " + Prefs.GetInt(IntegrationTimedRewards.RewardKey, 0).ToString(CultureInfo.InvariantCulture);
+            Total.Value = "POINTS COLLECTED: " + GameDataKeys.MyReward.Read().ToString(CultureInfo.InvariantCulture);
     }
 }

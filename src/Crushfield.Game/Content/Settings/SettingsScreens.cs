@@ -1,9 +1,9 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Game.Settings;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using SettingsPanel = Crushfield.Game.Settings.Settings;
 
@@ -258,14 +258,8 @@ internal sealed class SwitchStateMarks : Behaviour
 
     protected override void OnEnable()
     {
-        Show(Sound, Prefs.GetFloat("SoundVolume", 1f));
-        Show(Effects, Prefs.GetFloat("SFXVolume", 1f));
-    }
-
-    private static void Show((SceneObject On, SceneObject Off) marks, float stored)
-    {
-        marks.On.SetActive(stored == 1f);
-        marks.Off.SetActive(stored == SettingManager.OffVolume);
+        SettingManager.ShowSwitch(Sound.On, Sound.Off, StoredSettings.Sound_Volume);
+        SettingManager.ShowSwitch(Effects.On, Effects.Off, StoredSettings.SFX_Volume);
     }
 }
 

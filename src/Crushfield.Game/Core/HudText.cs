@@ -1,6 +1,6 @@
 using Crushfield.Platform.UI;
 
-namespace Crushfield.Game.Presentation;
+namespace Crushfield.Game.Core;
 
 /// <summary>Null-tolerant writes for HUD texts: a screen built without a label simply shows nothing.</summary>
 internal static class HudText

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Crushfield.Game.Level;
+using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
-namespace Crushfield.Game.Presentation;
+namespace Crushfield.Game.Level;
 
 /// <summary>
 /// The level's countdown clock. Frozen until the player takes control; at zero it fails the level.
@@ -22,11 +22,11 @@ public class Timer : Behaviour
 
     private int _shownKey = -1;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton.RegisterLatest(ref Instance, this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Update()

@@ -1,6 +1,6 @@
 using Crushfield.Platform.Objects;
 
-namespace Crushfield.Game.Presentation;
+namespace Crushfield.Game.Level;
 
 /// <summary>The tutorial steps that the tutorial copies of the controls and the nitrous demo advance.</summary>
 public interface ITutorialSteps
