@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushfield.Game.Core;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Presentation;

@@ -35,11 +35,20 @@ public class TutorialScript : Behaviour, ITutorialSteps
     /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
     public TutorialControlBinding? binding;
 
-    /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
-    public bool IsGuiding { get; private set; }
 
-    /// <summary>While a hint waits for the player, the level clock waits too: reading hints costs no level time.</summary>
-    public static bool HoldsLevelClock => _instance.IsLive() && _instance!.IsGuiding;
+    /// <summary>True while the guided steps run (from the guided start to finish or skip); reading hints costs no level time.</summary>
+    public bool IsGuiding
+    {
+        get => _guiding;
+        private set
+        {
+            _guiding = value;
+            if (value) TouchControlTutorial.ClockHolder = this;
+            else if (TouchControlTutorial.ClockHolder == this) TouchControlTutorial.ClockHolder = null;
+        }
+    }
+
+    private bool _guiding;
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
 
