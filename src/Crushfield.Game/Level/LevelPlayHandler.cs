@@ -74,8 +74,9 @@ public class LevelPlayHandler : Behaviour
         foreach (var bar in bars) bar?.SetActive(true);
     }
 
+    // Coins picked up after the target still count, but the row never reads more than it asks for.
     private void RefreshCoinText(int shown)
-        => coinsCollectedText.SetText(shown.ToString(CultureInfo.InvariantCulture) + "/" + targetCoinsCollection.ToString(CultureInfo.InvariantCulture));
+        => coinsCollectedText.SetText(Math.Min(shown, targetCoinsCollection).ToString(CultureInfo.InvariantCulture) + "/" + targetCoinsCollection.ToString(CultureInfo.InvariantCulture));
 
     public void CoinsCollection()
     {

@@ -33,7 +33,7 @@ public class Timer : Behaviour
     {
         if (timer > 0 && isTimer)
         {
-            timer -= Time.DeltaTime;
+            if (!TouchControlTutorial.HoldsLevelClock) timer -= Time.DeltaTime;
             float shown = MathF.Max(timer, 0f);
             timerMinuts = MathF.Floor(shown / 60f);
             timerSeconds = MathF.Floor(shown % 60f);

@@ -16,6 +16,11 @@ public interface ITutorialSteps
 /// <summary>Finds the live tutorial of the level, if there is one.</summary>
 public static class TouchControlTutorial
 {
+    /// <summary>The guided tutorial while its hints wait for the player; the level clock waits with it.</summary>
+    public static Component? ClockHolder { get; set; }
+
+    public static bool HoldsLevelClock => ClockHolder.IsLive();
+
     public static ITutorialSteps? Steps
     {
         get

@@ -35,8 +35,20 @@ public class TutorialScript : Behaviour, ITutorialSteps
     /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
     public TutorialControlBinding? binding;
 
-    /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
-    public bool IsGuiding { get; private set; }
+
+    /// <summary>True while the guided steps run (from the guided start to finish or skip); reading hints costs no level time.</summary>
+    public bool IsGuiding
+    {
+        get => _guiding;
+        private set
+        {
+            _guiding = value;
+            if (value) TouchControlTutorial.ClockHolder = this;
+            else if (TouchControlTutorial.ClockHolder == this) TouchControlTutorial.ClockHolder = null;
+        }
+    }
+
+    private bool _guiding;
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
 
@@ -82,6 +94,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
     private void GuidedStart()
     {
         IsGuiding = true;
+        _step = 0;
         // Each real control waits for its step; its tutorial copy stands in until then.
         foreach (var control in gameplayButtons) control?.SetActive(false);
         ActiveTutorialButtons();
@@ -107,9 +120,14 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     private static SceneObject? At(SceneObject?[] list, int i) => (uint)i < (uint)list.Length ? list[i] : null;
 
+    // The step being taught; a second press of a control already learned (its step was still
+    // waiting to move on) must not bring its hint back over a later one.
+    private int _step;
+
     private void Step(int learned, Button? next, SceneObject? from, SceneObject? to)
     {
-        if (!IsGuiding) return;
+        if (!IsGuiding || learned != _step) return;
+        _step++;
         At(tutorialButons, learned)?.SetActive(false);
         At(gameplayButtons, learned)?.SetActive(true);
         binding?.Use(learned, copy: false);

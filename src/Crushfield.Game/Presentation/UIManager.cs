@@ -52,6 +52,16 @@ public class UIManager : Behaviour, ILevelScreens
     public SceneObject? levelEarningBarF, HitEarningBarF, totalEarningBarF;
     public Text? levelEarningTextF, HitEarningTextF, totallevelEarningTextF;
 
+    /// <summary>Driving-view panels (missions and their banners) that the result frame hides.</summary>
+    public SceneObject?[] HudPanels = [];
+    /// <summary>The failure jingle, played as the failure screen opens; the reward jingle, when a double reward is paid.</summary>
+    public AudioSource? LevelFailedClip, RewardClip;
+
+    // The balance before this level's earnings; the shown balance rises from it with the total bar.
+    private int _balanceBefore;
+    private CountText? _balance;
+    private CountText Balance => _balance ??= new CountText(gameTotalEarningText);
+
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
     private static GamePlayHandler? Handler => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
@@ -95,6 +105,7 @@ public class UIManager : Behaviour, ILevelScreens
         handler?.chaseCameraRig?.SetActive(false);
         LevelCompletePanel?.SetActive(true);
         handler?.MiniMap?.SetActive(false);
+        HideHudPanels();
         if (Data is { } data)
         {
             // Only beating the highest unlocked level opens a new one.
@@ -129,8 +140,15 @@ public class UIManager : Behaviour, ILevelScreens
         handler?.chaseCameraRig?.SetActive(false);
         handler?.MiniMap?.SetActive(false);
         LevelFailedPanel?.SetActive(true);
+        HideHudPanels();
+        LevelFailedClip?.Play();
         if (Data is { } data) data.Level_Status = 0;
         StartingEarning();
+    }
+
+    private void HideHudPanels()
+    {
+        foreach (var panel in HudPanels) panel?.SetActive(false);
     }
 
     /// <summary>Level earning for a level index: completion pays 500 per level number, failure 50.</summary>
@@ -158,8 +176,11 @@ public class UIManager : Behaviour, ILevelScreens
             totalLevelEarningF = Saturating.Add(levelEarningF, hitEarningF);
             total = totalLevelEarningF;
         }
-        // Credited before any bar counts, so leaving during the count-up loses nothing.
-        gameTotalEarning = Saturating.Add(data?.Currency ?? 0, total);
+        // Credited before any bar counts, so leaving during the count-up loses nothing; the card
+        // shows the old balance until the total bar carries the earnings onto it.
+        _balanceBefore = data?.Currency ?? 0;
+        Balance.Show(_balanceBefore);
+        gameTotalEarning = Saturating.Add(_balanceBefore, total);
         if (data is not null) data.Currency = gameTotalEarning;
         if (isComplete) Invoke(callForCompleteCounter, 2f);
         else Invoke(callForFailCounter, 1f);
@@ -189,7 +210,7 @@ public class UIManager : Behaviour, ILevelScreens
         StartRoutine(totalEarningCounter());
     });
 
-    public IEnumerator totalEarningCounter() => CountUp(() => counter3, v => counter3 = v, totalLevelEarning, totallevelEarningTextC, CallButtonPanel);
+    public IEnumerator totalEarningCounter() => CountUp(() => counter3, v => counter3 = v, totalLevelEarning, totallevelEarningTextC, CallButtonPanel, ShowBalanceGain);
 
     public IEnumerator levelEarningCounterF() => CountUp(() => counterF1, v => counterF1 = v, levelEarningF, levelEarningTextF, () =>
     {
@@ -203,17 +224,22 @@ public class UIManager : Behaviour, ILevelScreens
         StartRoutine(totalEarningCounterF());
     });
 
-    public IEnumerator totalEarningCounterF() => CountUp(() => counterF3, v => counterF3 = v, totalLevelEarningF, totallevelEarningTextF, CallButtonPanel);
+    public IEnumerator totalEarningCounterF() => CountUp(() => counterF3, v => counterF3 = v, totalLevelEarningF, totallevelEarningTextF, CallButtonPanel, ShowBalanceGain);
+
+    private void ShowBalanceGain(int counted) => Balance.Show(Saturating.Add(_balanceBefore, counted));
 
     /// <summary>One bar: counts in game time, shows whole numbers, hands over in the frame it arrives.</summary>
-    private IEnumerator CountUp(Func<float> get, Action<float> set, int target, Text? text, Action handOver)
+    private IEnumerator CountUp(Func<float> get, Action<float> set, int target, Text? text, Action handOver, Action<int>? counted = null)
     {
+        var shown = new CountText(text);
         while (true)
         {
             ScoreCounterClip?.SetActive(true);
             float value = Math.Clamp(get() + Time.DeltaTime * Counterspeed, 0f, MathF.Max(target, 0));
             set(value);
-            text.SetText(((int)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture));
+            int whole = (int)Math.Round(value, MidpointRounding.ToEven);
+            shown.Show(whole);
+            counted?.Invoke(whole);
             if (value >= target)
             {
                 ScoreCounterClip?.SetActive(false);
@@ -242,7 +268,7 @@ public class UIManager : Behaviour, ILevelScreens
         buttonPanel?.SetActive(true);
     }
 
-    public void UpdateText() => gameTotalEarningText.SetText((Data?.Currency ?? 0).ToString(CultureInfo.InvariantCulture));
+    public void UpdateText() => Balance.Show(Data?.Currency ?? 0);
 
     // The double reward is paid once: the button does nothing while its video runs, nor after
     // the reward has arrived.
@@ -268,15 +294,18 @@ public class UIManager : Behaviour, ILevelScreens
         CoinAnimatio?.SetActive(false);
     }
 
+    /// <summary>Counts the balance up in plain digits, the same format as every other number on the card.</summary>
     public void StartNumberCounter(int startValue, int endValue, float duration)
     {
-        Tween.Counter(startValue, endValue, duration, text => gameTotalEarningText.SetText(text))
+        Tween.Value(startValue, endValue, duration, v => Balance.Show((int)Math.Round(v, MidpointRounding.ToEven)))
+            .SetEase(Ease.Linear)
             .SetTarget(this)
             .OnUpdate(() => CoinAnimatio?.SetActive(true))
             .OnComplete(() =>
             {
                 if (Data is { } data) data.Currency = Saturating.Add(data.Currency, doubleReawrdEarning);
                 UpdateText();
+                RewardClip?.Play();
                 DoubleRewardButton?.SetActive(false);
                 RestartButton?.SetActive(true);
             });

@@ -15,6 +15,8 @@ public sealed class LevelPauseTests
     private static LevelScenario Playing(int level = 0)
     {
         var s = new LevelScenario(level, unlocked: level);
+        // Past the first-play tutorial, whose hints hold the level clock.
+        LevelScenario.Data.tutorial = 1;
         s.StartPlaying();
         s.Host.Step(5);
         return s;

@@ -8,7 +8,8 @@ namespace Crushfield.Game.Content.Level;
 public static class LevelAudio
 {
     public sealed record Sources(AudioSource BtnClick, AudioSource BgMusic, AudioSource CarBlast, AudioSource CarHit, AudioSource HitClip,
-        AudioSource CoinCollect, AudioSource LevelComplete, AudioSource WoodenSmash, AudioSource Brake, SceneObject NosBooster);
+        AudioSource CoinCollect, AudioSource LevelComplete, AudioSource WoodenSmash, AudioSource Brake, SceneObject NosBooster,
+        AudioSource LevelFailed, AudioSource Reward);
 
     public static Sources Build()
     {
@@ -34,6 +35,7 @@ public static class LevelAudio
         return new Sources(
             Source("BtnClick", SoundBank.Click), music, Source("CarBlast", SoundBank.Crash), Source("CarHit", SoundBank.Hit),
             Source("hitClip", ClipSynth.Hit(1)), Source("coinCollect", SoundBank.Coin), Source("LevelCompleteClip", SoundBank.WinJingle),
-            Source("woodenSmash", ClipSynth.Hit(2)), Source("brakeSound", SoundBank.BrakeSqueal), nos.SceneObject);
+            Source("woodenSmash", ClipSynth.Hit(2)), Source("brakeSound", SoundBank.BrakeSqueal), nos.SceneObject,
+            Source("LevelFailedClip", SoundBank.LoseJingle), Source("RewardClip", SoundBank.RewardJingle));
     }
 }

@@ -23,7 +23,7 @@ public sealed class LevelHud
     public required SceneObject ButtonGroup;
     public required SceneObject MiniMap;
     public required MiniMapView MiniMapView;
-    public required SceneObject MissionBar, CoinsBar, DestructionBar, EnemyBar;
+    public required SceneObject MissionCanvas, MissionBar, CoinsBar, DestructionBar, EnemyBar;
     public required Text CoinsText;
     public required Slider DestructionSlider;
     public required SceneObject CurrentMissionIndication, NextMissionIndication;
@@ -44,6 +44,13 @@ public sealed class ResultScreen
     public required SceneObject ButtonPanel, RestartButton, NextButton, DoubleRewardButton, CoinAnimation, ScoreCounterClip;
     public required Text DoubleRewardText, TotalCoinsText;
     public required (SceneObject Bar, Text Value)[] CompleteBars, FailBars;
+}
+
+/// <summary>Where the result card sits, shared by the card and the banner above it.</summary>
+public static class ResultLayout
+{
+    public const float CardHeight = 820f, CardY = -50f;
+    public static readonly Color CardColour = Color.FromHex("#151A24");
 }
 
 /// <summary>Builds the level's canvases: HUD, mini-map, missions, objective, pause, results, loading.</summary>
@@ -130,7 +137,8 @@ public static class LevelHudBuilder
         destructionSlider.Interactable = false;
         // A read-out, not a control: no handle.
         destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
-        var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
+        // A target, not a cross: the row's only mark is the tick it gets when the mission is done.
+        var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Ring(64, 12), Red, out var enemyValue);
         enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
 
         var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
@@ -166,10 +174,12 @@ public static class LevelHudBuilder
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
-        // Under the result screens (30): the banner crowns the final orbit, then the result card covers it.
-        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 25, root);
-        var completeImage = bannerCanvas.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
-        completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
+        // The banner crowns the final orbit and stays up over the result card, in the strip between
+        // the top banner slot (75 reference units) and the card's top edge, above the frame's dimming.
+        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 35, root);
+        var completeImage = bannerCanvas.Box("LevelCompleteImage", 1000, 96, Color.FromHex("#000000C8"), 30)
+            .Pos(0, ResultLayout.CardY + ResultLayout.CardHeight / 2 + 8 + 48).Active(false);
+        completeImage.Text("Text", "LEVEL COMPLETE!", 76, Gold, bold: true);
 
         // ---- result screens ----
         var result = BuildResult(root, Bind, act);
@@ -212,6 +222,7 @@ public static class LevelHudBuilder
             ButtonGroup = buttonGroup.Object,
             MiniMap = mapCanvas.Object,
             MiniMapView = mapView,
+            MissionCanvas = missions.Object,
             MissionBar = missionBar.Object,
             CoinsBar = coinsBar,
             DestructionBar = destructionBar,
@@ -242,18 +253,20 @@ public static class LevelHudBuilder
     {
         var canvas = UiBuilder.Canvas("ResultCanvas", 30, root);
         var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).FocusLayer().Active(false);
-        var card = frame.Box("Card", 1200, 860);
-        var coins = card.Box("Coins", 360, 90, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopRight).Pos(-30, -30);
-        coins.Image("Icon", Sprites.Coin(64), Gold, 60, 60).Anchor(AnchorPreset.Left).Pos(20, 0);
-        var totalCoins = coins.Text("Value", "0", 44, Gold, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0).TextComponent!;
-        var coinAnimation = coins.Image("CoinAnimation", Sprites.Coin(64), Gold, 90, 90).Anchor(AnchorPreset.Left).Pos(0, 0).Raycast(false).Active(false);
+        // Opaque, so nothing of the HUD or the banner canvas shows through; rows top to bottom:
+        // title, balance, bars, double reward, buttons, none overlapping.
+        var card = frame.Box("Card", 1200, ResultLayout.CardHeight, ResultLayout.CardColour).Pos(0, ResultLayout.CardY);
+        var coins = card.Box("Coins", 340, 76, UiTheme.PanelLight, 38).Anchor(AnchorPreset.Top).Pos(0, -122);
+        coins.Image("Icon", Sprites.Coin(64), Gold, 56, 56).Anchor(AnchorPreset.Left).Pos(16, 0);
+        var totalCoins = coins.Text("Value", "0", 42, Gold, TextAnchor.MiddleRight, bold: true).Margins(80, 0, 24, 0).TextComponent!;
+        var coinAnimation = coins.Image("CoinAnimation", Sprites.Coin(64), Gold, 76, 76).Anchor(AnchorPreset.Left).Pos(6, 0).Raycast(false).Active(false);
         coinAnimation.Add<SelfHide>().Seconds = 0.6f;
 
         var complete = card.Node("LevelCompletePanel").Active(false);
-        complete.Text("Title", "LEVEL COMPLETE", 80, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        Title(complete, "LEVEL COMPLETE", Gold);
         var completeBars = Bars(complete, "C");
         var failed = card.Node("LevelFailedPanel").Active(false);
-        failed.Text("Title", "TIME'S UP!", 80, Red, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        Title(failed, "TIME'S UP!", Red);
         var failBars = Bars(failed, "F");
 
         var counterClip = card.Child("ScoreCounterClip").Active(false);
@@ -262,14 +275,14 @@ public static class LevelHudBuilder
         tick.Loop = true;
         tick.PlayOnAwake = true;
 
-        var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 120).Pos(0, 40).Active(false);
+        var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 110).Pos(0, 30).Active(false);
         buttons.AddRow(30);
         buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger).Preferred(300, 110);
         // NEXT after a win, RESTART after a failure.
         var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).MainButton(1).Active(false);
         var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110).MainButton();
         var doubleReward = card.Button("DoubleRewardButton", "", bind(() => act.DoubleReward), Color.FromHex("#9B4DE0"))
-            .Size(520, 110).Anchor(AnchorPreset.Bottom).Pos(0, 180).Active(false);
+            .Size(520, 100).Anchor(AnchorPreset.Bottom).Pos(0, 150).Active(false);
         doubleReward.Image("Video", Sprites.Play(64), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);
         var doubleText = doubleReward.Text("Amount", "0", 44, Gold, TextAnchor.MiddleCenter, bold: true).Margins(80, 0, 0, 0).TextComponent!;
         doubleReward.Text("Caption", "x2", 30, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0);
@@ -296,14 +309,14 @@ public static class LevelHudBuilder
     {
         string[] captions = ["LEVEL EARNING", "HIT EARNING", "TOTAL EARNING"];
         string[] names = ["levelEarningBar", "HitEarningBar", "totalEarningBar"];
-        var list = page.Child("Bars").Size(900, 380).Pos(0, 60);
-        list.AddColumn(24);
+        var list = page.Child("Bars").Anchor(AnchorPreset.Top).Size(900, 3 * 96 + 2 * 18).Pos(0, -214);
+        list.AddColumn(18);
         var bars = new (SceneObject, Text)[3];
         for (int i = 0; i < 3; i++)
         {
-            var bar = list.Box(names[i] + suffix, 900, 110, UiTheme.PanelLight, 24).Preferred(900, 110).Active(false);
-            bar.Text("Caption", captions[i], 40, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Margins(40, 0, 0, 0);
-            var value = bar.Text("Value", "0", 56, i == 2 ? Gold : UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 40, 0);
+            var bar = list.Box(names[i] + suffix, 900, 96, UiTheme.PanelLight, 24).Preferred(900, 96).Active(false);
+            bar.Text("Caption", captions[i], 38, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Margins(40, 0, 0, 0);
+            var value = bar.Text("Value", "0", 52, i == 2 ? Gold : UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 40, 0);
             var sound = value.Add<AudioSource>();
             sound.Clip = SoundBank.Click;
             sound.Loop = true;
@@ -312,6 +325,9 @@ public static class LevelHudBuilder
         }
         return bars;
     }
+
+    private static void Title(UiNode page, string text, Color colour)
+        => page.Text("Title", text, 72, colour, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.StretchTop).Margins(0, -116, 0, 20);
 
     private static UiNode Panelled(UiNode parent, string name, AnchorPreset anchor, float x, float y, float w, float h)
         => parent.Box(name, w, h, UiTheme.Panel, 20).Anchor(anchor).Pos(x, y);

@@ -6,7 +6,7 @@ namespace Crushfield.Game.Content.Level;
 /// <summary>The result screens' controller, wired to the HUD's panels, bars and texts; left inactive for the caller to start.</summary>
 public static class LevelResultWiring
 {
-    public static UIManager Wire(LevelHud hud, SceneObject gameOverCamera, int index)
+    public static UIManager Wire(LevelHud hud, SceneObject gameOverCamera, int index, LevelAudio.Sources audio)
     {
         var uiObj = new SceneObject("UIManager");
         uiObj.SetActive(false);
@@ -19,6 +19,9 @@ public static class LevelResultWiring
         ui.LevelCompletePanel = r.LevelCompletePanel;
         ui.LevelFailedPanel = r.LevelFailedPanel;
         ui.VideoNotPopUp = hud.VideoNotPopUp;
+        ui.HudPanels = [hud.MissionCanvas];
+        ui.LevelFailedClip = audio.LevelFailed;
+        ui.RewardClip = audio.Reward;
         ui.CurrentLevel = index;
         ui.Counterspeed = 600f;
         ui.CoinAnimatio = r.CoinAnimation;

@@ -149,7 +149,7 @@ public static class LevelSceneBuilder
         handler.woodenSmash = audio.WoodenSmash;
         handler.brakeSound = audio.Brake;
 
-        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index);
+        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index, audio);
         var uiObj = ui.SceneObject;
         var r = hud.Result;
 
@@ -165,6 +165,7 @@ public static class LevelSceneBuilder
         actions.Restart = handler.Game_Over_Restart_Button;
         actions.Next = handler.Game_Over_Next_Button;
 
+        new SceneObject("ConsentFormHold").AddComponent<ConsentFormHold>();
         var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
@@ -273,6 +274,7 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var enemyParts = new List<EnemyTruckParts>();
         var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
@@ -280,8 +282,10 @@ public static class LevelSceneBuilder
             var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
                 MathUtil.FromEuler(0, pose.Heading, 0), enemies);
             enemyObjects.Add(parts.Root);
+            enemyParts.Add(parts);
             if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        EnemyHealthBarBuilder.Build(hud.ControlsCanvas, enemyParts);
         LevelSoundDesign.AddCrowd(enemies, enemyObjects);
         var hold = enemies.AddComponent<HoldUntilPlay>();
         hold.Drivers = [.. drivers];

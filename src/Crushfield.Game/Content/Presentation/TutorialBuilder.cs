@@ -1,11 +1,11 @@
+using Crushfield.Platform.Vehicles;
+using Crushfield.Platform.Input;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
-using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
-using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Content.Presentation;
 
@@ -86,6 +86,11 @@ public static class TutorialBuilder
         var shield = root.Button("TutorialSHIELD", "SHIELD", () => { click(); tutorial.finishTutorial(); }, Color.FromHex("#8E5BE8"), 36)
             .Anchor(AnchorPreset.BottomRight).Size(170, 170).Pos(-330, 400);
         shield.Image("Ring", Sprites.Ring(128, 10), Gold, 194, 194).Raycast(false);
+        shield.Text("Keys", "ENTER / Y", 24, Gold, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Bottom).Size(220, 36).Pos(0, -50).Raycast(false);
+        // The keyboard and the pad close the tutorial too; every other step's copy takes the driving keys.
+        var shieldKeys = shield.Add<ButtonKeys>();
+        shieldKeys.keys = [Key.Enter];
+        shieldKeys.padButtons = [GamepadButton.Y];
         copies[5] = shield.Object;
         buttons[5] = shield.ButtonComponent;
 
@@ -143,15 +148,23 @@ public static class TutorialBuilder
         return node.Object;
     }
 
+    /// <summary>
+    /// A hint in the upper middle of the view, clear of the truck, with its arrow over the control
+    /// it teaches (a child of that control, so it follows any layout) shown for as long as the hint is;
+    /// its wording follows the device the player drives with.
+    /// </summary>
     private static SceneObject HintPanel(UiNode root, SceneObject copy, int step)
     {
-        var panel = root.Box("Hint" + copy.Name, 760, 150, UiTheme.Panel, 30).Anchor(AnchorPreset.Center).Pos(0, -60);
-        panel.Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 56, 56).Anchor(AnchorPreset.Bottom).Pos(0, -40).Raycast(false);
-        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
+        var panel = root.Box("Hint" + copy.Name, 760, 130, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -250);
+        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 12, 24, 12);
         var wording = text.Add<DeviceText>();
         wording.text = text.TextComponent;
         wording.pointer = Hints[step];
         wording.ForKeys = device => KeyHint(step, device);
+        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 64, 64)
+            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)).Pos(0, 22).Raycast(false);
+        arrow.Object.SetActive(false);
+        panel.Add<ShowsWith>().other = arrow.Object;
         return panel.Object;
     }
 }

@@ -146,19 +146,6 @@ public static class TruckBuilder
             truckWreck = TruckWrecks.For(def.Look, def.Handling, "Enemy"),
         });
 
-        var bar = new SceneObject("HealthBar", root);
-        bar.Transform.LocalPosition = new Vector3(0, visuals.ChassisCenter.Y + 2.2f, 0);
-        MeshObjects.Create("Back", MeshBuilder.Box(2.1f, 0.26f, 0.05f), new Material(new Color(0.05f, 0.05f, 0.05f)) { Unlit = true }, bar);
-        var fill = MeshObjects.Create("Fill", MeshBuilder.Box(2f, 0.18f, 0.09f), new Material(new Color(0.2f, 0.9f, 0.2f)) { Unlit = true }, bar);
-        bar.AddComponent(new EnemyHealthBar
-        {
-            truck = enemy,
-            fill = fill.Transform,
-            fillRenderer = fill.GetComponent<MeshRenderer>(),
-            fullHealth = def.TotalHealth,
-            width = 2f,
-        });
-
         return new EnemyTruckParts { Root = root, Controller = controller, Enemy = enemy, Visuals = visuals, Driver = ai };
     }
 
