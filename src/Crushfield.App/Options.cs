@@ -43,6 +43,12 @@ internal sealed record Options
     public string? UiDump { get; init; }
     /// <summary>Folder to write the application icons into (hicolor layout), then exit.</summary>
     public string? ExportIconDir { get; init; }
+    /// <summary>Weather stored before the first scene (0 sunny, 1 night, 2 rain, 3 snow).</summary>
+    public int? Weather { get; init; }
+    /// <summary>Controls to press in order, each once it is on screen.</summary>
+    public IReadOnlyList<string> Presses { get; init; } = [];
+    /// <summary>Object name, optionally "+SECONDS": take the screenshot once it shows, then quit.</summary>
+    public string? ScreenshotWhen { get; init; }
 
     /// <summary>How an option takes its value.</summary>
     private enum Arity { None, Required, Optional }
@@ -87,6 +93,10 @@ internal sealed record Options
         new("--ads-debug", Arity.None, "", "ad and service status lines in the log", true, (o, _) => Ok(o with { AdsDebug = true })),
         new("--remote-config", Arity.Required, "SRC", "remote configuration source (file or URL)", true, (o, v) => Ok(o with { RemoteConfig = v })),
         new("--ui-dump", Arity.Required, "FILE", "append the pressable controls and their window rects to\nFILE (JSON lines) whenever they change", true, (o, v) => Ok(o with { UiDump = v })),
+        new("--screenshot-when", Arity.Required, "NAME[+S]", "take the --screenshot once an object called NAME is\nshowing (S seconds later), then quit", true,
+            (o, v) => Ok(o with { ScreenshotWhen = v })),
+        new("--press", Arity.Required, "NAME", "press the control called NAME once it is on screen\n(repeatable, in order)", true, ParsePress),
+        new("--weather", Arity.Required, "N", "play in weather N: 0 sunny, 1 night, 2 rain, 3 snow", true, ParseWeather),
         new("--export-icon", Arity.Required, "DIR", "write the icon as DIR/<size>x<size>/apps/crushfield.png and exit", true,
             (o, v) => Ok(o with { ExportIconDir = v })),
     ];
@@ -181,6 +191,7 @@ internal sealed record Options
             o = next;
         }
         if (o.Level is not null && o.Scene is not null) { error = "--level and --scene cannot be combined"; return null; }
+        if (o.ScreenshotWhen is not null && o.Screenshot is null) { error = "--screenshot-when needs --screenshot FILE"; return null; }
         return o;
     }
 
@@ -209,6 +220,19 @@ internal sealed record Options
         if (!TryInt(v, out int n) || n > LastLevel)
             return Bad($"--level must be a level from 0 to {LastLevel} (got '{v}')");
         return Ok(o with { Level = n });
+    }
+
+    private static (Options?, string?) ParsePress(Options o, string? v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) return Bad("--press needs a control name");
+        return Ok(o with { Presses = [.. o.Presses, v] });
+    }
+
+    private static (Options?, string?) ParseWeather(Options o, string? v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 3)
+            return Bad($"--weather needs 0 sunny, 1 night, 2 rain or 3 snow (got '{v}')");
+        return Ok(o with { Weather = n });
     }
 
     private static (Options?, string?) ParseFrames(Options o, string? v)

@@ -3,6 +3,7 @@ using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
@@ -120,6 +121,9 @@ public static class Program
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
             var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels) : null;
+            bool cued = window is not null && options.ScreenshotWhen is not null;
+            if (options.Presses.Count > 0 || cued)
+                engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
 
             if (!StartScene(engine, options, out var startError))
             {
@@ -127,7 +131,8 @@ public static class Program
                 return 2;
             }
 
-            if (window is not null && options.Screenshot is { } shot)
+            if (cued) { }
+            else if (window is not null && options.Screenshot is { } shot)
                 window.CaptureFrame(options.Frames > 0 ? options.Frames : long.MaxValue, shot);
             else if (options.Screenshot is not null)
                 Log.Warning("--screenshot needs a window; ignored with --headless");
@@ -181,6 +186,12 @@ public static class Program
     private static bool StartScene(Engine engine, Options options, out string? error)
     {
         error = null;
+        if (options.Weather is { } weather)
+        {
+            // A picture run asks for a weather outright, so it is unlocked as a video would.
+            GameDataKeys.WeatherUnlock[weather].Set(1);
+            GameDataKeys.CurrentWeather.Write(weather);
+        }
         var registry = engine.Scenes.Registry;
         if (options.Level is { } level)
         {

@@ -22,6 +22,10 @@ public sealed class CommandLineTests
     [InlineData("--remote-config")]
     [InlineData("--mute=yes")]
     [InlineData("--size=")]
+    [InlineData("--weather", "4")]
+    [InlineData("--weather", "rain")]
+    [InlineData("--press")]
+    [InlineData("--screenshot-when", "GARAGE")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(Options.Parse(args, out var error));
@@ -108,11 +112,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Picture_options_parse_and_a_cue_takes_an_optional_delay()
+    {
+        var o = Options.Parse(["--weather", "2", "--press", "PLAY", "--press", "Next", "--screenshot", "a.png", "--screenshot-when", "MAIN MENU+1.5"], out var error);
+        Assert.Null(error);
+        Assert.Equal((2, "MAIN MENU+1.5"), (o!.Weather, o.ScreenshotWhen));
+        Assert.Equal(["PLAY", "Next"], o.Presses);
+        Assert.Equal(("MAIN MENU", 1.5), ShotDirector.ParseCue("MAIN MENU+1.5"));
+        Assert.Equal(("EnemyWreck", 0.0), ShotDirector.ParseCue("EnemyWreck"));
+        // A name may hold a plus of its own; only a number after the last one is a delay.
+        Assert.Equal(("A+B", 0.0), ShotDirector.ParseCue("A+B"));
+        Assert.Equal(((string?)null, 0.0), ShotDirector.ParseCue(" "));
+    }
+
+    [Fact]
     public void Help_lists_every_option_player_options_before_the_testing_ones()
     {
         string[] player = ["--help", "--version", "--data-dir", "--windowed", "--fullscreen", "--size", "--quality", "--mute", "--screenshot-dir"];
         string[] testing = ["--headless", "--scene", "--level", "--frames", "--screenshot", "--bench", "--seed", "--mixer",
-            "--autopilot", "--ads", "--remote-config", "--ads-live", "--ads-debug", "--ui-dump", "--export-icon"];
+            "--autopilot", "--ads", "--remote-config", "--ads-live", "--ads-debug", "--ui-dump", "--export-icon", "--weather", "--press", "--screenshot-when"];
         int heading = Options.Usage.IndexOf("for testing and development", StringComparison.Ordinal);
         Assert.True(heading > 0, "no heading for the testing options");
         foreach (var opt in player) Assert.InRange(Options.Usage.IndexOf($"  {opt} ", StringComparison.Ordinal), 1, heading);

@@ -48,16 +48,16 @@ public sealed class TruckContentTests
     public void Every_truck_instance_shares_its_tyre_material_so_a_garage_change_shows_in_the_level()
     {
         using var host = new TestHost();
+        PlayerTruckParts a = null!, b = null!;
         host.LoadFixture(_ =>
         {
-            var a = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[2]);
-            var b = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[2]);
-            var tyreA = a.Visuals.Wheels[0].Transform.Find("Tyre")!.SceneObject.GetComponent<Platform.Rendering.MeshRenderer>()!;
-            var tyreB = b.Visuals.Wheels[3].Transform.Find("Tyre")!.SceneObject.GetComponent<Platform.Rendering.MeshRenderer>()!;
-            Assert.Same(tyreA.Material, tyreB.Material);
-            Assert.Same(TruckVisuals.TyreMaterial(2), tyreA.Material);
-            Assert.Equal("Player", a.Root.Tag);
-            Assert.Equal(2, a.Visuals.Headlights.Length);
+            a = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[2]);
+            b = TruckBuilder.BuildPlayer(TruckCatalogue.Cars[2]);
         });
+        Platform.Rendering.MeshRenderer Tyres(PlayerTruckParts t) => t.Root.Transform.FindDeep("Tyres")!.SceneObject.GetComponent<Platform.Rendering.MeshRenderer>()!;
+        Assert.Same(Tyres(a).Material, Tyres(b).Material);
+        Assert.Same(TruckVisuals.TyreMaterial(2), Tyres(a).Material);
+        Assert.Equal("Player", a.Root.Tag);
+        Assert.Equal(2, a.Visuals.Headlights.Length);
     }
 }

@@ -40,6 +40,7 @@ public static class LevelCameras
         // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
         // lower half of the picture while the presets, stunt and wreck views keep their shape.
         holder.Transform.LocalPosition = ChaseHolderOffset;
+        holder.AddComponent<Effects.CameraShake>();
         chase.ViewOffset = ChaseHolderOffset;
         var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -48,7 +49,9 @@ public static class LevelCameras
         // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
         var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
         drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
-        new SceneObject("SpeedLines", camObj).SetActive(false);
+        var speedLines = new SceneObject("SpeedLines", camObj);
+        Effects.NitroJuice.BuildSpeedLines(speedLines);
+        speedLines.SetActive(false);
         var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
         nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
         var celebrations = new SceneObject("Celebrations", camObj);

@@ -12,6 +12,8 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
+using Crushfield.Platform.Storage;
+using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 using LevelTimer = Crushfield.Game.Level.Timer;
 
@@ -93,6 +95,7 @@ public static class LevelSceneBuilder
         }
 
         hud.Dashboard.Car = playerCar.GetComponent<CarController>();
+        BuildJuice(rig, cars);
 
         // Timer on the driving-controls canvas: the result screens hide it, so it stops with them.
         var timerObj = new SceneObject("LevelTimer", hud.ControlsCanvas);
@@ -177,6 +180,12 @@ public static class LevelSceneBuilder
         pause.SettingsCloseButton = pause.SettingsPanel?.Transform.Find("SettingsClose")?.SceneObject;
 
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
+        var popups = UiBuilder.Canvas("ScorePopups", 15);
+        popups.Add<Effects.ScorePopups>();
+        var pop = popups.Get<Effects.ScorePopups>()!;
+        pop.Handler = handler;
+        pop.Canvas = popups.Get<Canvas>();
+        pop.Target = () => cars.FirstOrDefault(c => c.IsLive() && c.ActiveInHierarchy)?.Transform;
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
@@ -193,15 +202,19 @@ public static class LevelSceneBuilder
 
         var env = new SceneObject("Arena");
         float h = look.HalfSize;
-        var groundColor = new Color(look.GroundColor.X, look.GroundColor.Y, look.GroundColor.Z);
-        var accent = new Color(look.GroundAccent.X, look.GroundAccent.Y, look.GroundAccent.Z);
-        var groundMat = new Material(Color.White, TextureGenerator.Noise(groundColor, accent, 128, 8, def.Index + 1)) { MainTextureScale = new Vector2(h / 8f, h / 8f) };
-        // A grid, not two triangles: floodlights and headlights light the ground per vertex.
-        var ground = MeshObjects.Create("Ground", MeshBuilder.Plane(h * 2.6f, h * 2.6f, WeatherBuilder.GroundCells, 1f), groundMat, env);
+        var groundMat = Stadium.StadiumBuilder.GroundMaterial(look, h);
+        var ground = MeshObjects.Create("Ground", Stadium.StadiumBuilder.Ground(look, h * 2.6f, def.Index + 1), groundMat, env);
         ground.AddComponent(new BoxCollider { Size = new Vector3(h * 2.6f, 2f, h * 2.6f), Center = new Vector3(0, -1f, 0) });
-        ground.GetComponent<MeshRenderer>()!.IsStatic = true;
+        var groundRenderer = ground.GetComponent<MeshRenderer>()!;
+        groundRenderer.IsStatic = true;
+        groundRenderer.CastShadows = false;
+        env.AddComponent(new Stadium.StadiumSurfaces { Ground = groundMat });
 
-        var wallMat = LevelLayout.Mat(new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z));
+        // The walls keep their plain colliders; their looks are concrete, a kerb and sponsor boards.
+        var concrete = new ShapeBuilder();
+        var boards = new ShapeBuilder { Occludes = false };
+        var wallTint = Color.Lerp(new Color(0.78f, 0.77f, 0.74f), new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z), 0.35f);
+        int board = def.Index * 3;
         foreach (var (pos, size) in new[]
         {
             (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
@@ -210,16 +223,21 @@ public static class LevelSceneBuilder
             (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
         })
         {
-            var wall = MeshObjects.Create("Wall", MeshBuilder.Box(size), wallMat, env, pos);
+            var wall = new SceneObject("Wall", env);
+            wall.Transform.Position = pos;
             wall.AddComponent(new BoxCollider { Size = size + new Vector3(0, PlayArea.WallCarryUp, 0), Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0) });
-            wall.GetComponent<MeshRenderer>()!.IsStatic = true;
+            Stadium.StadiumBuilder.Wall(concrete, boards, pos, size, wallTint, ref board);
         }
+        MeshObjects.Create("Walls", concrete.Build("Walls"), new Material(Color.White, Art.ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6), Specular = 0.1f }, env)
+            .GetComponent<MeshRenderer>()!.IsStatic = true;
+        MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, Art.ArtTextures.Banners, "Boards") { Specular = 0.25f }, env)
+            .GetComponent<MeshRenderer>()!.IsStatic = true;
 
         // Inside the walls' inner faces.
         new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });
 
-        var rockMat = LevelLayout.Mat(new Color(0.42f, 0.4f, 0.38f));
         var rng = new Random(def.Index * 7919 + 17);
+        var rocks = new ShapeBuilder();
         for (int i = 0; i < look.Rocks; i++)
         {
             // Rocks line the walls, out of the driving lines.
@@ -227,15 +245,21 @@ public static class LevelSceneBuilder
             float inset = h - 3f - (float)rng.NextDouble() * 3f;
             var p = (i % 4) switch { 0 => new Vector3(along, 0, -inset), 1 => new Vector3(along, 0, inset), 2 => new Vector3(-inset, 0, along), _ => new Vector3(inset, 0, along) };
             float s = 1f + (float)rng.NextDouble() * 2f;
-            var rock = MeshObjects.Create("Rock", MeshBuilder.Sphere(s, 8, 6), rockMat, env, p + new Vector3(0, s * 0.4f, 0));
+            var rock = new SceneObject("Rock", env);
+            rock.Transform.Position = p + new Vector3(0, s * 0.4f, 0);
             rock.AddComponent(new SphereCollider { Radius = s });
-            rock.GetComponent<MeshRenderer>()!.IsStatic = true;
+            Stadium.StadiumBuilder.Boulder(rocks, rock.Transform.Position, s, def.Index * 131 + i);
         }
+        rocks.BakeOcclusion(reach: 1.5f, strength: 0.45f, groundY: 0f, samples: 8);
+        MeshObjects.Create("Rocks", rocks.Build("Rocks"), new Material(Color.White, null, "Rock") { Specular = 0.08f }, env)
+            .GetComponent<MeshRenderer>()!.IsStatic = true;
 
         var rampMat = LevelLayout.Mat(new Color(0.35f, 0.3f, 0.28f));
         foreach (var ramp in def.Ramps) BuildRamp(ramp, env, rampMat);
         StaticBatch.Combine(env);
     }
+
+    private static readonly Material RampWood = new(Color.White, null, "RampWood") { Specular = 0.12f };
 
     /// <summary>A ramp rising towards its heading, with the stunt-camera zone over its lip.</summary>
     private static void BuildRamp(RampPlacement ramp, SceneObject parent, Material mat)
@@ -244,10 +268,23 @@ public static class LevelSceneBuilder
         LevelLayout.Place(obj, ramp.Pose);
         float angle = MathF.Atan2(ramp.Height, ramp.Length) * MathUtil.Rad2Deg;
         float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height);
-        var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), mat, obj,
+        var deck = MeshObjects.Create("Deck", Stadium.StadiumBuilder.RampDeck(new Vector3(6f, 0.5f, slope)), RampWood, obj,
             new Vector3(0, ramp.Height / 2f, 0), MathUtil.FromEuler(angle, 0, 0));
         deck.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, slope) });
         deck.GetComponent<MeshRenderer>()!.IsStatic = true;
+        // Trestles under the high end, standing on the ground.
+        var legs = new ShapeBuilder();
+        var steel = new Color(0.36f, 0.37f, 0.4f);
+        for (int k = 1; k <= 3; k++)
+        {
+            float z = ramp.Length / 2f - ramp.Length * k / 4f;
+            float top = ramp.Height * k / 4f - 0.2f;
+            if (top < 0.3f) continue;
+            foreach (float x in new[] { -2.6f, 2.6f }) legs.Paint(steel).Box(new Vector3(x, top / 2, z), new Vector3(0.18f, top, 0.18f));
+            legs.Paint(steel).Box(new Vector3(0, top * 0.5f, z), new Vector3(5.2f, 0.12f, 0.12f));
+        }
+        if (legs.VertexCount > 0)
+            MeshObjects.Create("Trestles", legs.Build("Trestles"), RampWood, obj).GetComponent<MeshRenderer>()!.IsStatic = true;
         Settings.MotionEffectsContent.RampArrows(deck, slope);
         var zone = new SceneObject("StuntCameraZone", obj) { Tag = "stuntCamera" };
         zone.Transform.LocalPosition = new Vector3(0, ramp.Height + 3f, -ramp.Length / 2f - 6f);
@@ -313,5 +350,20 @@ public static class LevelSceneBuilder
             PropKind.Hut => PropBuilder.Hut(at, turn, parent),
             _ => PropBuilder.IceVan(at, turn, parent),
         };
+    }
+
+    /// <summary>What gives hits and boosts their punch: hit-stop, skid marks, the nitrous kick and speed lines.</summary>
+    private static void BuildJuice(SceneObject rig, SceneObject[] cars)
+    {
+        var juice = new SceneObject("Juice");
+        juice.AddComponent<Effects.HitStop>();
+        new SceneObject("SkidMarks", juice).AddComponent<Effects.SkidMarks>();
+        var cam = GamePlayHandler.MainCamera(rig)!;
+        cam.SceneObject.AddComponent(new Effects.NitroJuice
+        {
+            Camera = cam.SceneObject.GetComponent<Camera>(),
+            Boosts = [.. cars.Select(c => c.Transform.Find("NosBoosterParticles")?.SceneObject).Where(b => b is not null).Select(b => b!)],
+            SpeedLines = cam.Find("SpeedLines")?.SceneObject,
+        });
     }
 }

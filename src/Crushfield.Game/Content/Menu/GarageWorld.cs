@@ -96,7 +96,7 @@ internal sealed class GarageWorld
 
     /// <summary>Height of a display's origin above the bottoms of its wheels.</summary>
     internal static float WheelClearance(TruckVisualParts display, float wheelRadius)
-        => wheelRadius - display.WheelMounts.Min(m => m.Y);
+        => wheelRadius + TruckModel.LugHeight - display.WheelMounts.Min(m => m.Y); // lug tips on the turntable
 
     private static Transform View(string name, Vector3 position, Vector3 lookAt)
     {

@@ -238,7 +238,7 @@ public static class CutSceneBuilder
         LevelLayout.Place(obj, ramp.Pose);
         float angle = MathF.Atan2(ramp.Height, ramp.Length) * MathUtil.Rad2Deg;
         float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height);
-        var deck = MeshObjects.Create("Deck", MeshBuilder.Box(6f, 0.5f, slope), LevelLayout.Mat(new Color(0.62f, 0.3f, 0.12f)), obj,
+        var deck = MeshObjects.Create("Deck", Level.Stadium.StadiumBuilder.RampDeck(new Vector3(6f, 0.5f, slope)), new Material(Color.White, null, "StuntRamp") { Specular = 0.12f }, obj,
             new Vector3(0, ramp.Height / 2f, 0), MathUtil.FromEuler(angle, 0, 0));
         deck.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, slope) });
         var volume = new SceneObject("StuntVolume", obj) { Tag = tag };

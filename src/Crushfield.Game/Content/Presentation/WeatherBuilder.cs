@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushfield.Game.Content.Effects;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Platform.Audio;
@@ -35,6 +36,12 @@ public static class WeatherBuilder
         Falling(handler.rainWeatherItems, ParticlePreset.Rain, WeatherSets.RainPerSecond);
         handler.SnowWeatherItems = Group("SnowWeatherItems", root, sun, WeatherSets.Snow);
         Falling(handler.SnowWeatherItems, ParticlePreset.Snow, WeatherSets.SnowPerSecond);
+        // What the wheels throw up in each weather: this arena's dust, spray, powder snow.
+        var g = def.Look.GroundColor;
+        var dust = new Color(MathF.Min(1, g.X * 1.15f + 0.05f), MathF.Min(1, g.Y * 1.15f + 0.05f), MathF.Min(1, g.Z * 1.15f + 0.05f), 0.45f);
+        foreach (var (group, surface) in new[] { (handler.SunnyWeatherItems, GroundSurface.Dirt), (handler.NightWeatherItems, GroundSurface.Dirt),
+                     (handler.rainWeatherItems, GroundSurface.Wet), (handler.SnowWeatherItems, GroundSurface.Snow) })
+            group.AddComponent(new SurfaceKind { Surface = surface, Dust = dust });
 
         var rainLight = new SceneObject("rainWeatherLight", root);
         rainLight.Transform.Rotation = MathUtil.FromEuler(WeatherSets.RainLight.Euler);
@@ -62,9 +69,18 @@ public static class WeatherBuilder
 
         // Surroundings and props: both versions are built; the stored weather picks one.
         var plainEnv = ScenerySets.Surroundings("simpleEnvironment", h, def.Index * 31 + 3, snowy: false);
-        ScenerySets.Finish(plainEnv, show: false);
+        // Tyre tracks worn into the dirt; in snow, pressed into the snow instead.
+        var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "TyreTracks") { Transparent = true, Specular = 0.05f };
+        var plainTracks = MeshObjects.Create("TyreTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.TrackColour), tracks, plainEnv);
+        plainTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
+        plainTracks.AddComponent(new QualityDetail { MinLevel = 1 });
+        ScenerySets.Finish(plainEnv, show: false, shadows: false);
         var snowEnv = SnowyArena(def);
-        ScenerySets.Finish(snowEnv, show: false);
+        ScenerySets.Finish(snowEnv, show: false, shadows: false);
+        if (SceneObject.FindComponent<Level.Stadium.StadiumSurfaces>() is { } surfaces) surfaces.Tracks = tracks;
+        // Rain darkens and wets the dirt while it falls.
+        var wet = handler.rainWeatherItems!.AddComponent<Level.Stadium.WetGround>();
+        wet.Surfaces = SceneObject.FindComponent<Level.Stadium.StadiumSurfaces>();
         handler.simpleEnvironment = plainEnv;
         handler.SnowEviroenemnt = snowEnv;
         var plainProps = ScenerySets.ArenaProps("gamePlayPropsSimple", h, def.Index * 17 + 5, snowy: false);
@@ -113,20 +129,34 @@ public static class WeatherBuilder
         ps.StartColor = new Color(0.8f, 0.86f, 0.96f, 0.5f);
     }
 
+    /// <summary>
+    /// Night: the lamps on the corner towers glow and flare, and their light spills over the
+    /// arena from where the designers put it, nearer the middle than the towers stand.
+    /// </summary>
     private static void Floodlights(SceneObject group, float halfSize)
     {
-        var steel = new Material(new Color(0.4f, 0.42f, 0.45f), null, "FloodlightSteel");
         var lamp = new Material(WeatherSets.FloodlightColor, null, "FloodlightLamp") { Emission = WeatherSets.FloodlightColor, Unlit = true };
+        var glow = new ShapeBuilder { Occludes = false };
+        var lamps = new SceneObject("FloodlightLamps", group);
+        foreach (var foot in Level.Stadium.StadiumScenery.TowerCorners(halfSize))
+            foreach (var (at, facing) in Level.Stadium.StadiumScenery.Lamps(foot))
+            {
+                var side = Vector3.Normalize(Vector3.Cross(facing, Vector3.UnitY));
+                var up = Vector3.Cross(side, facing);
+                var c = at + facing * 0.02f;
+                glow.Paint(Color.White).Quad(c - side * 0.6f - up * 0.45f, c - side * 0.6f + up * 0.45f, c + side * 0.6f + up * 0.45f, c + side * 0.6f - up * 0.45f);
+                var f = new SceneObject("Flare", lamps);
+                f.Transform.Position = c;
+                f.Transform.Rotation = MathUtil.LookRotation(facing);
+                f.AddComponent(new LensFlare { Color = WeatherSets.FloodlightColor, Size = 3.2f, Brightness = 0.8f });
+            }
+        var panel = MeshObjects.Create("LampGlow", glow.Build("LampGlow"), lamp, lamps);
+        panel.GetComponent<MeshRenderer>()!.CastShadows = false;
         foreach (var (fx, fz) in WeatherSets.FloodlightCorners)
         {
-            var tower = new SceneObject("Floodlight", group);
-            tower.Transform.Position = new Vector3(fx * halfSize, 0, fz * halfSize);
-            MeshObjects.Create("Mast", MeshBuilder.Cylinder(0.3f, WeatherSets.FloodlightHeight, 8), steel, tower, new Vector3(0, WeatherSets.FloodlightHeight / 2, 0));
-            MeshObjects.Create("Lamps", MeshBuilder.Box(3f, 1.4f, 0.5f), lamp, tower, new Vector3(0, WeatherSets.FloodlightHeight + 0.6f, 0),
-                MathUtil.LookRotation(Vector3.Normalize(new Vector3(-fx, 0, -fz))));
-            var glow = new SceneObject("Light", tower);
-            glow.Transform.LocalPosition = new Vector3(-fx * 4f, WeatherSets.FloodlightHeight, -fz * 4f);
-            var l = glow.AddComponent<Light>();
+            var light = new SceneObject("Light", group);
+            light.Transform.Position = new Vector3(fx * halfSize - fx * 4f, WeatherSets.FloodlightHeight, fz * halfSize - fz * 4f);
+            var l = light.AddComponent<Light>();
             l.Type = LightType.Point;
             l.Range = WeatherSets.FloodlightRange;
             l.Intensity = WeatherSets.FloodlightIntensity;
@@ -162,6 +192,10 @@ public static class WeatherBuilder
             cap.GetComponent<MeshRenderer>()!.IsStatic = true;
         }
         ScenerySets.Surroundings("SnowyTrees", h, def.Index * 31 + 3, snowy: true, env);
+        var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "SnowTracks") { Transparent = true, Specular = 0.1f };
+        var snowTracks = MeshObjects.Create("SnowTracks", Level.Stadium.StadiumBuilder.Tracks(h, def.Index * 97 + 1, WeatherSets.SnowTrackColour, 0.06f), tracks, env);
+        snowTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
+        snowTracks.AddComponent(new QualityDetail { MinLevel = 1 });
         return env;
     }
 }

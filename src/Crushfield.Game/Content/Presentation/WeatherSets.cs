@@ -86,4 +86,12 @@ public static class WeatherSets
     /// <summary>Ground colours of the snowy arena.</summary>
     public static readonly (Color A, Color B) SnowGround = (new(0.93f, 0.95f, 0.98f), new(0.8f, 0.85f, 0.92f));
     public static readonly Color SnowCap = new(0.96f, 0.97f, 1f);
+
+    /// <summary>Tyre tracks: dark churned dirt, and the grey-blue of packed snow.</summary>
+    public static readonly Color TrackColour = new(0.22f, 0.16f, 0.1f, 0.7f);
+    public static readonly Color SnowTrackColour = new(0.62f, 0.67f, 0.76f, 0.75f);
+
+    /// <summary>How rain changes the dirt: darker, and glossy.</summary>
+    public const float WetDarkening = 0.72f;
+    public const float WetSpecular = 0.55f;
 }

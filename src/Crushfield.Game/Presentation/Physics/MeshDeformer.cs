@@ -5,7 +5,11 @@ using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Game.Presentation;
 
-/// <summary>Dents a mesh once, on its first frame: every vertex moves a small random distance.</summary>
+/// <summary>
+/// Dents a mesh once, on its first frame: every vertex moves a small random distance. On a truck
+/// body it also takes the dents of hits: <see cref="DentAt"/> pushes the panels in around a
+/// contact point, and those dents add up (to a limit) on top of the first battering.
+/// </summary>
 public sealed class MeshDeformer : Behaviour
 {
     public MeshRenderer? meshFilter;
@@ -15,6 +19,10 @@ public sealed class MeshDeformer : Behaviour
 
     /// <summary>Source of the dents; tests give it a seed.</summary>
     internal Random random = GameRandom.Shared;
+
+    // The random battering of the last Deform, and the dents of hits, both from the undeformed shape.
+    private Vector3[] _noise = Array.Empty<Vector3>();
+    private Vector3[] _dents = Array.Empty<Vector3>();
 
     protected override void Start()
     {
@@ -31,9 +39,47 @@ public sealed class MeshDeformer : Behaviour
     {
         var mesh = meshFilter?.Mesh;
         if (mesh is null || originalVertices.Length == 0) return;
-        if (deformedVertices.Length != originalVertices.Length) deformedVertices = new Vector3[originalVertices.Length];
+        if (_noise.Length != originalVertices.Length) _noise = new Vector3[originalVertices.Length];
+        // No battering asked for: the shape stays as built, and no random numbers are drawn.
+        if (deformationAmount == 0f) Array.Clear(_noise);
+        else for (int i = 0; i < _noise.Length; i++) _noise[i] = InsideUnitSphere() * deformationAmount;
+        Apply(mesh);
+    }
+
+    /// <summary>
+    /// Pushes the mesh in around <paramref name="localPoint"/> along <paramref name="localPush"/>
+    /// (its length is the depth at the centre), fading to nothing at <paramref name="radius"/>.
+    /// No vertex ends up further than <paramref name="maxDent"/> from where hits began.
+    /// </summary>
+    public void DentAt(Vector3 localPoint, Vector3 localPush, float radius, float maxDent)
+    {
+        var mesh = meshFilter?.Mesh;
+        if (mesh is null || originalVertices.Length == 0 || radius <= 0) return;
+        if (_dents.Length != originalVertices.Length) _dents = new Vector3[originalVertices.Length];
+        float r2 = radius * radius;
+        bool moved = false;
         for (int i = 0; i < originalVertices.Length; i++)
-            deformedVertices[i] = originalVertices[i] + InsideUnitSphere() * deformationAmount;
+        {
+            float d2 = Vector3.DistanceSquared(originalVertices[i] + _dents[i], localPoint);
+            if (d2 >= r2) continue;
+            float t = 1 - MathF.Sqrt(d2) / radius;
+            var dent = _dents[i] + localPush * (t * t * (3 - 2 * t));
+            float len = dent.Length();
+            _dents[i] = len > maxDent ? dent * (maxDent / len) : dent;
+            moved = true;
+        }
+        if (moved) Apply(mesh);
+    }
+
+    /// <summary>How far the furthest vertex has been pushed by hits.</summary>
+    public float DeepestDent => _dents.Length == 0 ? 0 : _dents.Max(d => d.Length());
+
+    private void Apply(Mesh mesh)
+    {
+        if (deformedVertices.Length != originalVertices.Length) deformedVertices = new Vector3[originalVertices.Length];
+        bool dents = _dents.Length == originalVertices.Length, noise = _noise.Length == originalVertices.Length;
+        for (int i = 0; i < originalVertices.Length; i++)
+            deformedVertices[i] = originalVertices[i] + (noise ? _noise[i] : default) + (dents ? _dents[i] : default);
         mesh.Vertices = (Vector3[])deformedVertices.Clone();
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();

@@ -22,14 +22,10 @@ public static class PropBuilder
     private static readonly Lazy<Material> CrateMat = new(() => new Material(Color.White, TextureGenerator.Crate(new Color(0.72f, 0.5f, 0.27f)), "Crate"));
     private static readonly Lazy<Material> WoodMat = new(() => new Material(Color.White, TextureGenerator.Wood(new Color(0.6f, 0.42f, 0.24f)), "Wood"));
     private static readonly Lazy<Material> RoofMat = new(() => new Material(new Color(0.55f, 0.18f, 0.12f), null, "Roof"));
-    private static readonly Lazy<Material> DrumMat = new(() => new Material(new Color(0.8f, 0.15f, 0.1f), TextureGenerator.Stripes(new Color(0.85f, 0.85f, 0.85f), new Color(0.9f, 0.9f, 0.9f), 32, 6), "Drum") { Specular = 0.5f });
-    private static readonly Lazy<Material> DrumBandMat = new(() => new Material(new Color(0.95f, 0.8f, 0.1f), null, "DrumBand"));
     private static readonly Lazy<Material> VanMat = new(() => new Material(new Color(0.98f, 0.82f, 0.9f), null, "IceVan") { Specular = 0.4f });
     private static readonly Lazy<Material> VanTrimMat = new(() => new Material(new Color(0.35f, 0.75f, 0.95f), null, "IceVanTrim"));
-    private static readonly Lazy<Material> GlassMat = new(() => new Material(new Color(0.12f, 0.18f, 0.25f), null, "Glass") { Specular = 0.8f });
     private static readonly Lazy<Material> ConeMat = new(() => new Material(new Color(0.95f, 0.88f, 0.65f), null, "Cone"));
     private static readonly Lazy<Material> ScoopMat = new(() => new Material(new Color(1f, 0.55f, 0.7f), null, "Scoop"));
-    private static readonly Lazy<Material> TyreMat = new(() => new Material(new Color(0.08f, 0.08f, 0.08f), null, "VanTyre"));
     private static readonly Lazy<Material> CoinMat = new(() => new Material(new Color(1f, 0.8f, 0.15f), null, "Coin") { Specular = 0.9f, Emission = new Color(0.35f, 0.25f, 0.02f) });
     private static readonly Lazy<Material> NosMat = new(() => new Material(new Color(0.15f, 0.45f, 1f), null, "Nos") { Specular = 0.9f, Emission = new Color(0.05f, 0.15f, 0.4f) });
     private static readonly Lazy<Material> NosCapMat = new(() => new Material(new Color(0.85f, 0.85f, 0.9f), null, "NosCap") { Specular = 0.9f });
@@ -78,9 +74,9 @@ public static class PropBuilder
     public static SceneObject Drum(Vector3 position, SceneObject? parent = null)
     {
         var o = Prop("Drum", DrumTag, position, parent);
-        MeshObjects.Create("Barrel", MeshBuilder.Cylinder(0.45f, 1.2f, 14), DrumMat.Value, o, new Vector3(0, 0.6f, 0));
-        MeshObjects.Create("BandTop", MeshBuilder.Cylinder(0.47f, 0.08f, 14), DrumBandMat.Value, o, new Vector3(0, 0.9f, 0));
-        MeshObjects.Create("BandLow", MeshBuilder.Cylinder(0.47f, 0.08f, 14), DrumBandMat.Value, o, new Vector3(0, 0.3f, 0));
+        // Neighbouring drums come in different colours.
+        int colour = (int)MathF.Abs(MathF.Floor(position.X * 0.7f) + MathF.Floor(position.Z * 1.3f));
+        MeshObjects.Create("Barrel", PropModels.Drum(colour), PropModels.Paint.Value, o);
         Trigger(o, new Vector3(0, ReachHeight / 2, 0), new Vector3(1.2f, ReachHeight, 1.2f));
         return o;
     }
@@ -89,11 +85,7 @@ public static class PropBuilder
     {
         var o = Prop("Hut", HutTag, position, parent);
         o.Transform.Rotation = rotation;
-        MeshObjects.Create("Walls", MeshBuilder.Box(3.2f, 2.4f, 3.2f), WoodMat.Value, o, new Vector3(0, 1.2f, 0));
-        var roofTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        MeshObjects.Create("RoofL", MeshBuilder.Box(2.2f, 0.15f, 3.6f), RoofMat.Value, o, new Vector3(-0.9f, 2.85f, 0), roofTilt);
-        MeshObjects.Create("RoofR", MeshBuilder.Box(2.2f, 0.15f, 3.6f), RoofMat.Value, o, new Vector3(0.9f, 2.85f, 0), Quaternion.Inverse(roofTilt));
-        MeshObjects.Create("Door", MeshBuilder.Box(0.9f, 1.6f, 0.05f), RoofMat.Value, o, new Vector3(0, 0.8f, -1.62f));
+        MeshObjects.Create("Hut", PropModels.Hut(), PropModels.Paint.Value, o);
         Trigger(o, new Vector3(0, 1.4f, 0), new Vector3(3.4f, 2.8f, 3.4f));
         return o;
     }
@@ -102,15 +94,7 @@ public static class PropBuilder
     {
         var o = Prop("IceVan", IceVanTag, position, parent);
         o.Transform.Rotation = rotation;
-        MeshObjects.Create("Body", MeshBuilder.Box(2.1f, 2.0f, 4.6f), VanMat.Value, o, new Vector3(0, 1.4f, 0));
-        MeshObjects.Create("Stripe", MeshBuilder.Box(2.14f, 0.25f, 4.64f), VanTrimMat.Value, o, new Vector3(0, 0.9f, 0));
-        MeshObjects.Create("Windscreen", MeshBuilder.Box(1.8f, 0.7f, 0.05f), GlassMat.Value, o, new Vector3(0, 1.9f, -2.31f));
-        MeshObjects.Create("Hatch", MeshBuilder.Box(0.05f, 0.8f, 1.8f), GlassMat.Value, o, new Vector3(1.06f, 1.7f, 0.5f));
-        MeshObjects.Create("Cone", MeshBuilder.Cylinder(0.3f, 0.9f, 10), ConeMat.Value, o, new Vector3(0, 2.85f, 0.6f));
-        MeshObjects.Create("Scoop", MeshBuilder.Sphere(0.42f, 12, 8), ScoopMat.Value, o, new Vector3(0, 3.4f, 0.6f));
-        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        foreach (var (x, z) in new[] { (-1f, -1.5f), (1f, -1.5f), (-1f, 1.5f), (1f, 1.5f) })
-            MeshObjects.Create("Wheel", MeshBuilder.Cylinder(0.4f, 0.3f, 12), TyreMat.Value, o, new Vector3(x, 0.4f, z), axle);
+        MeshObjects.Create("Van", PropModels.IceVan(), PropModels.Paint.Value, o);
         Trigger(o, new Vector3(0, 1.4f, 0), new Vector3(2.3f, 2.6f, 4.8f));
         return o;
     }
@@ -155,6 +139,7 @@ public static class PropBuilder
     {
         var root = Planks("HutWreck", WoodMat.Value, 8, new Vector3(2.4f, 0.15f, 0.5f), 1.4f);
         for (int i = 0; i < 3; i++) Piece(root, "Roof" + i, MeshBuilder.Box(1.6f, 0.12f, 1.2f), RoofMat.Value, new Vector3(-1 + i, 2.5f, 0), 8f);
+        Chips(root, new Color(0.55f, 0.2f, 0.14f), 6, 1.8f);
         return root;
     });
 
@@ -169,6 +154,8 @@ public static class PropBuilder
         Piece(root, "Cone", MeshBuilder.Cylinder(0.3f, 0.9f, 10), ConeMat.Value, new Vector3(0, 3f, 0.6f), 2f);
         Piece(root, "Scoop", MeshBuilder.Sphere(0.42f, 12, 8), ScoopMat.Value, new Vector3(0.3f, 3.5f, 0.6f), 2f);
         Effect(root, ParticlePreset.Confetti, new Vector3(0, 2f, 0));
+        Chips(root, new Color(0.98f, 0.8f, 0.88f), 8, 1.5f);
+        Chips(root, new Color(0.35f, 0.72f, 0.95f), 4, 1.2f);
         return root;
     });
 
@@ -205,15 +192,33 @@ public static class PropBuilder
             Piece(root, "Plank" + i, MeshBuilder.Box(size), material, at, 4f, Quaternion.CreateFromYawPitchRoll(a, 0.3f * i, 0));
         }
         Effect(root, ParticlePreset.Dust, new Vector3(0, 0.5f, 0));
+        // Splinters that outlast the planks: they settle, lie a while and go.
+        Chips(root, material.Color == Color.White ? new Color(0.62f, 0.44f, 0.26f) : material.Color, 8, height);
         return root;
     }
 
-    internal static SceneObject Piece(SceneObject root, string name, Mesh mesh, Material material, Vector3 localPosition, float mass, Quaternion? rotation = null)
+    private static void Chips(SceneObject root, Color colour, int count, float height)
     {
-        var piece = MeshObjects.Create(name, mesh, material, root, localPosition, rotation);
+        var o = new SceneObject("Chips", root);
+        o.AddComponent(new Effects.ChipBurst { Chip = PropModels.Chip(colour), Material = PropModels.Paint.Value, Count = count, Speed = 4f, Height = height });
+    }
+
+    /// <summary>
+    /// A wreck piece thrown by <see cref="DestroyTrcuk"/>: its box collider is
+    /// <paramref name="colliderSize"/> (the mesh's bounds when not given), its look a child that
+    /// shrinks away just before the piece is removed.
+    /// </summary>
+    internal static SceneObject Piece(SceneObject root, string name, Mesh mesh, Material material, Vector3 localPosition, float mass,
+        Quaternion? rotation = null, Vector3? colliderSize = null)
+    {
+        var piece = new SceneObject(name, root);
+        piece.Transform.LocalPosition = localPosition;
+        if (rotation is { } r) piece.Transform.LocalRotation = r;
+        var look = MeshObjects.Create("Look", mesh, material, piece);
         piece.AddComponent(new Rigidbody { Mass = mass });
-        piece.AddComponent(new BoxCollider { Size = mesh.BoundsSize });
+        piece.AddComponent(new BoxCollider { Size = colliderSize ?? mesh.BoundsSize });
         piece.AddComponent<DestroyTrcuk>();
+        piece.AddComponent(new Effects.ShrinkAway { Look = look.Transform, After = 1.55f, Seconds = 0.4f });
         return piece;
     }
 

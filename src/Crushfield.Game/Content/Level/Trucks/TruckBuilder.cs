@@ -64,6 +64,7 @@ public static class TruckBuilder
 
         var complete = new SceneObject("CompleteParticles", root);
         PropBuilder.Effect(complete, ParticlePreset.Confetti, new Vector3(0, 3f, 0));
+        complete.AddComponent<Effects.CheerWhenShown>();
         complete.SetActive(false);
         var final = new SceneObject("FinalParticles", root);
         PropBuilder.Effect(final, ParticlePreset.Confetti, new Vector3(-2f, 4f, -2f));
@@ -90,6 +91,17 @@ public static class TruckBuilder
             finalCamPosition = finalCam,
             PivotCamPosition = pivot.Transform,
         });
+        // Sparks, a shaken camera and a moment's hit-stop on hard hits; dirt thrown up behind.
+        var sparks = PropBuilder.Effect(root, ParticlePreset.Sparks, Vector3.Zero);
+        sparks.PlayOnAwake = false;
+        sparks.Bursts.Clear();
+        root.AddComponent(new Effects.ImpactFeedback { Sparks = sparks });
+        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = body });
+        // Beaten up as its health falls: smoke first, then fire.
+        var damage = visuals.Damage;
+        damage.Health = () => contacts.IsLive() ? contacts.totalHealth / MathF.Max(1f, def.StartingHealth) : 1f;
+        damage.Smoke = WearEffect(root, "DamageSmoke", ParticlePreset.Smoke, visuals);
+        damage.Fire = WearEffect(root, "DamageFire", ParticlePreset.Flames, visuals);
         var n = def.Nitrous;
         contacts.NosItems.value = n.Value;
         contacts.NosItems.maxVelocity = n.MaxVelocity;
@@ -145,8 +157,25 @@ public static class TruckBuilder
             smokeStartParticle = smoke,
             truckWreck = TruckWrecks.For(def.Look, def.Handling, "Enemy"),
         });
+        root.AddComponent(new Effects.GroundSpray { Wheels = WheelsOf(controller), Body = root.GetComponent<Rigidbody>(), MaxParticles = 70, Skids = true });
+        // Its own smoke comes from its damage model; the fire after it from its looks.
+        var damage = visuals.Damage;
+        damage.Health = () => enemy.IsLive() ? enemy.totalHealth / MathF.Max(1f, def.TotalHealth) : 1f;
+        damage.Fire = WearEffect(root, "DamageFire", ParticlePreset.Flames, visuals);
 
         return new EnemyTruckParts { Root = root, Controller = controller, Enemy = enemy, Visuals = visuals, Driver = ai };
+    }
+
+    private static WheelCollider[] WheelsOf(CarController c) => [c.FrontLeftWheel!, c.FrontRightWheel!, c.RearLeftWheel!, c.RearRightWheel!];
+
+    /// <summary>A hidden effect over the hood, where a beaten engine smokes and burns.</summary>
+    private static SceneObject WearEffect(SceneObject root, string name, ParticlePreset preset, TruckVisualParts visuals)
+    {
+        var o = new SceneObject(name, root);
+        var ps = PropBuilder.Effect(o, preset, new Vector3(0, visuals.ChassisCenter.Y + 0.3f, -visuals.Model.Dims.Length * 0.3f));
+        if (preset == ParticlePreset.Flames) { ps.MaxParticles = 40; ps.EmissionRate = 28f; }
+        o.SetActive(false);
+        return o;
     }
 
     private static (Rigidbody Body, CarController Controller) AddDriving(SceneObject root, TruckHandling h, TruckVisualParts visuals, IVehicleInput? input)

@@ -22,6 +22,26 @@ public enum TyreStyle
     Paddle,
 }
 
+/// <summary>The silhouette a truck's body is built in.</summary>
+public enum BodyStyle
+{
+    Pickup,
+    Muscle,
+    Hauler,
+    Buggy,
+    Reaper,
+    BigRig,
+}
+
+/// <summary>Paint laid over the body colour, in the trim colour.</summary>
+public enum StripeStyle
+{
+    None,
+    Racing,
+    Side,
+    Lightning,
+}
+
 /// <summary>Boost tuning of one truck; the defaults are the stock nitrous kit.</summary>
 public sealed record NitrousSettings(
     float Value = 40f,
@@ -42,7 +62,11 @@ public sealed record TruckHandling(
     float Spring,
     float Damper);
 
-/// <summary>What a truck looks like: every truck is composed from primitives in these colours.</summary>
+/// <summary>
+/// What a truck looks like: its silhouette, a two-tone paint job (body and cab), the trim colour
+/// of stripes, bars and cage, rims, headlight colour, tyres, and the race number on its doors
+/// (0 for none).
+/// </summary>
 public sealed record TruckLook(
     Paint Body,
     Paint Cab,
@@ -55,7 +79,10 @@ public sealed record TruckLook(
     bool BullBar = true,
     bool RoofLights = false,
     bool Exhausts = false,
-    bool Flames = false);
+    bool Flames = false,
+    BodyStyle Style = BodyStyle.Pickup,
+    StripeStyle Stripes = StripeStyle.None,
+    int Number = 0);
 
 /// <summary>One player truck as the garage sells it and the level drives it.</summary>
 public sealed record TruckDefinition(
@@ -96,23 +123,28 @@ public static class TruckCatalogue
     [
         new(0, "Mud Bandit", 0, 55f, 50f, 45f, 60f, 50f, 100f, new NitrousSettings(),
             Light, new TruckLook(new Paint(220, 40, 35), new Paint(240, 240, 235), new Paint(30, 30, 30),
-                new Paint(200, 200, 205), new Paint(255, 245, 210), TyreStyle.Chunky)),
+                new Paint(200, 200, 205), new Paint(255, 245, 210), TyreStyle.Chunky, Stripes: StripeStyle.Racing, Number: 7)),
         new(1, "Blue Thunder", 2000, 60f, 62f, 55f, 58f, 60f, 100f, new NitrousSettings(Value: 44f),
             Medium, new TruckLook(new Paint(30, 90, 210), new Paint(20, 40, 110), new Paint(240, 200, 30),
-                new Paint(240, 200, 30), new Paint(200, 230, 255), TyreStyle.Chevron, RoofLights: true)),
+                new Paint(240, 200, 30), new Paint(200, 230, 255), TyreStyle.Chevron, RoofLights: true,
+                Style: BodyStyle.Muscle, Stripes: StripeStyle.Lightning, Number: 1)),
         new(2, "Lime Crusher", 4000, 68f, 66f, 70f, 55f, 64f, 100f, new NitrousSettings(Value: 46f, MaxVelocity: 54f),
             Medium, new TruckLook(new Paint(120, 220, 40), new Paint(30, 30, 30), new Paint(30, 30, 30),
-                new Paint(60, 60, 60), new Paint(220, 255, 200), TyreStyle.Block, Exhausts: true)),
+                new Paint(60, 60, 60), new Paint(220, 255, 200), TyreStyle.Block, Exhausts: true,
+                Style: BodyStyle.Hauler, Stripes: StripeStyle.Side, Number: 4)),
         new(3, "Desert Scorpion", 6500, 75f, 72f, 74f, 62f, 70f, 100f, new NitrousSettings(Value: 48f, MaxVelocity: 56f),
             Heavy, new TruckLook(new Paint(225, 175, 90), new Paint(120, 80, 40), new Paint(60, 40, 20),
-                new Paint(180, 140, 80), new Paint(255, 220, 160), TyreStyle.Paddle, BodyLength: 4.5f)),
+                new Paint(180, 140, 80), new Paint(255, 220, 160), TyreStyle.Paddle, BodyLength: 4.5f,
+                Style: BodyStyle.Buggy, Stripes: StripeStyle.Side, Number: 13)),
         new(4, "Night Reaper", 9000, 82f, 80f, 85f, 66f, 78f, 100f, new NitrousSettings(Value: 52f, MaxVelocity: 58f, MaxFov: 84f),
             Heavy, new TruckLook(new Paint(25, 25, 30), new Paint(140, 20, 160), new Paint(140, 20, 160),
-                new Paint(20, 20, 20), new Paint(220, 120, 255), TyreStyle.Spiked, RoofLights: true, Flames: true)),
+                new Paint(20, 20, 20), new Paint(220, 120, 255), TyreStyle.Spiked, RoofLights: true, Flames: true,
+                Style: BodyStyle.Reaper, Number: 66)),
         new(5, "Gold Rush", 12500, 92f, 90f, 88f, 75f, 92f, 100f, new NitrousSettings(Value: 56f, MaxVelocity: 62f, MaxFov: 85f),
             Heavy with { MotorForce = 14000f, TopSpeedKmh = 80f },
             new TruckLook(new Paint(245, 190, 30), new Paint(250, 250, 250), new Paint(30, 30, 30),
-                new Paint(250, 250, 250), new Paint(255, 250, 220), TyreStyle.Slick, BodyLength: 4.6f, Exhausts: true, Flames: true)),
+                new Paint(250, 250, 250), new Paint(255, 250, 220), TyreStyle.Slick, BodyLength: 4.6f, Exhausts: true, Flames: true,
+                Style: BodyStyle.BigRig, Number: 24)),
     ];
 
     /// <summary>Enemy variants; a level cycles through them so neighbouring enemies look different.</summary>
@@ -120,16 +152,19 @@ public static class TruckCatalogue
     [
         new("Rust Bucket", 100f, 1.2f, true, 0.6f, Light with { MotorForce = 8000f, TopSpeedKmh = 55f },
             new TruckLook(new Paint(150, 70, 30), new Paint(90, 40, 20), new Paint(40, 40, 40),
-                new Paint(90, 90, 90), new Paint(255, 160, 80), TyreStyle.Chunky)),
+                new Paint(90, 90, 90), new Paint(255, 160, 80), TyreStyle.Chunky, Stripes: StripeStyle.Side, Number: 9)),
         new("Black Widow", 100f, 1.0f, true, 0.75f, Medium with { MotorForce = 9000f, TopSpeedKmh = 60f },
             new TruckLook(new Paint(20, 20, 20), new Paint(200, 20, 20), new Paint(200, 20, 20),
-                new Paint(40, 40, 40), new Paint(255, 60, 60), TyreStyle.Spiked, RoofLights: true)),
+                new Paint(40, 40, 40), new Paint(255, 60, 60), TyreStyle.Spiked, RoofLights: true,
+                Style: BodyStyle.Muscle, Stripes: StripeStyle.Racing, Number: 8)),
         new("Toxic Hauler", 120f, 0.9f, true, 0.85f, Heavy with { MotorForce = 10500f, TopSpeedKmh = 60f },
             new TruckLook(new Paint(160, 200, 20), new Paint(60, 60, 60), new Paint(20, 20, 20),
-                new Paint(60, 60, 60), new Paint(220, 255, 80), TyreStyle.Block, Exhausts: true)),
+                new Paint(60, 60, 60), new Paint(220, 255, 80), TyreStyle.Block, Exhausts: true,
+                Style: BodyStyle.Hauler, Stripes: StripeStyle.Lightning, Number: 3)),
         new("Purple Menace", 140f, 0.8f, true, 1f, Heavy with { MotorForce = 11500f, TopSpeedKmh = 62f },
             new TruckLook(new Paint(110, 30, 150), new Paint(30, 10, 40), new Paint(240, 120, 20),
-                new Paint(30, 30, 30), new Paint(255, 140, 40), TyreStyle.Paddle, Flames: true)),
+                new Paint(30, 30, 30), new Paint(255, 140, 40), TyreStyle.Paddle, Flames: true,
+                Style: BodyStyle.Buggy, Number: 5)),
     ];
 
     /// <summary>The truck at a stored index; an index out of range (an old or edited store) falls back to truck 0.</summary>

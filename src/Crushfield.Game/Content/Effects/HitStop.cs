@@ -1,0 +1,73 @@
+using Crushfield.Platform.AdsSdk;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
+using Crushfield.Platform.Timing;
+
+namespace Crushfield.Game.Content.Effects;
+
+/// <summary>
+/// A few frames of near-freeze on a hard ram, so the hit lands with weight. The time scale drops
+/// for a moment of real time and is then put back exactly as it was; if anything else set the
+/// time scale meanwhile (a wreck's slow motion, the pause), that setting stands and nothing is
+/// put back. Never while the game is paused, out of focus or under a full-screen advert.
+/// </summary>
+public sealed class HitStop : Behaviour
+{
+    /// <summary>The time scale during the stop, as a share of the one before it.</summary>
+    public const float Freeze = 0.05f;
+
+    private static HitStop? _current;
+
+    private float _restore = -1f;
+    private float _frozenAt;
+    private double _until;
+
+    /// <summary>The hit-stop of the running level, if it has one.</summary>
+    public static HitStop? Current => _current.IsLive() ? _current : null;
+
+    public bool IsStopped => _restore >= 0;
+
+    protected override void OnEnable() => _current = this;
+
+    protected override void OnDisable()
+    {
+        End();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    /// <summary>Freezes time for <paramref name="seconds"/> of real time; a stop already running is extended instead.</summary>
+    public bool Request(float seconds)
+    {
+        if (seconds <= 0) return false;
+        double now = Time.UnscaledTime;
+        if (IsStopped)
+        {
+            _until = Math.Max(_until, now + seconds);
+            return true;
+        }
+        float scale = Time.TimeScale;
+        if (scale <= 0f || Engine.Current.IsPaused || AdShowing()) return false;
+        _restore = scale;
+        _frozenAt = scale * Freeze;
+        Time.TimeScale = _frozenAt;
+        _until = now + seconds;
+        return true;
+    }
+
+    private static bool AdShowing() => Engine.Current.GetService<MobileAds>()?.Showing is not null;
+
+    protected override void Update()
+    {
+        if (!IsStopped) return;
+        // Something else took over the clock (slow motion, pause, an advert): leave it to them.
+        if (Time.TimeScale != _frozenAt) { _restore = -1f; return; }
+        if (Time.UnscaledTime >= _until) End();
+    }
+
+    private void End()
+    {
+        if (!IsStopped) return;
+        if (Time.TimeScale == _frozenAt) Time.TimeScale = _restore;
+        _restore = -1f;
+    }
+}
