@@ -79,6 +79,12 @@ public sealed class KeyboardRunTests(DisplayFixture display)
                     window.WaitUntil(() => window.Latest()?.Level is { X: not null } l && Distance(l, start!) > 2, "holding W did not move the truck");
                     Shot();
 
+                    // The first-play tutorial holds the level clock: skip it by keys, then the clock runs.
+                    window.At = "skip tutorial";
+                    TabUntil(window, "SkipTutorialButton");
+                    Tap(window, "Return");
+                    window.WaitUntil(() => window.Latest()?.Level?.Clock < start!.Clock, "the clock did not run after the tutorial was skipped");
+
                     // Escape pauses; an advert the pause brings is closed by Enter like any other.
                     window.At = "pause";
                     Tap(window, "Escape");
