@@ -7,8 +7,8 @@ namespace Crushfield.Bench;
 
 /// <summary>
 /// A busy menu screen: header, a scroll view with a grid of level buttons, a settings column.
-/// Measures a headless frame (layout and pointer handling) and the draw-list build the window
-/// does on top of it.
+/// Measures a headless frame (layout, pointer handling and, when navigable, the keyboard focus
+/// with its ring showing) and the draw-list build the window does on top of it.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -19,13 +19,16 @@ public class UiBenchmarks
     [Params(60)]
     public int LevelButtons { get; set; }
 
+    [Params(false, true)]
+    public bool Navigable { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new TestHost(1920, 1080);
         _host.LoadFixture(_ =>
         {
-            var c = UiBuilder.Canvas("Menu");
+            var c = UiBuilder.Canvas("Menu").Navigable(Navigable);
             c.Panel("Bg");
             var header = c.Panel("Header").Anchor(AnchorPreset.StretchTop).Height(120);
             header.Text("Title", "LEVEL SELECTION", 60, bold: true);
@@ -45,6 +48,8 @@ public class UiBenchmarks
         _ui = _host.Engine.GetService<UiModule>()!;
         _host.PointerMove(new Vector2(500, 500));
         _host.Step(10);
+        // A key shows the focus ring; the frames measured keep the focus and the ring up to date.
+        if (Navigable) _host.TapKey(Crushfield.Platform.Input.Key.Down);
     }
 
     [GlobalCleanup]

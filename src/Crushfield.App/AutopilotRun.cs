@@ -12,22 +12,33 @@ internal sealed class AutopilotRun : IEngineModule
     private readonly int _levels;
     private int _reported;
     private bool _quitting;
+    private AutopilotPhase _phase;
+
+    /// <summary>Frame numbers at which the level's objective panel appeared and at which driving began (after PLAY).</summary>
+    public List<long> ObjectiveFrames { get; } = new();
+    public List<long> DrivingFrames { get; } = new();
 
     private AutopilotRun(Engine engine, Autopilot pilot, int levels) { _engine = engine; _pilot = pilot; _levels = levels; }
 
-    public static void Start(Engine engine, int levels)
+    public static AutopilotRun Start(Engine engine, int levels)
     {
         var pilot = Autopilot.Attach(engine, new AutopilotOptions { QuitWhenDone = true });
-        engine.AddModule(new AutopilotRun(engine, pilot, levels));
+        return engine.AddModule(new AutopilotRun(engine, pilot, levels));
     }
 
     void IEngineModule.OnLateFrame()
     {
+        if (_pilot.Phase != _phase)
+        {
+            _phase = _pilot.Phase;
+            if (_phase == AutopilotPhase.Objective) ObjectiveFrames.Add(_engine.Clock.FrameCount);
+            if (_phase == AutopilotPhase.Driving) DrivingFrames.Add(_engine.Clock.FrameCount);
+        }
         var results = _pilot.Results;
         for (; _reported < results.Count; _reported++)
         {
             var r = results[_reported];
-            Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}");
+            Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}, frame {_engine.Clock.FrameCount}");
         }
         if (_quitting || _levels <= 0) return;
         // Quit once the result screen was left, so its credit and unlock are already saved.

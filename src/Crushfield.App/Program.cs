@@ -1,7 +1,9 @@
+using System.Reflection;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Diagnostics;
@@ -28,6 +30,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Crushfield {Version}");
+            return 0;
+        }
+        if (options.ExportIconDir is { } iconDir) return ExportIcons(iconDir);
 
         Log.AddSink(new ConsoleLogSink());
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -42,6 +50,12 @@ public static class Program
         }
         else
         {
+            // Said plainly, before raylib would crash on a missing display.
+            if (DisplayCheck.XDisplayUnset)
+            {
+                Console.Error.WriteLine(DisplayCheck.NoXDisplay);
+                return 2;
+            }
             backend = window = new RaylibBackend(new WindowOptions
             {
                 Width = options.Width ?? 1280,
@@ -52,6 +66,7 @@ public static class Program
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
                 ScreenshotFolder = options.ScreenshotDir,
+                Icon = AppIcon.Draw(64),
             });
         }
 
@@ -69,6 +84,18 @@ public static class Program
             var services = PlatformServices.For(engine);
             WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             var folder = services.UseDataFolder(options.DataDir);
+            if (services.DataFolderInUse)
+            {
+                // Leave the other game's files alone: no log, no saves, no settings read.
+                Console.Error.WriteLine($"crushfield: {DataFolderLock.InUseMessage}: {dataDir}");
+                if (window is not null)
+                {
+                    if (options.Screenshot is { } inUseShot) window.CaptureFrame(options.Frames > 0 ? options.Frames : 30, inUseShot);
+                    FolderInUseScreen.Show(engine, DataFolderLock.InUseMessage, dataDir, options.Frames);
+                }
+                return 2;
+            }
+            var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
             if (options.Seed is { } adSeed) ads.Seed = adSeed;
@@ -78,10 +105,11 @@ public static class Program
             if (options.RemoteConfig is { } remote) ServicesSettings.Current.RemoteConfigSource = remote;
             if (options.AdsLive) AdUnitSettings.TestMode = false;
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
-            SoundBank.WarmUp();
+            _ = SoundBank.WarmUpInBackground(); // behind the splash, never in front of it
             var audio = AudioSystem.For(engine);
+            // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
-                if (!audio.Mixer.SetFloat(name, db)) Log.Warning($"no mixer level called '{name}'");
+                if (!audio.Mixer.Override(name, db)) Log.Warning($"no mixer level called '{name}'");
 
             if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
 
@@ -92,7 +120,7 @@ public static class Program
 
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
-            if (options.AutopilotLevels is { } levels) AutopilotRun.Start(engine, levels);
+            var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels) : null;
             bool cued = window is not null && options.ScreenshotWhen is not null;
             if (options.Presses.Count > 0 || cued)
                 engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
@@ -111,14 +139,48 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
-            engine.Run(options.Frames);
+            if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
+            var cpu = times is not null ? new BenchReport.CpuMeter() : null;
+            try { engine.Run(options.Frames); }
+            catch (Exception ex)
+            {
+                // The loop's own catch: save what can be saved, leave a report, end with a failure code.
+                crashes.Write(ex, "frame loop");
+                return 1;
+            }
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
-                    + $" draws={window!.DrawCalls} triangles={window.Triangles}"
+                    + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)
+                    + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})");
         }
         return 0;
+    }
+
+    /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes the icon at every desktop size into the hicolor layout under <paramref name="root"/>.</summary>
+    private static int ExportIcons(string root)
+    {
+        try
+        {
+            foreach (int size in AppIcon.DesktopSizes)
+            {
+                var path = Path.Combine(root, $"{size}x{size}", "apps", AppIcon.Name + ".png");
+                PngEncoder.Write(AppIcon.Draw(size), path);
+                Console.WriteLine(path);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"crushfield: cannot write the icons into '{root}': {ex.Message}");
+            return 1;
+        }
     }
 
     private static bool StartScene(Engine engine, Options options, out string? error)
@@ -126,8 +188,9 @@ public static class Program
         error = null;
         if (options.Weather is { } weather)
         {
-            Prefs.SetInt(GameDataKeys.CurrentWeatherPrefKey, weather);
-            Prefs.Save();
+            // A picture run asks for a weather outright, so it is unlocked as a video would.
+            GameDataKeys.WeatherUnlock[weather].Set(1);
+            GameDataKeys.CurrentWeather.Write(weather);
         }
         var registry = engine.Scenes.Registry;
         if (options.Level is { } level)

@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Where F12 screenshots go when there is no pictures folder (the data folder).</summary>
     public string? FallbackFolder { get; init; }
+    /// <summary>The window icon (RGBA); none leaves the window manager's default.</summary>
+    public Rendering.Texture? Icon { get; init; }
 }
 
 /// <summary>
@@ -62,13 +64,16 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public bool IsMinimized => _initialized && RL.IsWindowMinimized();
+
     /// <summary>Extra drawing after the 3D view and the UI (ads, consent form, debug), in order.</summary>
     public List<Action<Engine>> Overlays { get; } = new();
 
     /// <summary>False to leave the UI canvases undrawn (a bare 3D benchmark).</summary>
     public bool DrawUi { get; set; } = true;
 
-    public int DrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Draw calls, triangles and binds of the 3D pass and the UI.</summary>
+    public RenderStats? Stats => _scene?.Stats;
     /// <summary>Milliseconds per stage of the 3D pass over the whole run, for the bench report.</summary>
     public string StageReport(int frames)
     {
@@ -76,7 +81,6 @@ public sealed class RaylibBackend : IBackend
         double k = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
         return string.Join(' ', SceneRenderer.StageNames.Select((n, i) => $"{n}={_scene.StageTicks[i] * k:0.00}"));
     }
-    public int Triangles => _scene?.Triangles ?? 0;
 
     private long _frame;
     private long _captureFrame;
@@ -92,10 +96,17 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Where frame time went while <see cref="FrameTimes"/> is recorded (stopwatch ticks).</summary>
     public long Spent3D, SpentUi, SpentPresent, SpentOutside;
 
+    /// <summary>Counts the fragments shaded each frame (bench only: waiting for the count stalls every frame).</summary>
+    public bool CountFragments { get; set; }
+    private uint _fragmentQuery;
+
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
 
-    public void Initialize(Engine engine)
+    private const int BatchBuffers = 16, BatchQuads = 4096;
+    private unsafe RenderBatch* _batch;
+
+    public unsafe void Initialize(Engine engine)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
@@ -107,11 +118,18 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
         _engine = engine;
+        RaylibScreenCapture.Install();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
         SetIcon();
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
+        // Several vertex buffers for raylib's batch, used in turn: rewriting the one buffer that
+        // earlier draws of the frame still read would make a software driver finish them first.
+        // raylib keeps the pointer, so the batch lives outside the managed heap.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
         _scene = new SceneRenderer();
         Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
@@ -135,36 +153,26 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose()) CloseRequested = true;
         RaylibInput.Poll(input);
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        // From the key queue, so a quick tap counts too.
+        if (input.GetKeyDown(Key.F11))
         {
             ToggleFullscreen();
             // The settings show the mode F11 chose.
             if (_engine?.GetService<Rendering.WindowSettings>() is { } w) w.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath ??= ScreenshotPath();
+        // F12 is the game's screenshot, not a game key (raylib is kept from seeing it, see RaylibScreenCapture).
+        if (RaylibScreenCapture.F12Released(input)) _capturePath ??= ScreenshotPath();
+        input.SetKey(Key.F12, false);
     }
 
-    // A little monster truck on an orange tile, drawn here so there is no image file to ship.
-    private static unsafe void SetIcon()
+    private void SetIcon()
     {
-        const int n = 64;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float cx = Math.Max(Math.Abs(x - 31.5f) - 24, 0), cy = Math.Max(Math.Abs(y - 31.5f) - 24, 0);
-                bool tile = cx * cx + cy * cy < 64;
-                bool body = y >= 22 && y < 38 && x >= 10 && x < 54;
-                bool cab = y >= 12 && y < 24 && x >= 28 && x < 48;
-                bool wheel = (x - 19) * (x - 19) + (y - 43) * (y - 43) < 81 || (x - 45) * (x - 45) + (y - 43) * (y - 43) < 81;
-                (byte r, byte g, byte b, byte a) c = wheel ? ((byte)20, (byte)20, (byte)24, (byte)255)
-                    : body || cab ? ((byte)200, (byte)30, (byte)24, (byte)255)
-                    : tile ? ((byte)242, (byte)154, (byte)31, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
-                int i = (y * n + x) * 4;
-                px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
-            }
-        fixed (byte* p = px)
-            RL.SetWindowIcon(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (_options.Icon is not { } icon) return;
+        unsafe
+        {
+            fixed (byte* p = icon.Pixels)
+                RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private int _appliedWindowVersion;
@@ -195,18 +203,20 @@ public sealed class RaylibBackend : IBackend
     {
         ApplyFrameRate(engine);
         ApplyWindowSettings(engine);
-        _audio.Pump(engine);
         long t0 = _clock.ElapsedTicks;
         RL.BeginDrawing();
+        if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
+        if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
+        _scene!.Stats.BeginUi();
         if (DrawUi)
         {
-            try { Ui.UiRenderer.Draw(engine); }
+            try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -228,6 +238,13 @@ public sealed class RaylibBackend : IBackend
             Capture(path);
         }
         long t2 = _clock.ElapsedTicks;
+        if (CountFragments && _fragmentQuery != 0)
+        {
+            Gl.EndFragmentQuery(_fragmentQuery);
+            _scene!.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
+        }
+        _scene!.Stats.EndFrame();
+        RaylibScreenCapture.HideF12();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
         if (FrameTimes is not null)
@@ -243,14 +260,7 @@ public sealed class RaylibBackend : IBackend
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var img = RL.LoadImageFromScreen();
-            bool ok = RL.ExportImage(img, path);
-            RL.UnloadImage(img);
-            if (ok) Log.Info($"screenshot saved: {path}");
-            else Log.Error($"screenshot could not be written: {path}");
+            if (RaylibScreenCapture.SaveScreen(path)) Log.Info($"screenshot saved: {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -261,17 +271,45 @@ public sealed class RaylibBackend : IBackend
     private string ScreenshotPath()
     {
         var folder = _options.ScreenshotFolder ?? PicturesFolder(_options.FallbackFolder);
-        return Path.Combine(folder, $"crushfield-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(folder, $"crushfield-{Timing.WallClock.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
-    /// <summary>XDG_PICTURES_DIR, else ~/Pictures when it exists, else the fallback (the data folder).</summary>
+    /// <summary>
+    /// The pictures folder: $XDG_PICTURES_DIR, else the XDG_PICTURES_DIR line of
+    /// user-dirs.dirs, else ~/Pictures; the fallback only when there is no home folder.
+    /// </summary>
     internal static string PicturesFolder(string? fallback)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         if (!string.IsNullOrWhiteSpace(xdg)) return xdg;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var pics = Path.Combine(home, "Pictures");
-        return Directory.Exists(pics) ? pics : fallback ?? Path.GetTempPath();
+        if (string.IsNullOrEmpty(home)) return fallback ?? Path.GetTempPath();
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrWhiteSpace(config)) config = Path.Combine(home, ".config");
+        return UserDirsPictures(Path.Combine(config, "user-dirs.dirs"), home) ?? Path.Combine(home, "Pictures");
+    }
+
+    /// <summary>The XDG_PICTURES_DIR="$HOME/..." line of a user-dirs.dirs file, or null.</summary>
+    internal static string? UserDirsPictures(string file, string home)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var raw in File.ReadLines(file))
+            {
+                var line = raw.Trim();
+                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
+                value = value.Replace("$HOME", home, StringComparison.Ordinal);
+                // "$HOME/" alone means the home folder itself; relative paths are not valid there.
+                return Path.IsPathRooted(value) ? value.TrimEnd('/') is { Length: > 0 } v ? v : home : null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"user-dirs.dirs unreadable: {ex.Message}");
+        }
+        return null;
     }
 
     public void Dispose()
@@ -279,6 +317,16 @@ public sealed class RaylibBackend : IBackend
         if (!_initialized) return;
         Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
+        unsafe
+        {
+            if (_batch != null)
+            {
+                Rlgl.SetRenderBatchActive(null);
+                Rlgl.UnloadRenderBatch(*_batch);
+                System.Runtime.InteropServices.NativeMemory.Free(_batch);
+                _batch = null;
+            }
+        }
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;
@@ -289,14 +337,24 @@ public sealed class RaylibBackend : IBackend
 /// Looks for a reachable local X display before raylib tries (and crashes) on Linux. It only
 /// knocks on the server's socket: talking Xlib here would upset GLFW's own connection.
 /// </summary>
-internal static class DisplayCheck
+public static class DisplayCheck
 {
+    /// <summary>
+    /// The window is opened through X11 (raylib's GLFW is built without Wayland), so a Wayland
+    /// session without XWayland has nothing to open it on: it would crash inside GLFW.
+    /// </summary>
+    public const string NoXDisplay = "Crushfield needs an X display. On Wayland, run it under XWayland (DISPLAY is unset).";
+
+    /// <summary>True on Linux when DISPLAY is unset (a bare Wayland session, or no desktop at all).</summary>
+    public static bool XDisplayUnset
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why no window can be opened, or null when one can (as far as can be told beforehand).</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        if (XDisplayUnset) return NoXDisplay;
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
         // Only local displays (":N", ":N.S", "unix:N") are checked; remote ones are left to GLFW.
         int colon = display.LastIndexOf(':');
         string host = colon >= 0 ? display[..colon] : "";

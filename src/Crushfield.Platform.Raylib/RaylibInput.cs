@@ -10,6 +10,7 @@ namespace Crushfield.Platform.Raylib;
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<int, Key> KeyByCode = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] Buttons =
     [
@@ -45,6 +46,11 @@ internal static class RaylibInput
 
     public static void Poll(InputState input)
     {
+        // The key queue keeps taps that went down and up again between two frames, which the
+        // held state alone would miss.
+        int code;
+        while ((code = RL.GetKeyPressed()) != 0)
+            if (KeyByCode.TryGetValue(code, out var pressed)) input.QueueKeyPress(pressed);
         foreach (var (k, rk) in Keys) input.SetKey(k, RL.IsKeyDown(rk));
         input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));

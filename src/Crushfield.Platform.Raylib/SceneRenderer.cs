@@ -1,64 +1,83 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Rendering;
 using Raylib_cs;
 using Camera = Crushfield.Platform.Rendering.Camera;
 using PColor = Crushfield.Platform.Rendering.Color;
+using PMesh = Crushfield.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Crushfield.Platform.Raylib;
 
 /// <summary>
-/// Draws the render world: for each enabled camera in depth order the sky, opaque meshes with the
-/// lit shader, blob shadows or a shadow map by quality, transparent meshes back to front,
-/// particles and flares.
+/// Draws the render world. For each enabled camera in depth order: the render queue's opaque
+/// batches (instanced, near to far, blending off), the sky dome where nothing covers it, blob
+/// shadows, transparent batches far to near, lamp beams, particles and flares. At the top
+/// quality level the sun's shadow map is drawn first from the casters inside the light's box.
+/// Everything a level may show is uploaded and every program is run once when the level loads,
+/// so nothing is drawn for the first time in the middle of play.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSlot = 10;
-    private const int ShadowSize = 1024;
+    private const int InstanceFloats = 16;
+    private const int InstanceBytes = InstanceFloats * sizeof(float);
+    private const int ShadowSlot = 1;
+    private const int MaxLamps = 4;
 
-    private readonly Shader _litPixel, _litVertex, _sky, _depth, _particle;
-    private Shader _lit;
-    private RMaterial _mat, _skyMat, _depthMat;
-    private readonly RMesh _skySphere, _blobQuad;
-    private readonly Texture2D _white, _dot, _blob;
-    private readonly Dictionary<(uint Shader, string Name), int> _locs = new();
-    private RenderTexture2D _scaled;
-    private uint _shadowFbo, _shadowTex;
-    private bool _shadowReady;
-    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _transparent = new();
-    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _opaque = new();
-    private readonly List<Light> _points = new();
+    // Lit programs by variant: 1 textured, 2 shadow-mapped, 4 full shading.
+    private readonly ShaderProgram[] _lit = new ShaderProgram[8];
+    private readonly ShaderProgram _depth, _sky, _skyClouds, _particle;
+    private readonly SkyDome _dome = new();
+    private readonly ShadowMap _shadow = new();
+    private readonly RenderQueue _queue = new();
+    private readonly RenderQueue _casters = new();
+    private readonly InstanceBuffers _buffers = new();
+    private float[] _instanceData = new float[InstanceFloats * 256];
     private readonly List<Camera> _cams = new();
+    private readonly List<Light> _points = new();
+    private readonly List<LensFlare> _lamps = new();
+    private readonly List<(float Distance, LensFlare Flare)> _lampOrder = new();
+    private readonly Texture2D _white, _dot, _blob, _clouds;
+    private readonly PMesh _blobQuad, _beamCone;
+    private RenderTexture2D _scaled;
+    private long _viewStamp;
+    private long _skyFrame = -1;
+    private long _frame;
+    private int _warmedGeneration = -1;
+
+    // Keep the renderer's own textures alive (the cache holds owners weakly).
+    private readonly Texture _dotOwner, _blobOwner, _cloudsOwner;
+
+    // The view being drawn.
+    private Matrix4x4 _viewProj, _lightVP;
+    private Vector3 _eye, _forward, _toSun, _sunColor;
+    private bool _shadowsOn, _full;
+    private RenderSettingsData _settings = new();
+    private uint _boundTexture;
+    private Camera3D _c3;
 
     public GpuCache Cache { get; } = new();
+    public RenderStats Stats { get; } = new();
     /// <summary>Stopwatch ticks spent per stage since start: shadow map, opaque, sky, blobs and transparent, particles, flares.</summary>
     public readonly long[] StageTicks = new long[6];
     public static readonly string[] StageNames = ["shadow", "opaque", "sky", "alpha", "particles", "flares"];
 
-    public int DrawCalls { get; private set; }
-    public int Triangles { get; private set; }
-
     public SceneRenderer()
     {
-        _litPixel = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _litVertex = RL.LoadShaderFromMemory(Shaders.GouraudVertex, Shaders.GouraudFragment);
-        _lit = _litPixel;
-        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _particle = RL.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
-        if (!RL.IsShaderValid(_litPixel) || !RL.IsShaderValid(_litVertex)) Log.Error("a lit shader did not compile; 3D will look flat");
-        _mat = RL.LoadMaterialDefault(); _mat.Shader = _lit;
-        _skyMat = RL.LoadMaterialDefault(); _skyMat.Shader = _sky;
-        _depthMat = RL.LoadMaterialDefault(); _depthMat.Shader = _depth;
-        _skySphere = RL.GenMeshSphere(1f, 24, 32);
-        _blobQuad = RL.GenMeshPlane(1f, 1f, 1, 1);
+        for (int v = 0; v < _lit.Length; v++)
+        {
+            var defines = new List<string>();
+            if ((v & 1) != 0) defines.Add("TEXTURED");
+            if ((v & 2) != 0) defines.Add("SHADOWS");
+            if ((v & 4) != 0) defines.Add("FULL_SHADING");
+            _lit[v] = ShaderProgram.Load($"lit[{string.Join(',', defines)}]", "lit.vert.glsl", "lit.frag.glsl", defines.ToArray());
+        }
+        _depth = ShaderProgram.Load("depth", "depth.vert.glsl", "depth.frag.glsl");
+        _sky = ShaderProgram.Load("sky", "sky.vert.glsl", "sky.frag.glsl");
+        _skyClouds = ShaderProgram.Load("sky[CLOUDS]", "sky.vert.glsl", "sky.frag.glsl", "CLOUDS");
+        _particle = ShaderProgram.Load("particle", "particle.vert.glsl", "particle.frag.glsl");
+
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dotOwner = TextureGenerator.SoftDot(64);
         _dot = Cache.GetTexture(_dotOwner);
@@ -69,44 +88,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
         });
         _blob = Cache.GetTexture(_blobOwner);
-        Set(_litPixel, "shadowMap", ShadowSlot);
         _cloudsOwner = new Texture(256, 256, "Clouds");
         _cloudsOwner.Fill((x, y) => { float n = TextureGenerator.Fbm(x, y, 256, 4, 17); return new PColor(n, n, n); });
-        _skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(_cloudsOwner);
+        _clouds = Cache.GetTexture(_cloudsOwner);
+        _blobQuad = MeshBuilder.Plane(1f, 1f);
+        _beamCone = BuildBeamCone();
     }
 
-    // Keeps the soft dot's cache entry from being swept (the cache holds owners weakly).
-    private readonly Texture _dotOwner;
-    private readonly Texture _blobOwner;
-    private readonly Texture _cloudsOwner;
-
-    private int Loc(Shader s, string name)
+    /// <summary>A cone from its tip at the origin along -Z, one long and opening 1 wide at the end; bright at the tip, gone at the end.</summary>
+    private static PMesh BuildBeamCone()
     {
-        if (!_locs.TryGetValue((s.Id, name), out int loc)) _locs[(s.Id, name)] = loc = RL.GetShaderLocation(s, name);
-        return loc;
+        const int sides = 12;
+        var v = new List<Vector3> { Vector3.Zero };
+        var c = new List<PColor> { new(1, 1, 1, 1) };
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            v.Add(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f));
+            c.Add(new PColor(1, 1, 1, 0));
+        }
+        var idx = new List<int>();
+        for (int i = 0; i < sides; i++) idx.AddRange([0, 1 + i, 1 + (i + 1) % sides]);
+        var mesh = new PMesh("LampBeam")
+        {
+            Vertices = v.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray(),
+            Normals = Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), Uvs = new Vector2[v.Count],
+        };
+        mesh.MarkChanged();
+        return mesh;
     }
-
-    private void Set(Shader s, string name, float v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
-    private void Set(Shader s, string name, int v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
-    private void Set(Shader s, string name, Vector3 v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
-    private void Set(Shader s, string name, Vector4 v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
-
-    private static RColor ToR(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     /// <summary>Draws every camera into the current target of size <paramref name="w"/>×<paramref name="h"/>.</summary>
     public void Draw(Engine engine, int w, int h)
     {
-        DrawCalls = 0; Triangles = 0;
+        _frame++;
         var world = RenderWorld.For(engine);
-        var cams = _cams;
-        cams.Clear();
-        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) cams.Add(c);
-        // Stable by depth: equal depths keep the order they were enabled in.
-        for (int i = 1; i < cams.Count; i++)
-            for (int j = i; j > 0 && cams[j - 1].Depth > cams[j].Depth; j--) (cams[j - 1], cams[j]) = (cams[j], cams[j - 1]);
-        if (cams.Count == 0) { RL.ClearBackground(RColor.Black); return; }
+        _settings = world.Settings;
+        _buffers.BeginFrame();
+        if (world.Generation != _warmedGeneration) { _warmedGeneration = world.Generation; Warm(engine, world, w, h); }
 
-        float scale = world.Quality.Current.ResolutionScale;
+        _cams.Clear();
+        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) _cams.Add(c);
+        // Stable by depth: equal depths keep the order they were enabled in.
+        for (int i = 1; i < _cams.Count; i++)
+            for (int j = i; j > 0 && _cams[j - 1].Depth > _cams[j].Depth; j--) (_cams[j - 1], _cams[j]) = (_cams[j], _cams[j - 1]);
+        if (_cams.Count == 0) { RL.ClearBackground(RColor.Black); return; }
+
+        var quality = world.Quality.Current;
+        _full = quality.Shading == ShadingDetail.Full;
+        Light? sun = null;
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
+        _toSun = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -Vector3.Normalize(sun.Direction);
+        _sunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
+
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shadowsOn = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && sun is not null && Camera.Main is { } main
+            && RenderShadowMap(world, sun, main, quality, w, h);
+        Stage(0, ref t);
+
+        float scale = quality.ResolutionScale;
         bool scaled = scale < 0.99f;
         int tw = w, th = h;
         if (scaled)
@@ -118,35 +159,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _scaled = RL.LoadRenderTexture(tw, th);
                 RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
             }
+            RL.BeginTextureMode(_scaled);
         }
-
-        bool shadowMap = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap;
-        Matrix4x4 lightVP = default;
-        Light? sun = null;
-        foreach (var l in world.Lights)
-            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (shadowMap && sun is not null && Camera.Main is { } main) shadowMap = RenderShadowMap(world, sun, main, out lightVP);
-        else shadowMap = false;
-        Stage(0, ref t);
-
-        // Per-pixel lighting at the top level only; per-vertex lighting is far cheaper on software GL.
-        _lit = world.Quality.Current.Shadows == ShadowQuality.ShadowMap ? _litPixel : _litVertex;
-        _mat.Shader = _lit;
-
-        if (scaled) RL.BeginTextureMode(_scaled);
         RL.ClearBackground(RColor.Black);
-        foreach (var cam in cams) DrawCamera(world, cam, tw, th, sun, shadowMap, lightVP);
+        foreach (var cam in _cams) DrawCamera(world, cam, tw, th);
         if (scaled)
         {
             RL.EndTextureMode();
             RL.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            Stats.Draw(2);
         }
-        if (sun is not null && world.Settings.SunFlare && Camera.Main is { } mc) DrawSunFlare(world, mc, sun, w, h);
+        if (sun is not null && _full && world.Settings.SunFlare && Camera.Main is { } mc) DrawSunFlare(world, mc, sun, w, h);
         Cache.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, int w, int h, Light? sun, bool shadowMap, Matrix4x4 lightVP)
+    private void Stage(int i, ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTicks[i] += now - t;
+        t = now;
+    }
+
+    private static RColor ToR(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private void DrawCamera(RenderWorld world, Camera cam, int w, int h)
     {
         var vp = cam.Viewport;
         int px = (int)(vp.X * w), py = (int)(vp.Y * h), pw = Math.Max(1, (int)(vp.Z * w)), ph = Math.Max(1, (int)(vp.W * h));
@@ -157,88 +193,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClear.SolidColor: RL.ClearBackground(ToR(cam.BackgroundColor)); break;
-            case CameraClear.Sky: RL.ClearBackground(ToR(settings.Sky?.Horizon ?? cam.BackgroundColor)); break;
-            case CameraClear.DepthOnly: GlDepth.Clear(); break;
+            case CameraClear.Sky: RL.ClearBackground(ToR(SkyClearColor(settings, cam.BackgroundColor))); break;
+            case CameraClear.DepthOnly: Gl.ClearDepth(); break;
         }
 
         var t = cam.Transform;
-        var pos = t.Position;
-        var fwd = t.Forward;
-        var up = t.Up;
-        var c3 = new Camera3D(pos, pos + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
+        _eye = t.Position;
+        _forward = t.Forward;
+        var c3 = new Camera3D(_eye, _eye + _forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
+        _c3 = c3;
         RL.BeginMode3D(c3);
         // Own projection: the camera's clip planes and its viewport's aspect.
         Rlgl.Viewport(px, h - py - ph, pw, ph);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(float.DegreesToRadians(cam.FieldOfView), (double)pw / ph, cam.NearClip, cam.FarClip));
+        _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _viewStamp++;
 
-        // Frame uniforms.
-        Set(_lit, "viewPos", pos);
-        var sunDir = sun?.Direction ?? new Vector3(-0.3f, -1f, -0.2f);
-        Set(_lit, "sunDir", Vector3.Normalize(sunDir));
-        Set(_lit, "sunColor", sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity);
-        Set(_lit, "ambient", settings.AmbientLight.ToVector3());
-        Set(_lit, "fogOn", settings.Fog ? 1f : 0f);
-        Set(_lit, "fogColor", settings.FogColor.ToVector3());
-        Set(_lit, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
-        SetPointLights(world, pos);
-        Set(_particle, "viewPos", pos);
-        Set(_particle, "fogOn", settings.Fog ? 1f : 0f);
-        Set(_particle, "fogColor", settings.FogColor.ToVector3());
-        Set(_particle, "fogParams", new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, settings.FogMode == FogMode.Linear ? 0 : 1));
-        Set(_lit, "shadowOn", shadowMap ? 1f : 0f);
-        if (shadowMap)
-        {
-            Set(_lit, "shadowTexel", 1f / ShadowSize);
-            RL.SetShaderValueMatrix(_lit, Loc(_lit, "lightVP"), lightVP);
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowTex);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
-        var view = cam.ViewMatrix;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(Math.Clamp(cam.FieldOfView, 1, 179)), (float)pw / ph, cam.NearClip, cam.FarClip);
-        var frustum = Frustum.From(view * proj);
+        var frustum = Frustum.From(cam.ViewMatrix * proj);
+        var cull = new ViewCull(frustum, _eye, ViewCull.ProjectionScale(cam.FieldOfView, ph), world.Quality.Current.MinObjectPixels);
+        GatherLights(world);
 
-        _transparent.Clear();
-        _opaque.Clear();
         long ts = System.Diagnostics.Stopwatch.GetTimestamp();
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.Visible || r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled) continue;
-            var m = r.Transform.LocalToWorldMatrix;
-            if (!frustum.Visible(r.Mesh, m, out var center, out float radius)) continue;
-            float d = Vector3.Distance(center, pos);
-            if (r.Material.Transparent) _transparent.Add((d, r, m));
-            // By centre distance: small near things go before the ground they stand on.
-            else _opaque.Add((d, r, m));
-        }
-        // Near to far, so the depth test spares the pixels hidden behind what is already drawn.
-        _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
-        foreach (var (_, r, m) in _opaque) DrawRenderer(r, m);
+        _queue.Build(world.Renderers, cull);
+        uint instances = UploadInstances(_queue.Instances);
+        _boundTexture = 0;
+        Stats.ForgetBindings();
+        // Opaque pixels replace what is there: blending would only cost.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawBatches(_queue.Opaque, instances);
+        Rlgl.EnableColorBlend();
         Stage(1, ref ts);
 
         // The sky last among the opaque things: only the pixels nothing covers run its shader.
-        if (cam.ClearFlags == CameraClear.Sky && settings.Sky is { } sky) DrawSky(sky, settings, sun, pos, cam.FarClip);
+        if (cam.ClearFlags == CameraClear.Sky && settings.Sky is { } sky) DrawSky(sky, settings, cam.FarClip);
         Stage(2, ref ts);
 
-        if (world.Quality.EffectiveShadows == ShadowQuality.Blob || (world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && !shadowMap))
+        if (world.Quality.EffectiveShadows == ShadowQuality.Blob || (world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && !_shadowsOn))
             DrawBlobs(world);
-
-        if (_transparent.Count > 0)
+        if (_queue.Transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r, m) in _transparent) DrawRenderer(r, m);
+            DrawBatches(_queue.Transparent, instances);
             Rlgl.EnableDepthMask();
         }
-
+        if (_full && settings.Lamps > 0.01f && _lamps.Count > 0) DrawBeams(settings.Lamps);
         Stage(3, ref ts);
         DrawParticles(world, c3, frustum);
         Stage(4, ref ts);
-        DrawFlares(world, c3, pos);
+        DrawFlares(world, c3, _eye);
         Stage(5, ref ts);
 
         RL.EndMode3D();
@@ -246,119 +250,326 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) RL.EndScissorMode();
     }
 
-    private void Stage(int i, ref long t)
+    /// <summary>Below the dome's lowest ring the clear colour shows: the sky's ground colour there, graded the same.</summary>
+    private PColor SkyClearColor(RenderSettingsData settings, PColor fallback)
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        StageTicks[i] += now - t;
-        t = now;
+        if (settings.Sky is not { } sky) return fallback;
+        var d = Vector3.Normalize(new Vector3(1, SkyDome.LowestSine * 1.5f, 0));
+        return settings.Grade.Apply(SkyDome.ColorAt(d, sky, settings, _toSun));
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 m)
-    {
-        if (!Cache.TryGetMesh(r.Mesh!, out var gpu)) return;
-        var mat = r.Material!;
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is null ? _white : Cache.GetTexture(mat.MainTexture);
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToR(mat.Color);
-        Set(_lit, "uvTransform", new Vector4(mat.MainTextureOffset, mat.MainTextureScale.X, mat.MainTextureScale.Y));
-        Set(_lit, "emission", mat.Emission.ToVector3());
-        Set(_lit, "unlit", mat.Unlit ? 1f : 0f);
-        Set(_lit, "specular", mat.Specular);
-        RL.DrawMesh(gpu, _mat, Matrix4x4.Transpose(m));
-        DrawCalls++;
-        Triangles += gpu.TriangleCount;
-    }
-
-    private void SetPointLights(RenderWorld world, Vector3 camPos)
+    private void GatherLights(RenderWorld world)
     {
         _points.Clear();
         foreach (var l in world.Lights) if (l.Type == LightType.Point && l.IsActiveAndEnabled) _points.Add(l);
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
+        var eye = _eye;
+        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        _lamps.Clear();
+        if (world.Settings.Lamps <= 0.01f) return;
+        _lampOrder.Clear();
+        foreach (var f in world.Flares)
+            if (f.Beam > 0 && f.IsActiveAndEnabled) _lampOrder.Add((Vector3.DistanceSquared(f.Transform.Position, eye), f));
+        _lampOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _lampOrder.Count && i < MaxLamps; i++) _lamps.Add(_lampOrder[i].Flare);
+    }
+
+    private uint UploadInstances(IReadOnlyList<DrawInstance> instances)
+    {
+        int n = instances.Count;
+        if (n == 0) return 0;
+        if (_instanceData.Length < n * InstanceFloats) _instanceData = new float[Math.Max(n * InstanceFloats, _instanceData.Length * 2)];
+        var d = _instanceData.AsSpan();
+        for (int i = 0; i < n; i++)
+        {
+            var (m, c) = instances[i];
+            int o = i * InstanceFloats;
+            // Rows of the column-vector transform, as the shaders read them.
+            d[o] = m.M11; d[o + 1] = m.M21; d[o + 2] = m.M31; d[o + 3] = m.M41;
+            d[o + 4] = m.M12; d[o + 5] = m.M22; d[o + 6] = m.M32; d[o + 7] = m.M42;
+            d[o + 8] = m.M13; d[o + 9] = m.M23; d[o + 10] = m.M33; d[o + 11] = m.M43;
+            d[o + 12] = c.R; d[o + 13] = c.G; d[o + 14] = c.B; d[o + 15] = c.A;
+        }
+        return _buffers.Upload(d[..(n * InstanceFloats)]);
+    }
+
+    private ShaderProgram LitFor(bool textured) => _lit[(textured ? 1 : 0) | (_shadowsOn ? 2 : 0) | (_full ? 4 : 0)];
+
+    private void DrawBatches(IReadOnlyList<DrawBatch> batches, uint instances)
+    {
+        ShaderProgram? current = null;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
+            var mat = b.Material;
+            var program = LitFor(mat.MainTexture is not null);
+            if (!ReferenceEquals(program, current)) { Bind(program); current = program; }
+            if (!ReferenceEquals(program.MaterialState, mat))
+            {
+                program.MaterialState = mat;
+                program.Set("uvTransform", new Vector4(mat.MainTextureOffset, mat.MainTextureScale.X, mat.MainTextureScale.Y));
+                program.Set("emission", mat.Emission.ToVector3());
+                program.Set("unlit", mat.Unlit ? 1f : 0f);
+                program.Set("specular", mat.Specular);
+            }
+            if (mat.MainTexture is { } tex) BindTexture(Cache.GetTexture(tex).Id);
+            DrawInstanced(gpu, instances, b.First, b.Count);
+        }
+    }
+
+    /// <summary>Binds a lit program and, once per view, writes the view's uniforms to it.</summary>
+    private void Bind(ShaderProgram p)
+    {
+        p.Use(Stats);
+        if (p.ViewStamp == _viewStamp) return;
+        p.ViewStamp = _viewStamp;
+        p.MaterialState = null;
+        var s = _settings;
+        p.SetMatrix("viewProj", _viewProj);
+        p.Set("viewPos", _eye);
+        p.Set("viewForward", _forward);
+        p.Set("sunDir", _toSun);
+        p.Set("sunColor", _sunColor);
+        p.Set("skyAmbient", s.AmbientLight.ToVector3());
+        p.Set("groundAmbient", s.EffectiveGroundAmbient.ToVector3());
+        p.Set("rimColor", s.RimLight.ToVector3());
+        p.Set("wetness", Math.Clamp(s.Wetness, 0, 1));
+        WriteFogAndGrade(p, s);
+        Span<Vector4> pos = stackalloc Vector4[4], col = stackalloc Vector4[4], dir = stackalloc Vector4[4];
         int n = Math.Min(4, _points.Count);
-        Span<Vector4> p = stackalloc Vector4[4];
-        Span<Vector4> c = stackalloc Vector4[4];
         for (int i = 0; i < n; i++)
         {
             var l = _points[i];
-            p[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            c[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 1);
+            pos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            col[i] = new Vector4(l.Color.ToVector3() * l.Intensity, 1);
         }
-        Set(_lit, "pointCount", n);
-        fixed (Vector4* pp = p) RL.SetShaderValueV(_lit, Loc(_lit, "pointPos"), pp, ShaderUniformDataType.Vec4, 4);
-        fixed (Vector4* cp = c) RL.SetShaderValueV(_lit, Loc(_lit, "pointColor"), cp, ShaderUniformDataType.Vec4, 4);
+        p.Set("pointCount", n);
+        if (n > 0) { p.Set("pointPos", pos[..n]); p.Set("pointColor", col[..n]); }
+        int lamps = _lamps.Count;
+        for (int i = 0; i < lamps; i++)
+        {
+            var f = _lamps[i];
+            float half = float.DegreesToRadians(Math.Clamp(f.BeamAngle, 2f, 170f)) / 2;
+            pos[i] = new Vector4(f.Transform.Position, f.Beam);
+            dir[i] = new Vector4(f.Transform.Forward, MathF.Cos(half));
+            col[i] = new Vector4(f.Color.ToVector3() * (1.4f * s.Lamps * f.Brightness), MathF.Cos(half * 0.55f));
+        }
+        p.Set("spotCount", lamps);
+        if (lamps > 0) { p.Set("spotPos", pos[..lamps]); p.Set("spotDir", dir[..lamps]); p.Set("spotColor", col[..lamps]); }
+        p.Set("texture0", 0);
+        if (_shadowsOn)
+        {
+            p.SetMatrix("lightVP", _lightVP);
+            p.Set("shadowMap", ShadowSlot);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadow.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
-    private void DrawSky(Sky sky, RenderSettingsData settings, Light? sun, Vector3 camPos, float far)
+    private void WriteFogAndGrade(ShaderProgram p, RenderSettingsData s)
     {
-        Set(_sky, "zenith", sky.Zenith.ToVector3());
-        Set(_sky, "horizon", sky.Horizon.ToVector3());
-        Set(_sky, "ground", sky.Ground.ToVector3());
-        var toSun = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.2f)) : -Vector3.Normalize(sun.Direction);
-        Set(_sky, "sunDir", toSun);
-        Set(_sky, "sunColor", sky.SunColor.ToVector3());
-        Set(_sky, "sunCos", sky.SunSize <= 0 ? 2f : MathF.Cos(float.DegreesToRadians(sky.SunSize / 2)));
-        Set(_sky, "stars", sky.Stars ? 1f : 0f);
-        Set(_sky, "clouds", sky.Clouds ? 1f : 0f);
-        Set(_sky, "rotation", float.DegreesToRadians(sky.Rotation));
-        Set(_sky, "fogOn", settings.Fog ? 1f : 0f);
-        Set(_sky, "fogColor", settings.FogColor.ToVector3());
-        // Just inside the far plane (the sphere's flat facets sit a little inside its radius).
-        float radius = far * 0.97f;
-        var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos);
-        Rlgl.DrawRenderBatchActive();
+        float start = s.FogStart, end = s.FogEnd;
+        // Exponential fog is drawn as the ramp that reaches 95 % where it would.
+        if (s.FogMode == FogMode.Exponential) { start = 0; end = 3f / MathF.Max(1e-4f, s.FogDensity); }
+        float span = MathF.Max(0.001f, end - start);
+        p.Set("fogColor", s.FogColor.ToVector3());
+        p.Set("fogParams", new Vector4(1f / span, -start / span, s.Fog ? 1f : 0f, 0));
+        var g = s.Grade;
+        p.Set("gradeA", new Vector4(g.Exposure, g.Contrast, g.Saturation, 0));
+        p.Set("gradeTint", g.Tint.ToVector3());
+        p.Set("gradeLift", g.Lift.ToVector3());
+    }
+
+    private void BindTexture(uint id)
+    {
+        Stats.Texture(id);
+        if (id == _boundTexture) return;
+        _boundTexture = id;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    private static readonly float[] White = [1, 1, 1, 1];
+    private static readonly float[] NoOcclusion = [0, 0];
+
+    private void DrawInstanced(in GpuMesh m, uint instances, int first, int count)
+    {
+        if (instances == 0 || count <= 0 || !Rlgl.EnableVertexArray(m.Vao)) return;
+        Rlgl.EnableVertexBuffer(instances);
+        int offset = first * InstanceBytes;
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttribute(10 + i, 4, Rlgl.FLOAT, false, InstanceBytes, offset + (int)i * 16);
+            Rlgl.EnableVertexAttribute(10 + i);
+            Rlgl.SetVertexAttributeDivisor(10 + i, 1);
+        }
+        // Attributes a mesh lacks read these constants.
+        fixed (float* w = White) if (!m.HasColors) Rlgl.SetVertexAttributeDefault(3, w, (int)ShaderAttributeDataType.Vec4, 4);
+        fixed (float* o = NoOcclusion) if (!m.HasOcclusion) Rlgl.SetVertexAttributeDefault(5, o, (int)ShaderAttributeDataType.Vec2, 2);
+        if (m.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, m.VertexCount, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Stats.Draw(m.TriangleCount * count);
+    }
+
+    private void DrawSky(Sky sky, RenderSettingsData settings, float far)
+    {
+        bool clouds = _full && sky.Clouds;
+        if (_skyFrame != _frame)
+        {
+            _skyFrame = _frame;
+            _dome.Update(sky, settings, _toSun, clouds);
+        }
+        var p = clouds ? _skyClouds : _sky;
+        p.Use(Stats);
+        p.SetMatrix("viewProj", _viewProj);
+        p.Set("viewPos", _eye);
+        // Just inside the far plane.
+        p.Set("radius", far * 0.95f);
+        p.SetMatrix("rotation", Matrix4x4.Identity);
+        WriteFogAndGrade(p, settings);
+        p.ViewStamp = -1;
+        if (clouds)
+        {
+            p.Set("texture0", 0);
+            p.Set("cloudColor", settings.Grade.Apply(new PColor(0.93f, 0.94f, 0.96f)).ToVector3());
+            BindTexture(_clouds.Id);
+        }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(_skySphere, _skyMat, Matrix4x4.Transpose(m));
+        Rlgl.DisableColorBlend();
+        _dome.DrawDome();
+        Stats.Draw(_dome.Triangles);
+        if (sky.Stars)
+        {
+            if (clouds) { p = _sky; p.Use(Stats); p.SetMatrix("viewProj", _viewProj); p.Set("viewPos", _eye); p.Set("radius", far * 0.95f); WriteFogAndGrade(p, settings); }
+            p.SetMatrix("rotation", Raymath.MatrixRotateY(float.DegreesToRadians(sky.Rotation)));
+            _dome.DrawStars();
+            Stats.Draw(_dome.StarTriangles);
+        }
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
+        if (sky.SunSize > 0 && Vector3.Dot(_toSun, _forward) > -0.2f) DrawSunDisc(sky, far);
         Rlgl.EnableDepthMask();
-        DrawCalls++;
+        Rlgl.DisableShader();
+        _boundTexture = 0;
     }
+
+    // The sun: a soft glow and a bright disc, added over the sky and hidden by what stands before it.
+    private void DrawSunDisc(Sky sky, float far)
+    {
+        float dist = far * 0.9f;
+        var at = _eye + _toSun * dist;
+        var c3 = _c3;
+        float disc = MathF.Tan(float.DegreesToRadians(sky.SunSize)) * dist * 2.2f;
+        RL.BeginBlendMode(BlendMode.Additive);
+        RL.DrawBillboard(c3, _dot, at, disc * 6f, ToR(sky.SunColor * 0.22f));
+        RL.DrawBillboard(c3, _dot, at, disc, ToR(sky.SunColor));
+        RL.EndBlendMode();
+        Stats.Draw(4);
+        Stats.ForgetBindings();
+    }
+
+    private readonly List<DrawInstance> _special = new();
+    private float _particleAdditive;
 
     private void DrawBlobs(RenderWorld world)
     {
         if (world.BlobShadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
-        Set(_lit, "uvTransform", new Vector4(0, 0, 1, 1));
-        Set(_lit, "emission", Vector3.Zero);
-        Set(_lit, "unlit", 1f);
+        _special.Clear();
         foreach (var b in world.BlobShadows)
         {
             if (!b.IsActiveAndEnabled) continue;
             var (p, a) = b.Placement();
             if (a <= 0.01f) continue;
-            _mat.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)0, (byte)0, (byte)0, Color8(a));
             float yaw = MathF.Atan2(-b.Transform.Forward.X, -b.Transform.Forward.Z);
             var m = Matrix4x4.CreateScale(b.Size.X, 1, b.Size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
-            RL.DrawMesh(_blobQuad, _mat, Matrix4x4.Transpose(m));
-            DrawCalls++;
+            _special.Add(new DrawInstance(m, new PColor(0, 0, 0, a)));
         }
+        if (_special.Count == 0 || !Cache.TryGetMesh(_blobQuad, out var quad)) return;
+        uint buffer = UploadInstances(_special);
+        var program = LitFor(true);
+        Bind(program);
+        program.MaterialState = null;
+        program.Set("uvTransform", new Vector4(0, 0, 1, 1));
+        program.Set("emission", Vector3.Zero);
+        program.Set("unlit", 1f);
+        BindTexture(_blob.Id);
+        Rlgl.DisableDepthMask();
+        DrawInstanced(quad, buffer, 0, _special.Count);
         Rlgl.EnableDepthMask();
     }
 
-    private static byte Color8(float a) => (byte)Math.Clamp((int)(a * 255), 0, 255);
+    private void DrawBeams(float strength)
+    {
+        if (!Cache.TryGetMesh(_beamCone, out var cone)) return;
+        _special.Clear();
+        foreach (var f in _lamps)
+        {
+            float width = 2f * MathF.Tan(float.DegreesToRadians(Math.Clamp(f.BeamAngle, 2f, 170f)) / 2) * f.Beam * 0.6f;
+            var m = Matrix4x4.CreateScale(width, width, f.Beam * 0.6f) * f.Transform.LocalToWorldMatrix.WithoutScale();
+            _special.Add(new DrawInstance(m, f.Color * (0.16f * strength * f.Brightness)));
+        }
+        uint buffer = UploadInstances(_special);
+        var program = LitFor(false);
+        Bind(program);
+        program.MaterialState = null;
+        program.Set("emission", Vector3.Zero);
+        program.Set("unlit", 1f);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawInstanced(cone, buffer, 0, _special.Count);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
 
     private void DrawParticles(RenderWorld world, Camera3D c3, in Frustum frustum)
     {
         var systems = world.ParticleSystems;
         if (systems.Count == 0) return;
+        Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
         var camUp = Vector3.Normalize(c3.Up);
+        bool ready = false;
         foreach (var ps in systems)
         {
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            if (!ready)
+            {
+                ready = true;
+                RL.BeginShaderMode(_particle.Shader);
+                _particle.Use(Stats);
+                _particle.Set("viewPos", _eye);
+                _particle.Set("viewForward", _forward);
+                WriteFogAndGrade(_particle, world.Settings);
+                _particle.Set("additive", 0f);
+                _particleAdditive = 0f;
+            }
             var local = ps.SimulationSpace == ParticleSpace.Local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
             bool isLocal = ps.SimulationSpace == ParticleSpace.Local;
-            RL.BeginShaderMode(_particle);
-            Set(_particle, "additive", ps.Additive ? 1f : 0f);
+            float additive = ps.Additive ? 1f : 0f;
+            if (additive != _particleAdditive)
+            {
+                // The batch reads the uniform when it draws: finish the quads of the other kind first.
+                Rlgl.DrawRenderBatchActive();
+                _particle.Use(Stats);
+                _particle.Set("additive", additive);
+                _particleAdditive = additive;
+            }
             RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            int drawn = 0;
             foreach (ref readonly var p in ps.Particles)
             {
                 var wp = isLocal ? Vector3.Transform(p.Position, local) : p.Position;
                 float size = ps.SizeOf(p);
                 if (!frustum.SphereVisible(wp, size)) continue;
+                drawn++;
                 var col = ToR(ps.ColorOf(p));
                 switch (ps.RenderMode)
                 {
@@ -382,10 +593,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             RL.EndBlendMode();
-            RL.EndShaderMode();
+            // The batch draws a system's quads in one go.
+            Stats.Texture(_dot.Id);
+            Stats.Draw(drawn * (ps.RenderMode == ParticleRenderMode.Cube ? 12 : 2));
         }
+        if (ready) RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Stats.ForgetBindings();
     }
 
     private void DrawFlares(RenderWorld world, Camera3D c3, Vector3 camPos)
@@ -394,6 +609,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Additive);
+        int drawn = 0;
         foreach (var f in world.Flares)
         {
             if (!f.IsActiveAndEnabled) continue;
@@ -405,10 +621,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float k = f.Brightness * (0.35f + 0.65f * facing);
             if (k <= 0.01f) continue;
             RL.DrawBillboard(c3, _dot, p, f.Size * (0.6f + 0.6f * facing), ToR(f.Color * k));
+            drawn++;
         }
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (drawn > 0) { Stats.Texture(_dot.Id); Stats.Draw(drawn * 2); }
+        Stats.ForgetBindings();
     }
 
     private static void DrawSunFlare(RenderWorld world, Camera cam, Light sun, int w, int h)
@@ -424,8 +643,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = new Vector2(sp.X, sp.Y);
         RL.DrawCircleGradient((int)s.X, (int)s.Y, h * 0.12f, ToR(c * 0.35f), new RColor(0, 0, 0, 0));
         // Ghosts along the line through the centre.
-        float[] at = [0.5f, 1.3f, 1.7f];
-        float[] size = [0.03f, 0.05f, 0.02f];
+        ReadOnlySpan<float> at = [0.5f, 1.3f, 1.7f];
+        ReadOnlySpan<float> size = [0.03f, 0.05f, 0.02f];
         for (int i = 0; i < at.Length; i++)
         {
             var g = s + (centre - s) * at[i];
@@ -434,110 +653,120 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndBlendMode();
     }
 
-    private bool RenderShadowMap(RenderWorld world, Light sun, Camera main, out Matrix4x4 lightVP)
+    private bool RenderShadowMap(RenderWorld world, Light sun, Camera main, QualityLevel quality, int w, int h)
     {
-        lightVP = default;
-        if (!_shadowReady)
-        {
-            _shadowReady = true;
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            _shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-            Rlgl.EnableFramebuffer(_shadowFbo);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_shadowFbo)) { Log.Warning("shadow map unavailable; using blob shadows"); _shadowFbo = 0; }
-            Rlgl.DisableFramebuffer();
-        }
-        if (_shadowFbo == 0) return false;
-        var target = new RenderTexture2D
-        {
-            Id = _shadowFbo,
-            Texture = new Texture2D { Width = ShadowSize, Height = ShadowSize },
-            Depth = new Texture2D { Id = _shadowTex, Width = ShadowSize, Height = ShadowSize },
-        };
-        var dir = Vector3.Normalize(sun.Direction);
-        var focus = main.Transform.Position + main.Transform.Forward * 22f;
-        const float extent = 70f;
-        var eye = focus - dir * 120f;
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        RL.BeginTextureMode(target);
-        RL.ClearBackground(RColor.White);
-        var c3 = new Camera3D(eye, focus, up, extent, CameraProjection.Orthographic);
-        RL.BeginMode3D(c3);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-extent / 2, extent / 2, -extent / 2, extent / 2, 1, 260));
-        lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var r in world.Renderers)
-        {
-            if (!r.CastShadows || !r.Visible || r.Mesh is null || r.Material is null || r.Material.Transparent || !r.IsActiveAndEnabled) continue;
-            if (!Cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            RL.DrawMesh(gpu, _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-            DrawCalls++;
-        }
-        RL.EndMode3D();
-        RL.EndTextureMode();
+        if (!_shadow.Ensure(quality.ShadowMapSize)) return false;
+        var focus = main.Transform.Position + main.Transform.Forward * (quality.ShadowDistance * 0.35f);
+        var (view, viewProj, near, far) = _shadow.Frame(sun.Direction, focus, quality.ShadowDistance);
+        _lightVP = viewProj;
+        _casters.BuildCasters(world.Renderers, view, quality.ShadowDistance / 2, near, far);
+        uint instances = UploadInstances(_casters.Instances);
+        _shadow.Begin();
+        _depth.Use(Stats);
+        _depth.SetMatrix("viewProj", viewProj);
+        foreach (var b in _casters.Opaque)
+            if (Cache.TryGetMesh(b.Mesh, out var gpu)) DrawInstanced(gpu, instances, b.First, b.Count);
+        Rlgl.DisableShader();
+        ShadowMap.End(w, h);
         return true;
+    }
+
+    /// <summary>
+    /// Readies a freshly loaded scene: uploads the meshes and textures of every renderer in it,
+    /// shown or not (the cars and the level content wait hidden until the intro hands over), and
+    /// draws all of it once into a single pixel through every pass and blend state, so the driver
+    /// builds its shader variants now and not when the content first comes into view. The frame's
+    /// clear wipes the pixel.
+    /// </summary>
+    private void Warm(Engine engine, RenderWorld world, int w, int h)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is { } mesh) Cache.TryGetMesh(mesh, out _);
+            if (r.Material?.MainTexture is { } tex) Cache.GetTexture(tex);
+        }
+        var particles = new List<ParticleSystem>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(particles, includeInactive: true);
+        foreach (var ps in particles) ps.Reserve();
+
+        _queue.BuildUnculled(renderers);
+        uint instances = UploadInstances(_queue.Instances);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.DisableBackfaceCulling();
+        bool shadows = _shadowsOn, full = _full;
+        var settings = _settings;
+        _settings = new RenderSettingsData { Fog = true, Lamps = 1 };
+        _viewProj = Matrix4x4.CreateScale(1e-3f);
+        _eye = Vector3.Zero; _forward = -Vector3.UnitZ;
+        // Every shading variant the quality menu offers, in every blend and depth state a pass uses.
+        for (int v = 0; v < 4; v++)
+        {
+            _shadowsOn = (v & 1) != 0 && _shadow.Ensure(world.Quality.Current.ShadowMapSize);
+            _full = (v & 2) != 0;
+            _viewStamp++;
+            _boundTexture = 0;
+            Rlgl.DisableColorBlend();
+            DrawBatches(_queue.Opaque, instances);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            DrawBatches(_queue.Opaque, instances);
+            DrawBatches(_queue.Transparent, instances);
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            DrawBatches(_queue.Opaque, instances);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+        // Particles and flares, both ways of blending.
+        Rlgl.DisableShader();
+        var c3 = new Camera3D(new Vector3(0, 0, 1), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        RL.BeginMode3D(c3);
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.DisableDepthMask();
+        foreach (var shader in new[] { _particle.Shader, default })
+        {
+            if (shader.Id != 0) RL.BeginShaderMode(shader);
+            foreach (var blend in new[] { BlendMode.Alpha, BlendMode.Additive })
+            {
+                RL.BeginBlendMode(blend);
+                RL.DrawBillboard(c3, _dot, Vector3.Zero, 1f, RColor.White);
+                Rlgl.DrawRenderBatchActive();
+                RL.DrawCubeV(Vector3.Zero, Vector3.One, RColor.White);
+                RL.EndBlendMode();
+            }
+            if (shader.Id != 0) RL.EndShaderMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, w, h);
+        _shadowsOn = shadows; _full = full; _settings = settings;
+        _boundTexture = 0;
+        Stats.ForgetBindings();
     }
 
     public void Dispose()
     {
         Cache.Dispose();
+        _buffers.Dispose();
+        _dome.Dispose();
+        _shadow.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
-        if (_shadowFbo != 0) { Rlgl.UnloadFramebuffer(_shadowFbo); }
-        RL.UnloadMesh(_skySphere);
-        RL.UnloadMesh(_blobQuad);
-        foreach (var sh in new[] { _litPixel, _litVertex, _sky, _depth, _particle }) RL.UnloadShader(sh);
+        foreach (var p in _lit) p.Dispose();
+        _depth.Dispose(); _sky.Dispose(); _skyClouds.Dispose(); _particle.Dispose();
         GC.KeepAlive(_dotOwner);
         GC.KeepAlive(_blobOwner);
         GC.KeepAlive(_cloudsOwner);
     }
-
-    /// <summary>View frustum planes for culling (System.Numerics, depth 0..1).</summary>
-    private readonly struct Frustum
-    {
-        private readonly Vector4 _l, _r, _b, _t, _n, _f;
-
-        private Frustum(Vector4 l, Vector4 r, Vector4 b, Vector4 t, Vector4 n, Vector4 f) { _l = l; _r = r; _b = b; _t = t; _n = n; _f = f; }
-
-        public static Frustum From(Matrix4x4 m)
-        {
-            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            static Vector4 N(Vector4 p) { float l = new Vector3(p.X, p.Y, p.Z).Length(); return l > 0 ? p / l : p; }
-            return new Frustum(N(c4 + c1), N(c4 - c1), N(c4 + c2), N(c4 - c2), N(c3), N(c4 - c3));
-        }
-
-        public bool SphereVisible(Vector3 c, float r)
-        {
-            var p = new Vector4(c, 1);
-            return Vector4.Dot(_l, p) >= -r && Vector4.Dot(_r, p) >= -r && Vector4.Dot(_b, p) >= -r
-                && Vector4.Dot(_t, p) >= -r && Vector4.Dot(_n, p) >= -r && Vector4.Dot(_f, p) >= -r;
-        }
-
-        public bool Visible(Rendering.Mesh mesh, Matrix4x4 m, out Vector3 center, out float radius)
-        {
-            center = Vector3.Transform(mesh.BoundsCenter, m);
-            float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
-            radius = (mesh.BoundsSize * 0.5f * new Vector3(sx, sy, sz)).Length();
-            return SphereVisible(center, radius);
-        }
-    }
 }
 
-/// <summary>Depth-only clears for overlay cameras; raylib has no call for it.</summary>
-internal static class GlDepth
+internal static class MatrixExtensions
 {
-    private const uint DepthBufferBit = 0x00000100;
-    private static bool _broken;
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
-
-    public static void Clear()
-    {
-        if (_broken) return;
-        Rlgl.DrawRenderBatchActive();
-        try { GlClear(DepthBufferBit); }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
-    }
+    /// <summary>The same placement with unit scale (lamp beams keep their own size).</summary>
+    public static Matrix4x4 WithoutScale(this Matrix4x4 m)
+        => Matrix4x4.Decompose(m, out _, out var r, out var t) ? Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(t) : m;
 }

@@ -13,6 +13,9 @@ public class AdConsentController : Behaviour
 
     public bool CanRequestAds => MobileAds.Instance.Consent.CanRequestAds();
 
+    /// <summary>True while the consent form is up, waiting for the player's answer.</summary>
+    public static bool FormShowing => MobileAds.Instance.ConsentForm.IsShowing;
+
     /// <summary>Updates the consent information and shows the form when one is needed; completes with an error message or null.</summary>
     public void GatherConsent(Action<string?>? onComplete)
     {

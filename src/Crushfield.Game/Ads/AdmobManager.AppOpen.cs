@@ -13,6 +13,15 @@ public partial class AdmobManager
     public bool CanShowAppOpen = true;
     public bool CanShowAppOpenAtStartup = true;
 
+    /// <summary>
+    /// Seconds (real time) the window must have been minimised before coming back shows an
+    /// app-open ad: a quick look at another window is not leaving the game.
+    /// </summary>
+    public float MinimumSecondsAway = 30f;
+
+    /// <summary>The level scene: a desktop player in the middle of a level never gets an app-open ad.</summary>
+    public const int LevelSceneIndex = 2;
+
     public void LoadAppOpenAd()
     {
         PrintStatus("Loading app open ad.");
@@ -69,6 +78,9 @@ public partial class AdmobManager
             PrintStatus("DateTime.Now > _expireTime ");
             return;
         }
+        // Never over the consent form the player has not answered yet, never in a level.
+        if (!ConsentAnswered()) { PrintStatus("App open ad waits for the consent answer."); return; }
+        if (Engine.Current.Scenes.ActiveScene.BuildIndex == LevelSceneIndex) { PrintStatus("No app open ad during a level."); return; }
         if (_appOpenAd is not null && _appOpenAd.CanShowAd() && now < _expireTime)
         {
             SetBackdrop(true);
@@ -91,6 +103,25 @@ public partial class AdmobManager
         PrintStatus("Destroying app open ad.");
         _appOpenAd.Destroy();
         _appOpenAd = null;
+    }
+
+    private static bool ConsentAnswered() => MobileAds.Instance.Consent.CanRequestAds();
+
+    private double _backgroundSince = double.NaN;
+
+    /// <summary>The window was minimised (background) or restored (foreground): app-open only after a real absence.</summary>
+    private void OnAppStateForAppOpen(AppState state)
+    {
+        double now = Platform.Timing.Time.RealtimeSinceStartup;
+        if (state == AppState.Background) { _backgroundSince = now; return; }
+        double away = double.IsNaN(_backgroundSince) ? 0 : now - _backgroundSince;
+        _backgroundSince = double.NaN;
+        if (away < MinimumSecondsAway)
+        {
+            PrintStatus($"Back after {away:0.#} s: too soon for an app open ad.");
+            return;
+        }
+        ShowAppOpenAdIfAvailable();
     }
 
     private static void SetBackdrop(bool on)

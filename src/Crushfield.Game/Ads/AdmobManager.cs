@@ -19,7 +19,7 @@ public partial class AdmobManager : Behaviour
     internal const string AnyShowingLine = "AnyFullScreenAdShowing == true";
 
     public FirebaseRemoteConfigHandler? _firebaseRemoteConfigHandler;
-    public static bool DictUpdated { get => Statics.DictUpdated; set => Statics.DictUpdated = value; }
+    public static bool DictUpdated { get => FirebaseRemoteConfigHandler.DictUpdated; set => FirebaseRemoteConfigHandler.DictUpdated = value; }
     public AdConsentController? _consentController;
 
     public readonly GameEvent FullScreenAd_Shown = new();
@@ -42,7 +42,7 @@ public partial class AdmobManager : Behaviour
     public Func<float> DeviceMemoryMegabytes = DefaultDeviceMemory;
 
     /// <summary>The local clock used for app-open expiry.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    public Func<DateTime> Now = () => WallClock.Now;
 
     private bool _appStateHooked;
     private bool _remoteHooked;
@@ -192,7 +192,7 @@ public partial class AdmobManager : Behaviour
             return;
         }
         PrintStatus("App State changed to : " + state);
-        if (state == AppState.Foreground) ShowAppOpenAdIfAvailable();
+        OnAppStateForAppOpen(state);
     }
 
     /// <summary>Handler of the remote configuration update: fresh identifiers, then the memory rule and consent again.</summary>
@@ -227,18 +227,15 @@ public partial class AdmobManager : Behaviour
     private static class Statics
     {
         private static Engine? _owner;
-        private static bool _dictUpdated;
         private static bool? _initialized;
 
         private static void Check()
         {
             if (!Engine.HasCurrent || ReferenceEquals(_owner, Engine.Current)) return;
             _owner = Engine.Current;
-            _dictUpdated = false;
             _initialized = null;
         }
 
-        public static bool DictUpdated { get { Check(); return _dictUpdated; } set { Check(); _dictUpdated = value; } }
         public static bool? IsInitialized { get { Check(); return _initialized; } set { Check(); _initialized = value; } }
     }
 }

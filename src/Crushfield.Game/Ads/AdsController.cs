@@ -1,8 +1,9 @@
 using System.Collections;
+using Crushfield.Game.SaveData;
+using Crushfield.Game.Services;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 
 namespace Crushfield.Game.Ads;
@@ -16,7 +17,6 @@ public class AdsController : Behaviour
 {
     private const string RemovedLine = "Ads Removed Through RemoveAds Function";
     private const string MaxRemovedLine = "Max SDK is removed from project, Please Add";
-    internal const string AdsRemovedPrefKey = "AdsRemoved";
 
     public static AdsController? Instance;
 
@@ -32,12 +32,8 @@ public class AdsController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        ServiceStatus.DebugMode = () => Instance.IsLive() && Instance!.DebugMode;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         if (Transform.Parent is null) SceneObject.MarkPersistent();
 
         if (_admobManager is not null)
@@ -46,14 +42,13 @@ public class AdsController : Behaviour
             _admobManager.StartFunctions();
         }
 
-        if (Prefs.HasKey(AdsRemovedPrefKey))
+        if (GameDataKeys.AdsRemoved.IsStored)
         {
-            _adsRemoved = Prefs.GetInt(AdsRemovedPrefKey) == 1;
+            _adsRemoved = GameDataKeys.AdsRemoved.Read() == 1;
         }
         else
         {
-            Prefs.SetInt(AdsRemovedPrefKey, 0);
-            Prefs.Save();
+            GameDataKeys.AdsRemoved.Write(0);
             _adsRemoved = false;
         }
     }
@@ -70,7 +65,7 @@ public class AdsController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private AdmobManager? Manager => _admobManager.IsLive() ? _admobManager : null;
@@ -331,8 +326,7 @@ public class AdsController : Behaviour
 
     public void RemoveAds()
     {
-        Prefs.SetInt(AdsRemovedPrefKey, 1);
-        Prefs.Save();
+        GameDataKeys.AdsRemoved.Write(1);
         _adsRemoved = true;
         HideAllBanners_ALL();
     }

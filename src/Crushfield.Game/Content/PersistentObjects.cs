@@ -1,5 +1,6 @@
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.Menus;
 using Crushfield.Game.Presentation;
 using Crushfield.Game.Services;
 using Crushfield.Game.Settings;
@@ -28,7 +29,7 @@ public static class PersistentObjects
         }
         if (!GameController.Instance.IsLive())
         {
-            new SceneObject("GameController").AddComponent<GameController>();
+            new SceneObject("GameController").AddComponent<GameController>().AskToQuit = () => HeaderManager.Live?.AskToQuit();
         }
         if (!AudioManager.instance.IsLive()) new SceneObject("AudioManager").AddComponent<AudioManager>();
         DesktopSettings.ApplyStored();

@@ -1,6 +1,6 @@
 using Crushfield.Game.Ads;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
@@ -14,30 +14,30 @@ public class DataManager : Behaviour
 {
     public static DataManager? Instance;
 
-    public readonly string CurrentVehiclePrefKey = GameDataKeys.CurrentVehiclePrefKey;
-    public readonly string CurrentChangeVehiclePrefKey = GameDataKeys.CurrentChangeVehiclePrefKey;
-    public readonly string VehiclePrefKey = GameDataKeys.VehiclePrefKey;
-    public readonly string TotalVehiclePrefKey = GameDataKeys.TotalVehiclePrefKey;
-    public readonly string CurrentModePrefKey = GameDataKeys.CurrentModePrefKey;
-    public readonly string CurrentWeatherPrefKey = GameDataKeys.CurrentWeatherPrefKey;
-    public readonly string CurrentLevelDemolitionPrefKey = GameDataKeys.CurrentLevelDemolitionPrefKey;
-    public readonly string TotalLevelsDemolitionPrefKey = GameDataKeys.TotalLevelsDemolitionPrefKey;
-    public readonly string UnlockedLevelDemolitionPrefKey = GameDataKeys.UnlockedLevelDemolitionPrefKey;
-    public readonly string TotalEarningPrefKey = GameDataKeys.TotalEarningPrefKey;
-    public readonly string HitEarningPrefKey = GameDataKeys.HitEarningPrefKey;
-    public readonly string SoundVolumePrefKey = GameDataKeys.SoundVolumePrefKey;
-    public readonly string MusicVolumePrefKey = GameDataKeys.MusicVolumePrefKey;
-    public readonly string SFXVolumePrefKey = GameDataKeys.SFXVolumePrefKey;
-    public readonly string LevelStatusPrefKey = GameDataKeys.LevelStatusPrefKey;
-    public readonly string ControlsTypePrefKey = GameDataKeys.ControlsTypePrefKey;
-    public readonly string ControlsFlipPrefKey = GameDataKeys.ControlsFlipPrefKey;
-    public readonly string GraphicStatusPrefKey = GameDataKeys.GraphicStatusPrefKey;
-    public readonly string RemoveAdsPrefKey = GameDataKeys.RemoveAdsPrefKey;
-    public readonly string tutorialPrefKey = GameDataKeys.tutorialPrefKey;
-    public readonly string RewardPrefKey = GameDataKeys.RewardPrefKey;
-    public readonly string totalWinningsPrefKey = GameDataKeys.totalWinningsPrefKey;
-    public readonly string totalKillsPrefKey = GameDataKeys.totalKillsPrefKey;
-    public readonly string totalHitsPrefKey = GameDataKeys.totalHitsPrefKey;
+    public readonly string CurrentVehiclePrefKey = GameDataKeys.CurrentVehicle.Name;
+    public readonly string CurrentChangeVehiclePrefKey = GameDataKeys.CurrentChangeVehicle.Name;
+    public readonly string VehiclePrefKey = GameDataKeys.Vehicle.Prefix;
+    public readonly string TotalVehiclePrefKey = GameDataKeys.TotalVehicles.Name;
+    public readonly string CurrentModePrefKey = GameDataKeys.CurrentMode.Name;
+    public readonly string CurrentWeatherPrefKey = GameDataKeys.CurrentWeather.Name;
+    public readonly string CurrentLevelDemolitionPrefKey = GameDataKeys.CurrentLevelDemolition.Name;
+    public readonly string TotalLevelsDemolitionPrefKey = GameDataKeys.TotalLevelsDemolition.Name;
+    public readonly string UnlockedLevelDemolitionPrefKey = GameDataKeys.UnlockedLevelDemolition.Name;
+    public readonly string TotalEarningPrefKey = GameDataKeys.Earning.Name;
+    public readonly string HitEarningPrefKey = GameDataKeys.Hit.Name;
+    public readonly string SoundVolumePrefKey = GameDataKeys.SoundVolume.Name;
+    public readonly string MusicVolumePrefKey = GameDataKeys.MusicVolume.Name;
+    public readonly string SFXVolumePrefKey = GameDataKeys.SFXVolume.Name;
+    public readonly string LevelStatusPrefKey = GameDataKeys.LevelStatus.Name;
+    public readonly string ControlsTypePrefKey = GameDataKeys.ControlsType.Name;
+    public readonly string ControlsFlipPrefKey = GameDataKeys.ControlsFlip.Name;
+    public readonly string GraphicStatusPrefKey = GameDataKeys.GraphicStatus.Name;
+    public readonly string RemoveAdsPrefKey = GameDataKeys.RemoveAds.Name;
+    public readonly string tutorialPrefKey = GameDataKeys.Tutorial.Name;
+    public readonly string RewardPrefKey = GameDataKeys.RewardPref.Name;
+    public readonly string totalWinningsPrefKey = GameDataKeys.TotalWinnings.Name;
+    public readonly string totalKillsPrefKey = GameDataKeys.TotalKills.Name;
+    public readonly string totalHitsPrefKey = GameDataKeys.TotalHits.Name;
 
     /// <summary>The loading overlay is to be shown when the next interstitial closes. Memory only.</summary>
     public bool IsShowAfterInterstitial;
@@ -53,12 +53,7 @@ public class DataManager : Behaviour
     protected override void Awake()
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
@@ -69,7 +64,7 @@ public class DataManager : Behaviour
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private void Subscribe()
@@ -88,64 +83,54 @@ public class DataManager : Behaviour
         manager?.showLoadingOnCompleteInit.Unsubscribe(OnInstertitialClosed);
     }
 
-    private static int GetInt(string key, int def) => Prefs.GetInt(key, def);
-    private static void SetInt(string key, int value) { Prefs.SetInt(key, value); Prefs.Save(); }
-    private static float GetFloat(string key, float def) => Prefs.GetFloat(key, def);
-    private static void SetFloat(string key, float value) { Prefs.SetFloat(key, value); Prefs.Save(); }
+    public int Current_Vehicle { get => GameDataKeys.CurrentVehicle.Read(); set => GameDataKeys.CurrentVehicle.Write(value); }
+    public int Current_Change_Vehicle { get => GameDataKeys.CurrentChangeVehicle.Read(); set => GameDataKeys.CurrentChangeVehicle.Write(value); }
+    public int Total_Vehicles { get => GameDataKeys.TotalVehicles.Read(); set => GameDataKeys.TotalVehicles.Write(value); }
+    public int Current_Mode { get => GameDataKeys.CurrentMode.Read(); set => GameDataKeys.CurrentMode.Write(value); }
+    public int Current_Weather { get => GameDataKeys.CurrentWeather.Read(); set => GameDataKeys.CurrentWeather.Write(value); }
+    public int Current_Level_Demolition { get => GameDataKeys.CurrentLevelDemolition.Read(); set => GameDataKeys.CurrentLevelDemolition.Write(value); }
+    public int Total_Levels_Demolition { get => GameDataKeys.TotalLevelsDemolition.Read(); set => GameDataKeys.TotalLevelsDemolition.Write(value); }
+    public int Currency { get => GameDataKeys.Earning.Read(); set => GameDataKeys.Earning.Write(value); }
+    public int HitScore { get => GameDataKeys.Hit.Read(); set => GameDataKeys.Hit.Write(value); }
+    public float Sound_Volume { get => GameDataKeys.SoundVolume.Read(); set => GameDataKeys.SoundVolume.Write(value); }
+    public float Music_Volume { get => GameDataKeys.MusicVolume.Read(); set => GameDataKeys.MusicVolume.Write(value); }
+    public float SFX_Volume { get => GameDataKeys.SFXVolume.Read(); set => GameDataKeys.SFXVolume.Write(value); }
+    public int Level_Status { get => GameDataKeys.LevelStatus.Read(); set => GameDataKeys.LevelStatus.Write(value); }
+    public int ControlsType { get => GameDataKeys.ControlsType.Read(); set => GameDataKeys.ControlsType.Write(value); }
+    public int Controls_Flip { get => GameDataKeys.ControlsFlip.Read(); set => GameDataKeys.ControlsFlip.Write(value); }
+    public int graphic_Status { get => GameDataKeys.GraphicStatus.Read(); set => GameDataKeys.GraphicStatus.Write(value); }
+    public int RemoveAds { get => GameDataKeys.RemoveAds.Read(); set => GameDataKeys.RemoveAds.Write(value); }
+    public int tutorial { get => GameDataKeys.Tutorial.Read(); set => GameDataKeys.Tutorial.Write(value); }
+    public int TotalWinnings { get => GameDataKeys.TotalWinnings.Read(); set => GameDataKeys.TotalWinnings.Write(value); }
+    public int TotalKills { get => GameDataKeys.TotalKills.Read(); set => GameDataKeys.TotalKills.Write(value); }
+    public int TotalHits { get => GameDataKeys.TotalHits.Read(); set => GameDataKeys.TotalHits.Write(value); }
 
-    public int Current_Vehicle { get => GetInt(CurrentVehiclePrefKey, 0); set => SetInt(CurrentVehiclePrefKey, value); }
-    public int Current_Change_Vehicle { get => GetInt(CurrentChangeVehiclePrefKey, 0); set => SetInt(CurrentChangeVehiclePrefKey, value); }
-    public int Total_Vehicles { get => GetInt(TotalVehiclePrefKey, 0); set => SetInt(TotalVehiclePrefKey, value); }
-    public int Current_Mode { get => GetInt(CurrentModePrefKey, 0); set => SetInt(CurrentModePrefKey, value); }
-    public int Current_Weather { get => GetInt(CurrentWeatherPrefKey, 0); set => SetInt(CurrentWeatherPrefKey, value); }
-    public int Current_Level_Demolition { get => GetInt(CurrentLevelDemolitionPrefKey, 0); set => SetInt(CurrentLevelDemolitionPrefKey, value); }
-    public int Total_Levels_Demolition { get => GetInt(TotalLevelsDemolitionPrefKey, 0); set => SetInt(TotalLevelsDemolitionPrefKey, value); }
-    public int Currency { get => GetInt(TotalEarningPrefKey, 0); set => SetInt(TotalEarningPrefKey, value); }
-    public int HitScore { get => GetInt(HitEarningPrefKey, 0); set => SetInt(HitEarningPrefKey, value); }
-    public float Sound_Volume { get => GetFloat(SoundVolumePrefKey, 1f); set => SetFloat(SoundVolumePrefKey, value); }
-    public float Music_Volume { get => GetFloat(MusicVolumePrefKey, 0.05f); set => SetFloat(MusicVolumePrefKey, value); }
-    public float SFX_Volume { get => GetFloat(SFXVolumePrefKey, 1f); set => SetFloat(SFXVolumePrefKey, value); }
-    public int Level_Status { get => GetInt(LevelStatusPrefKey, 0); set => SetInt(LevelStatusPrefKey, value); }
-    public int ControlsType { get => GetInt(ControlsTypePrefKey, 0); set => SetInt(ControlsTypePrefKey, value); }
-    public int Controls_Flip { get => GetInt(ControlsFlipPrefKey, 0); set => SetInt(ControlsFlipPrefKey, value); }
-    public int graphic_Status { get => GetInt(GraphicStatusPrefKey, 0); set => SetInt(GraphicStatusPrefKey, value); }
-    public int RemoveAds { get => GetInt(RemoveAdsPrefKey, 0); set => SetInt(RemoveAdsPrefKey, value); }
-    public int tutorial { get => GetInt(tutorialPrefKey, 0); set => SetInt(tutorialPrefKey, value); }
-    public int TotalWinnings { get => GetInt(totalWinningsPrefKey, 0); set => SetInt(totalWinningsPrefKey, value); }
-    public int TotalKills { get => GetInt(totalKillsPrefKey, 0); set => SetInt(totalKillsPrefKey, value); }
-    public int TotalHits { get => GetInt(totalHitsPrefKey, 0); set => SetInt(totalHitsPrefKey, value); }
-
-    public string Current_Reward_PrefKey
-    {
-        get => Prefs.GetString(RewardPrefKey, "");
-        set { Prefs.SetString(RewardPrefKey, value); Prefs.Save(); }
-    }
+    public string Current_Reward_PrefKey { get => GameDataKeys.RewardPref.Read(); set => GameDataKeys.RewardPref.Write(value); }
 
     /// <summary>Monotonic: a value not above the stored one changes nothing.</summary>
     public int Unlocked_Level_Demolition
     {
-        get => GetInt(UnlockedLevelDemolitionPrefKey, 0);
+        get => GameDataKeys.UnlockedLevelDemolition.Read();
         set
         {
-            if (GetInt(UnlockedLevelDemolitionPrefKey, 0) < value) SetInt(UnlockedLevelDemolitionPrefKey, value);
+            if (GameDataKeys.UnlockedLevelDemolition.Read() < value) GameDataKeys.UnlockedLevelDemolition.Write(value);
         }
     }
 
     /// <summary>Raises the unlocked level by exactly one when the given value is above it.</summary>
     public int Next_Level_Unlocked_Demolition
     {
-        get => GetInt(UnlockedLevelDemolitionPrefKey, 0);
+        get => GameDataKeys.UnlockedLevelDemolition.Read();
         set
         {
-            int stored = GetInt(UnlockedLevelDemolitionPrefKey, 0);
-            if (stored < value) SetInt(UnlockedLevelDemolitionPrefKey, stored + 1);
+            int stored = GameDataKeys.UnlockedLevelDemolition.Read();
+            if (stored < value) GameDataKeys.UnlockedLevelDemolition.Write(stored + 1);
         }
     }
 
-    public void Set_Vehicle_Status(int VehicleNumber) => SetInt(VehiclePrefKey + VehicleNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+    public void Set_Vehicle_Status(int VehicleNumber) => GameDataKeys.Vehicle[VehicleNumber].Write(1);
 
-    public bool Get_Vehicle_Status(int VehicleNumber)
-        => GetInt(VehiclePrefKey + VehicleNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 1;
+    public bool Get_Vehicle_Status(int VehicleNumber) => GameDataKeys.Vehicle[VehicleNumber].Read() == 1;
 
     public void ShowLoadingAfterInterstitial()
     {

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Crushfield.Game.Ads;
-using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Level;
@@ -26,15 +26,41 @@ public partial class GamePlayHandler
 
     public void watchVideoForResetCar() => RequestRewarded(ResetCar, ResetCar);
 
+    /// <summary>Height of a truck's root over the ground when it stands on its wheels, as at the level start.</summary>
+    public const float TruckRestHeight = 1.2f;
+
+    /// <summary>
+    /// Sets the truck upright and at rest on the nearest clear ground, so a truck pinned against
+    /// a rock or between enemies is freed; with no clear ground in reach it is righted in place.
+    /// </summary>
     public void ResetCar()
     {
-        if (HasTruck) ActivePlayerCar!.GetComponent<CarController>()?.ResetVehicle();
+        if (!HasTruck) return;
+        var truck = ActivePlayerCar!;
+        var body = truck.GetComponent<Rigidbody>();
+        if (body is not null && body.IsKinematic) return;
+        var box = truck.GetComponent<BoxCollider>();
+        float halfExtent = box is null ? 2.5f : MathF.Max(box.Size.X, box.Size.Z) * 0.5f;
+        var spot = ClearGroundFinder.Find(truck.Transform.Position, halfExtent, truck);
+        if (spot is null)
+        {
+            truck.GetComponent<CarController>()?.ResetVehicle();
+            return;
+        }
+        float heading = CarController.HeadingOf(truck.Transform);
+        truck.Transform.SetPositionAndRotation(spot.Value + new Vector3(0f, TruckRestHeight, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     public void watchVideoForTruckChange(int truckId)
     {
         if (Data is { } data) data.Current_Change_Vehicle = truckId;
-        else { Prefs.SetInt("CurrentChangeVehicle", truckId); Prefs.Save(); }
+        else { GameDataKeys.CurrentChangeVehicle.Write(truckId); }
         RequestRewarded(ChangeTruckNow, ShowVideoNotAvailable);
     }
 
@@ -46,7 +72,7 @@ public partial class GamePlayHandler
 
     private void SwapTruck()
     {
-        int index = Data?.Current_Change_Vehicle ?? Prefs.GetInt("CurrentChangeVehicle", 0);
+        int index = Data?.Current_Change_Vehicle ?? GameDataKeys.CurrentChangeVehicle.Read();
         if (index < 0 || index >= Cars.Length || !Cars[index].IsLive()) return;
         var pose = HasTruck
             ? (ActivePlayerCar!.Transform.Position, ActivePlayerCar.Transform.Rotation)
@@ -87,14 +113,14 @@ public partial class GamePlayHandler
     private static void StoreControlsType(int type)
     {
         if (Data is { } data) data.ControlsType = type;
-        else { Prefs.SetInt("ControlsType", type); Prefs.Save(); }
+        else { GameDataKeys.ControlsType.Write(type); }
     }
 
     /// <summary>Called by the settings screen when it checks the control setting.</summary>
     public void UpdateControlType()
     {
-        if (Prefs.GetInt("gameplayEnter", 0) != 1) return;
-        int stored = Data?.ControlsType ?? Prefs.GetInt("ControlsType", 0);
+        if (GameDataKeys.GameplayEnter.Read() != 1) return;
+        int stored = Data?.ControlsType ?? GameDataKeys.ControlsType.Read();
         if (stored == 0) controlID = 1;
         else if (stored == 1) controlID = 0;
     }
@@ -104,7 +130,17 @@ public partial class GamePlayHandler
     /// <summary>The skip-level button grants the level through <see cref="GiveRewardForSkipLevel"/>; this request does nothing.</summary>
     public void WatchVideoForSkipLevel() { }
 
-    public void GiveRewardForSkipLevel() => Game_Over_Next_Button();
+    /// <summary>
+    /// A skipped level counts as passed, so the next one it leads to can unlock the one after;
+    /// it pays nothing.
+    /// </summary>
+    public void GiveRewardForSkipLevel()
+    {
+        if (LeavingLevel) return;
+        if (Data is { } data && data.Current_Mode == 1 && data.Current_Level_Demolition == data.Unlocked_Level_Demolition)
+            data.Unlocked_Level_Demolition = data.Current_Level_Demolition + 1;
+        Game_Over_Next_Button();
+    }
 
     /// <summary>The skip-level button: the next level after a video, the pop-up when there is none.</summary>
     public void RequestSkipLevel()

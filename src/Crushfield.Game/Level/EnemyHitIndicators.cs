@@ -11,11 +11,11 @@ public class BusHitCountBar : Behaviour
     public SceneObject? hitImage;
     public SceneObject? safrDriveIndication;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.RegisterLatest(ref instance, this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     /// <param name="id">1-based hit number; a number outside the marks lights no mark.</param>
@@ -43,8 +43,7 @@ public class CheckPoints : Behaviour
 
     protected override void Start()
     {
-        if (!instance.IsLive()) instance = this;
-        else if (instance != this) SceneObject.Destroy(SceneObject);
+        Singleton.RegisterOrDestroyNewcomer(ref instance, this);
         if (Checkpoints.Length > 0) Checkpoints[0]?.SetActive(true);
     }
 

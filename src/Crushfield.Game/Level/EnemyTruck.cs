@@ -1,4 +1,5 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.UI;
@@ -31,8 +32,7 @@ public class EnemyTruck : Behaviour
     protected override void Start()
     {
         var gph = GamePlayHandler.Instance;
-        if (gph.IsLive() && DataManager.Instance.IsLive())
-            playerCarController = ControllerOf(gph!, DataManager.Instance!.Current_Vehicle);
+        if (gph.IsLive()) playerCarController = ControllerOf(gph!, gph!.PlayerTruckIndex);
     }
 
     /// <summary>Follows an in-level truck change, so damage comes from the new truck's speed.</summary>
@@ -64,7 +64,7 @@ public class EnemyTruck : Behaviour
         if (isHit || IsDead) return;
         isHit = true;
         count += 1;
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalHits += 1;
+        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalHits = Saturating.Add(DataManager.Instance.TotalHits, 1);
         damge = DamageInstensity * (int)playerSpeed;
         DamageCalculate(damge);
         Invoke(ActiveCanHarm, 3f);
@@ -100,7 +100,7 @@ public class EnemyTruck : Behaviour
     private void Die()
     {
         IsDead = true;
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalKills += 1;
+        if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalKills = Saturating.Add(DataManager.Instance.TotalKills, 1);
         var gph = GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
         gph?.KillPlayerNos();
         gph?.ChangeCameronOnDestroyEnemy();
@@ -112,8 +112,7 @@ public class EnemyTruck : Behaviour
         truckWreck?.Instantiate(pos, rot);
         if (onGround)
         {
-            Platform.Storage.Prefs.SetInt("onground", Platform.Storage.Prefs.GetInt("onground", 0) + 1);
-            Platform.Storage.Prefs.Save();
+            GameDataKeys.OnGround.Write(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
         }
     }
 }

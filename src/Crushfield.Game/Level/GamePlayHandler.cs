@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;
@@ -11,12 +11,11 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Level;
 
@@ -30,10 +29,30 @@ public partial class GamePlayHandler : Behaviour
 {
     public static GamePlayHandler? Instance;
 
-    public const int MenuScene = 1;
-    public const int LevelScene = 2;
+    public const int MenuScene = LevelButtons.MenuScene;
+    public const int LevelScene = LevelButtons.LevelScene;
 
-    public SceneLoadOperation? operation;
+    // Each of the level's jobs has its own collaborator; the fields the rest of the game reads
+    // forward to them.
+    public LevelClock Clock { get; } = new();
+    public LevelScore Score { get; }
+    public EnemyCounter Enemies { get; } = new();
+    public LevelOutcome Outcome { get; } = new();
+    public ChaseCameraPresets CameraPresets { get; } = new();
+    public LevelSceneLoader Loader { get; }
+    public StuntSlowMotion StuntView { get; } = new();
+    private readonly CompletionSequence _completion;
+    private readonly LevelButtons _buttons;
+
+    public GamePlayHandler()
+    {
+        Score = new LevelScore(this);
+        Loader = new LevelSceneLoader(this);
+        _completion = new CompletionSequence(this);
+        _buttons = new LevelButtons(this);
+    }
+
+    public SceneLoadOperation? operation { get => Loader.operation; set => Loader.operation = value; }
     public int controlID;
     public int levelNumber;
     public SceneObject? PausePanel;
@@ -48,9 +67,9 @@ public partial class GamePlayHandler : Behaviour
     public Transform? myMainCam;
     public Transform? myFinalPos;
     public Quaternion myFinalRotation = Quaternion.Identity;
-    public int levelScore;
+    public int levelScore { get => Score.levelScore; set => Score.levelScore = value; }
     public Text? levelNotext;
-    public Text? levelscoreText;
+    public Text? levelscoreText { get => Score.display; set => Score.display = value; }
     public SceneObject[] Cars = [];
     public SceneObject[] PlayerPositions = [];
     public SceneObject[] Levels = [];
@@ -66,66 +85,65 @@ public partial class GamePlayHandler : Behaviour
     public SceneObject? tempcutscene;
     public SceneObject? CurrentMissionIndication;
     public SceneObject? NextMissionIndication;
-    public int[] totalEnemyCounts = [];
-    public Text? enemyCountText;
-    public int remainingEnemy;
-    public int deadEnemy;
-    public int collectedCoins;
+    public int[] totalEnemyCounts { get => Enemies.totalEnemyCounts; set => Enemies.totalEnemyCounts = value; }
+    public Text? enemyCountText { get => Enemies.display; set => Enemies.display = value; }
+    public int remainingEnemy { get => Enemies.remainingEnemy; set => Enemies.remainingEnemy = value; }
+    public int deadEnemy { get => Enemies.deadEnemy; set => Enemies.deadEnemy = value; }
+    public int collectedCoins { get => Score.collectedCoins; set => Score.collectedCoins = value; }
     public Image? healthImage;
     public Text? healthText;
 
     public SceneObject? Loading;
-    public Slider? slide;
-    public Text? slideText;
+    public Slider? slide { get => Loader.slide; set => Loader.slide = value; }
+    public Text? slideText { get => Loader.slideText; set => Loader.slideText = value; }
     public AudioSource? BtnClick, BgMusic, CarBlast, CarHit, hitClip, coinCollect, LevelCompleteClip, woodenSmash, brakeSound;
 
-    public int templevelscore;
-    public int camId = 1;
+    public int templevelscore { get => Score.templevelscore; set => Score.templevelscore = value; }
+    public int camId { get => CameraPresets.camId; set => CameraPresets.camId = value; }
     public Vector3 sideViewCamPosition = new(9f, 2.2f, 0f);
     public Vector3 sideViewRotation = new(8f, 90f, 0f);
     public float delayForCam = 0.4f;
     public Transform? tempTransform;
-    public bool isComplete;
-    public bool fail;
-    public bool finishes;
-
-    private bool _loadTweenStarted;
-    private bool _completionStarted;
-    private Tweener? _scoreTween;
+    public bool isComplete { get => Outcome.isComplete; set => Outcome.isComplete = value; }
+    public bool fail { get => Outcome.fail; set => Outcome.fail = value; }
+    public bool finishes { get => Outcome.finishes; set => Outcome.finishes = value; }
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
     private static int StoredInt(Func<DataManager, int> read, int fallback = 0) => Data is { } d ? read(d) : fallback;
+
+    /// <summary>The stored truck, or the free truck 0 when the stored one is not in the catalogue (as the garage does).</summary>
+    public int PlayerTruckIndex
+    {
+        get
+        {
+            int stored = StoredInt(d => d.Current_Vehicle);
+            return (uint)stored < (uint)Cars.Length ? stored : 0;
+        }
+    }
 
     /// <summary>The player truck is gone once it has been wrecked; truck steps are skipped then.</summary>
     private bool HasTruck => ActivePlayerCar.IsLive();
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void OnEnable()
     {
         Ads?.HideBannerAd_Admob(2);
-        int vehicle = StoredInt(d => d.Current_Vehicle);
-        if (vehicle >= 0 && vehicle < Cars.Length) ActivePlayerCar = Cars[vehicle];
-        ChnageWeather(StoredWeather);
-        if (Prefs.GetInt("gameplayEnter", 0) == 0)
+        if (PlayerTruckIndex < Cars.Length) ActivePlayerCar = Cars[PlayerTruckIndex];
+        ChnageWeather(StartingWeather());
+        if (GameDataKeys.GameplayEnter.Read() == 0)
         {
             controlID = 1;
-            Prefs.SetInt("gameplayEnter", 1);
-            Prefs.Save();
+            GameDataKeys.GameplayEnter.Write(1);
         }
     }
 
@@ -133,8 +151,8 @@ public partial class GamePlayHandler : Behaviour
     {
         Ads?.ShowBannerAd_Admob(0);
         Ads?.ShowBannerAd_Admob(1);
-        if (BgMusic is not null) BgMusic.Volume = Prefs.GetFloat("MusicVolume", 0.05f);
-        if (BtnClick is not null) BtnClick.Volume = Prefs.GetFloat("SoundVolume", 1f);
+        AudioLevels.ApplyMusic(GameDataKeys.MusicVolume.Read());
+        if (BtnClick is not null) BtnClick.Volume = GameDataKeys.SoundVolume.Read();
 
         if (StoredInt(d => d.Current_Mode) == 1)
         {
@@ -160,17 +178,17 @@ public partial class GamePlayHandler : Behaviour
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
         HideButtonGroup(false);
 
-        levelscoreText.SetText(levelScore.ToString(CultureInfo.InvariantCulture));
+        Score.ShowCurrent();
 
         if (levelNumber < CutScenes.Length)
         {
             tempcutscene = CutScenes[levelNumber];
+            // The driving HUD waits for the hand-over: nothing of it shows before or through the intro.
+            ShowDrivingHud(false);
             tempcutscene.SetActive(true);
         }
-        remainingEnemy = EnemyTotal;
-        RefreshEnemyText();
-        Prefs.SetInt("onground", 0);
-        Prefs.Save();
+        Enemies.Reset(levelNumber);
+        GameDataKeys.OnGround.Write(0);
         myMainCam = MainCamera(chaseCameraRig);
     }
 
@@ -181,11 +199,6 @@ public partial class GamePlayHandler : Behaviour
         var holder = rig.Transform.GetChild(0);
         return holder.ChildCount == 0 ? null : holder.GetChild(0);
     }
-
-    private int EnemyTotal => levelNumber < totalEnemyCounts.Length ? totalEnemyCounts[levelNumber] : 0;
-
-    private void RefreshEnemyText()
-        => enemyCountText.SetText(deadEnemy.ToString(CultureInfo.InvariantCulture) + "/" + EnemyTotal.ToString(CultureInfo.InvariantCulture));
 
     // ---- hand-over from the cut scene ----
 
@@ -203,11 +216,22 @@ public partial class GamePlayHandler : Behaviour
         tempcutscene?.SetActive(false);
         cutscenePanel?.SetActive(false);
         MiniMap?.SetActive(true);
+        ShowDrivingHud(true);
         chaseCameraRig?.SetActive(true);
         if (HasTruck) ActivePlayerCar!.SetActive(true);
         if (levelNumber < Levels.Length) Levels[levelNumber].SetActive(true);
         ObjectivePanel?.SetActive(true);
         BgMusic?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Shows or hides the driving HUD without stopping what runs on it (the clock).</summary>
+    private void ShowDrivingHud(bool show)
+    {
+        if (controlsCanvas is null) return;
+        var group = controlsCanvas.GetComponent<CanvasGroup>() ?? controlsCanvas.AddComponent<CanvasGroup>();
+        group.Alpha = show ? 1f : 0f;
+        group.Interactable = show;
+        group.BlocksRaycasts = show;
     }
 
     public void PlayNow()
@@ -221,32 +245,19 @@ public partial class GamePlayHandler : Behaviour
             buttons.Alpha = 1f;
             buttons.Interactable = true;
         }
-        if (LevelTimer.Instance.IsLive()) LevelTimer.Instance!.isTimer = true;
+        Clock.Start();
     }
 
     // ---- driving drag ----
 
     protected override void Update()
     {
+        if (StuntView.Tick(carController, Time.UnscaledDeltaTime)) EndStuntView();
         if (!HasTruck || !activePlayerRigidbody.IsLive() || !carController.IsLive()) return;
         var body = activePlayerRigidbody!;
-        if (isGassPress)
-        {
-            if (carController!.Direction == 1)
-            {
-                InitialPush(body);
-                body.Drag = 0.01f;
-            }
-        }
-        else if (!isNos && carController!.IsGrounded)
-        {
-            body.Drag = 1.2f;
-        }
-        if (isBrakePress)
-        {
-            if (carController!.IsGrounded) body.Drag = 5.1f;
-            if (carController.Direction == -1) body.Drag = 0.15f;
-        }
+        var car = carController!;
+        if (isGassPress && car.Direction == 1) InitialPush(body);
+        if (DrivingDrag.For(isGassPress, isBrakePress, isNos, car.Direction, car.IsGrounded) is { } drag) body.Drag = drag;
     }
 
     private void InitialPush(Rigidbody body)
@@ -257,69 +268,31 @@ public partial class GamePlayHandler : Behaviour
 
     // ---- score ----
 
-    public void GiveScoreOnHit()
-    {
-        levelScore += 25;
-        StoreScore();
-    }
+    public void GiveScoreOnHit() => Score.AddHit();
 
-    public void GiveScoreOnCoinPick()
-    {
-        templevelscore = levelScore;
-        levelScore += 20;
-        StoreScore();
-        StartNumberCounter(templevelscore, levelScore, 1f);
-    }
+    public void GiveScoreOnCoinPick() => Score.AddCoinPick();
 
-    private void StoreScore()
-    {
-        if (Data is { } data) data.HitScore = levelScore;
-        else { Prefs.SetInt("hit", levelScore); Prefs.Save(); }
-    }
+    public void StartNumberCounter(int startValue, int endValue, float duration) => Score.CountUp(startValue, endValue, duration);
 
-    public void StartNumberCounter(int startValue, int endValue, float duration)
-    {
-        _scoreTween?.Kill();
-        _scoreTween = Tween.Counter(startValue, endValue, duration, text => levelscoreText.SetText(text)).SetTarget(this);
-    }
-
-    public void coinsCounting() => collectedCoins++;
+    public void coinsCounting() => Score.collectedCoins++;
 
     // ---- cameras ----
 
-    /// <summary>
-    /// The wreck view: up and to the right of the chase camera, looking down and across at the
-    /// truck. The designers' numbers came from a left-handed editor (forward +Z, pitch down
-    /// positive); here forward is -Z and a positive pitch looks up, so z, pitch and yaw flip.
-    /// Unflipped, the view turned away from the truck with the horizon rolled.
-    /// </summary>
-    public static readonly Vector3 WreckViewPosition = new(12.7f, 6.2f, 2.75f);
-    public static readonly Vector3 WreckViewEuler = new(-23.33f, 43.07f, 18.58f);
+    public static Vector3 WreckViewPosition => LevelCameraMoves.WreckViewPosition;
+    public static Vector3 WreckViewEuler => LevelCameraMoves.WreckViewEuler;
 
     public void ChangeCameronOnDestroyEnemy()
     {
         if (myMainCam is null) { BackToPlayer(); return; }
-        bool moved = false, turned = false;
-        void Done()
-        {
-            if (moved && turned) BackToPlayer();
-        }
-        Tween.MoveLocal(myMainCam, WreckViewPosition, 2f).SetEase(Ease.Linear)
-            .OnComplete(() => { moved = true; Done(); });
-        Tween.RotateLocal(myMainCam, WreckViewEuler, 2f).SetEase(Ease.Linear)
-            .OnComplete(() => { turned = true; Done(); });
+        LevelCameraMoves.ToWreckView(myMainCam, BackToPlayer);
     }
 
     public void BackToPlayer()
     {
         Time.TimeScale = 1f;
-        CameraHome();
-        camId--;
-        ChangeCamera();
-        int wasRemaining = remainingEnemy;
-        deadEnemy++;
-        remainingEnemy--;
-        if (wasRemaining == 1)
+        LevelCameraMoves.Home(myMainCam);
+        CameraPresets.Reapply(chaseCamera);
+        if (Enemies.CountDestroyed())
         {
             var tracker = LevelPlayHandler._Instance;
             if (tracker.IsLive()) tracker!.EnemyMission = true;
@@ -331,48 +304,30 @@ public partial class GamePlayHandler : Behaviour
         CheckGamePlayStatus();
     }
 
-    private void CameraHome()
-    {
-        if (myMainCam is null) return;
-        Tween.MoveLocal(myMainCam, Vector3.Zero, 0.5f).SetEase(Ease.Linear);
-        Tween.RotateLocal(myMainCam, Vector3.Zero, 0.5f).SetEase(Ease.Linear);
-    }
-
     /// <summary>The chase-camera preset for a preset number, or null when the number selects none.</summary>
-    public static (float Pitch, float Distance, float Height, float? Damping, int Next)? CameraPreset(int id) => id switch
-    {
-        0 or 3 => (21.1f, 7.16f, 2.77f, 0.7f, 1),
-        1 => (24.1f, 4.09f, 3.05f, null, 2),
-        2 => (15.8f, 5.5f, 2.12f, null, 3),
-        _ => null,
-    };
+    public static ChaseCameraPresets.Preset? CameraPreset(int id) => ChaseCameraPresets.For(id);
 
-    public void ChangeCamera()
-    {
-        if (CameraPreset(camId) is not { } preset) return;
-        if (chaseCamera is not null)
-        {
-            chaseCamera.Pitch = preset.Pitch;
-            chaseCamera.Distance = preset.Distance;
-            chaseCamera.Height = preset.Height;
-            if (preset.Damping is { } damping) chaseCamera.RotationDamping = damping;
-        }
-        camId = preset.Next;
-    }
+    public void ChangeCamera() => CameraPresets.ApplyNext(chaseCamera);
 
     public void ChangeCameronOnStunt()
     {
+        StuntView.Begin();
         if (carController.IsLive()) carController!.DownForce = 2500f;
         if (myMainCam is null) return;
-        Tween.MoveLocal(myMainCam, sideViewCamPosition, delayForCam).SetEase(Ease.Linear);
-        Tween.RotateLocal(myMainCam, sideViewRotation, delayForCam).SetEase(Ease.Linear);
+        LevelCameraMoves.ToSideView(myMainCam, sideViewCamPosition, sideViewRotation, delayForCam);
     }
 
     public void BackToPlayerAfterStunt()
     {
+        StuntView.End();
         Time.TimeScale = 1f;
+        EndStuntView();
+    }
+
+    private void EndStuntView()
+    {
         if (carController.IsLive()) carController!.DownForce = 50f;
-        CameraHome();
+        LevelCameraMoves.Home(myMainCam);
     }
 
     // ---- missions ----
@@ -415,94 +370,43 @@ public partial class GamePlayHandler : Behaviour
 
     public void CheckGamePlayStatus()
     {
-        RefreshEnemyText();
-        if (remainingEnemy > 0 || !isComplete) return;
-        // A level the timer has already failed is not won as well.
-        if (fail) return;
-        // Two ground checks can both pass; a second camera sequence would count the win twice.
-        if (_completionStarted) return;
-        _completionStarted = true;
-        // The clock stops with the win, so the running timer can never also fail the level.
-        if (LevelTimer.Instance.IsLive()) LevelTimer.Instance!.isTimer = false;
-        KillPlayerNos();
-        var controllerButtons = dashboardDisplay?.ControllerButtons?.GetComponent<CanvasGroup>();
-        if (controllerButtons is not null) controllerButtons.Alpha = 0f;
-        buttonGroup?.SetActive(false);
-        if (activePlayerRigidbody.IsLive()) activePlayerRigidbody!.Drag = 5f;
-        if (carController.IsLive()) carController!.CanControl = false;
-        MiniMap?.SetActive(false);
-        var contacts = PlayerContacts;
-        contacts?.completeParticles?.SetActive(true);
-        if (carController.IsLive()) carController!.RecoverFromFlip();
-        Invoke(lerpFinalCamera, 1.5f);
+        Enemies.Refresh(levelNumber);
+        if (Outcome.TryBeginCompletion(remainingEnemy)) _completion.Begin();
     }
 
-    private PlayerTriggerController? PlayerContacts
+    internal PlayerTriggerController? PlayerContacts
         => HasTruck ? ActivePlayerCar!.GetComponent<PlayerTriggerController>() : null;
 
-    public void lerpFinalCamera()
-    {
-        BgMusic?.Stop();
-        LevelCompleteClip?.Play();
-        OffVeheicleEngineVolume();
-        var contacts = PlayerContacts;
-        if (myMainCam is null || contacts is null)
-        {
-            finalComplete();
-            return;
-        }
-        myMainCam.SetParent(ActivePlayerCar!.Transform, true);
-        myFinalPos = contacts.finalCamPosition?.Transform;
-        myFinalRotation = myFinalPos?.Rotation ?? myMainCam.Rotation;
-        var target = myFinalPos?.Position ?? myMainCam.Position;
-        bool moved = false, turned = false;
-        void Done()
-        {
-            if (moved && turned) onMoveComplete();
-        }
-        Tween.Move(myMainCam, target, 1f).OnComplete(() => { moved = true; Done(); });
-        Tween.Rotate(myMainCam, MathUtil.ToEuler(myFinalRotation), 1f).OnComplete(() => { turned = true; Done(); });
-        contacts.finalParticles?.SetActive(true);
-    }
+    public void lerpFinalCamera() => _completion.FlyToFinalView();
 
-    public void onMoveComplete()
-    {
-        var pivot = PlayerContacts?.PivotCamPosition;
-        if (myMainCam is not null && pivot is not null) myMainCam.SetParent(pivot, true);
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelCompleteImage?.SetActive(true);
-        if (pivot is null)
-        {
-            finalComplete();
-            return;
-        }
-        Tween.RotateLocal(pivot, new Vector3(0f, -90f, 0f), 3f).SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo)
-            .SetTarget(this).OnComplete(finalComplete);
-    }
+    public void onMoveComplete() => _completion.SwayOnPivot();
 
-    public void finalComplete()
-    {
-        Time.TimeScale = 1f;
-        if (Data is { } data) data.TotalWinnings += 1;
-        if (carController.IsLive()) carController!.CanControl = false;
-        Complete();
-        CancelInvoke();
-    }
+    public void finalComplete() => _completion.Finish();
 
     public void Complete()
     {
         Time.TimeScale = 1f;
-        if (finishes) return;
-        finishes = true;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowCompleteImage();
+        if (!Outcome.TryReportComplete()) return;
+        LevelScreens.Live?.ShowCompleteImage();
     }
 
     public void Fail()
     {
         Time.TimeScale = 1f;
-        if (fail) return;
-        fail = true;
+        if (!Outcome.TryReportFail()) return;
         if (dashboardDisplay is not null) dashboardDisplay.DisplayType = DashboardDisplayType.Off;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.ShowFailImage();
+        LevelScreens.Live?.ShowFailImage();
+    }
+
+    /// <summary>
+    /// The player truck has become a wreck: nothing is left to play with, so the clock stops and
+    /// the failure follows while the camera stays on the wreck.
+    /// </summary>
+    public void PlayerWrecked()
+    {
+        if (Outcome.CompletionStarted || finishes) return;
+        Clock.Stop();
+        Fail();
     }
 
     // ---- engine sound ----
@@ -531,97 +435,30 @@ public partial class GamePlayHandler : Behaviour
 
     // ---- pause and result buttons ----
 
-    public void Pause_Home_Button()
-    {
-        HideBanners(0, 1, 2);
-        Loading?.SetActive(true);
-        LoadLevel(MenuScene);
-    }
+    public void Pause_Home_Button() => _buttons.PauseHome();
 
-    public void Pause_Restart_Button()
-    {
-        HideBanners(0, 1, 2);
-        Loading?.SetActive(true);
-        LoadLevel(LevelScene);
-    }
+    public void Pause_Restart_Button() => _buttons.PauseRestart();
 
-    public void Pause_Resume_Button()
-    {
-        AudioListenerSettings.Volume = 1f;
-        ONveheicleEngineVolume();
-        MiniMap?.SetActive(true);
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
-        Time.TimeScale = 1f;
-    }
+    public void Pause_Resume_Button() => _buttons.PauseResume();
 
     public void Resume() => PausePanel?.SetActive(false);
 
-    public void Game_Over_Home_Button()
-    {
-        HideBanners(0, 1);
-        Loading?.SetActive(true);
-        LoadLevel(MenuScene);
-    }
+    public void Game_Over_Home_Button() => _buttons.GameOverHome();
 
-    public void Game_Over_Restart_Button()
-    {
-        HideBanners(0, 1);
-        Loading?.SetActive(true);
-        LoadLevel(LevelScene);
-    }
+    public void Game_Over_Restart_Button() => _buttons.GameOverRestart();
 
-    public void Game_Over_Next_Button()
-    {
-        HideBanners(0, 1);
-        Time.TimeScale = 1f;
-        var data = Data;
-        if (data is not null && data.Current_Mode == 1) data.Current_Level_Demolition += 1;
-        Loading?.SetActive(true);
-        int stored = data?.Current_Level_Demolition ?? 0;
-        LoadLevel(stored < 5 ? LevelScene : MenuScene);
-    }
+    public void Game_Over_Next_Button() => _buttons.GameOverNext();
 
-    private static void HideBanners(params int[] slots)
-    {
-        if (Ads is not { } ads) return;
-        foreach (int slot in slots) ads.HideBannerAd_Admob(slot);
-    }
+    /// <summary>A result or pause button has started leaving the level; later presses do nothing.</summary>
+    public bool LeavingLevel => _buttons.Leaving;
 
     // ---- loading ----
 
-    public void LoadLevel(int LoadSceneName)
-    {
-        Time.TimeScale = 1f;
-        StartRoutine(LoadAsynchronously(LoadSceneName));
-    }
+    public void LoadLevel(int LoadSceneName) => Loader.Load(LoadSceneName);
 
-    public IEnumerator LoadAsynchronously(int name)
-    {
-        // A second press while a load runs would start a competing load.
-        if (operation is not null) yield break;
-        operation = Engine.Current.Scenes.LoadSceneAsync(name);
-        if (operation is null) yield break;
-        operation.AllowSceneActivation = false;
-        while (!operation.IsDone)
-        {
-            if (operation.Progress >= 0.9f && !_loadTweenStarted)
-            {
-                _loadTweenStarted = true;
-                Tween.To(() => slide?.Value ?? 0f, v => { if (slide is not null) slide.Value = v; }, 1f, 1f)
-                    .SetEase(Ease.Linear)
-                    .SetTarget(this)
-                    .OnUpdate(UpdateText)
-                    .OnComplete(SwitchScene);
-            }
-            yield return null;
-        }
-    }
+    public IEnumerator LoadAsynchronously(int name) => Loader.LoadAsynchronously(name);
 
-    public void UpdateText()
-        => slideText.SetText(((slide?.Value ?? 0f) * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%");
+    public void UpdateText() => Loader.ShowProgress();
 
-    public void SwitchScene()
-    {
-        if (operation is not null) operation.AllowSceneActivation = true;
-    }
+    public void SwitchScene() => Loader.LetSceneIn();
 }

@@ -1,13 +1,12 @@
 using System.Collections;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.Scenes;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
@@ -40,35 +39,30 @@ public class GamePlayManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void OnEnable()
     {
-        MusicStatus = Prefs.GetFloat("MusicVolume", 0.05f);
-        ClickStatus = Prefs.GetFloat("SoundVolume", 1f);
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        MusicStatus = GameDataKeys.MusicVolume.Read();
+        ClickStatus = GameDataKeys.SoundVolume.Read();
+        AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
     }
 
     protected override void Start()
     {
-        if (Prefs.GetInt("CurrentMode", 0) != 1) return;
+        if (GameDataKeys.CurrentMode.Read() != 1) return;
         // The level controller plays the music in the numbered levels.
         if (BgMusic is not null) BgMusic.Enabled = false;
-        int vehicle = Prefs.GetInt("CurrentVehicle", 0);
+        int vehicle = GameDataKeys.CurrentVehicle.Read();
         if ((uint)vehicle < (uint)Trucks.Length) SelectedCar = Trucks[vehicle];
-        Selected_Level = Prefs.GetInt("CurrentLevelDemolition", 0);
+        Selected_Level = GameDataKeys.CurrentLevelDemolition.Read();
         if ((uint)Selected_Level < (uint)LevelsOffroad.Length) LevelsOffroad[Selected_Level]?.SetActive(true);
     }
 
@@ -80,7 +74,7 @@ public class GamePlayManager : Behaviour
     private void LoadFromButton(int scene)
     {
         // The ad-free flag is read here but changes nothing: these buttons show no advert.
-        _ = Data?.RemoveAds ?? Prefs.GetInt("RemoveAds", 0);
+        _ = Data?.RemoveAds ?? GameDataKeys.RemoveAds.Read();
         Loading?.SetActive(true);
         LoadLevel(scene);
     }
@@ -88,7 +82,7 @@ public class GamePlayManager : Behaviour
     public void Pause_Resume_Button()
     {
         AudioListenerSettings.Volume = 1f;
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelPausePanel?.SetActive(false);
+        LevelScreens.Live?.LevelPausePanel?.SetActive(false);
         Time.TimeScale = 1f;
         SetStartingVolumeValues();
     }
@@ -96,14 +90,14 @@ public class GamePlayManager : Behaviour
     public void Game_Over_Next_Button()
     {
         var data = Data;
-        int mode = data?.Current_Mode ?? Prefs.GetInt("CurrentMode", 0);
+        int mode = data?.Current_Mode ?? GameDataKeys.CurrentMode.Read();
         if (mode == 1)
         {
             if (data is not null) data.Current_Level_Demolition += 1;
-            else { Prefs.SetInt("CurrentLevelDemolition", Prefs.GetInt("CurrentLevelDemolition", 0) + 1); Prefs.Save(); }
+            else { GameDataKeys.CurrentLevelDemolition.Write(GameDataKeys.CurrentLevelDemolition.Read() + 1); }
         }
         Loading?.SetActive(true);
-        int stored = data?.Current_Level_Demolition ?? Prefs.GetInt("CurrentLevelDemolition", 0);
+        int stored = data?.Current_Level_Demolition ?? GameDataKeys.CurrentLevelDemolition.Read();
         LoadLevel(stored < LevelSlots ? GamePlayHandler.LevelScene : GamePlayHandler.MenuScene);
     }
 
@@ -153,7 +147,7 @@ public class GamePlayManager : Behaviour
     private static void StoreRespawnTag()
     {
         if (Data is { } data) data.Current_Reward_PrefKey = "respawn";
-        else { Prefs.SetString("RewardPref", "respawn"); Prefs.Save(); }
+        else { GameDataKeys.RewardPref.Write("respawn"); }
     }
 
     public void ReSpawn()
@@ -179,7 +173,7 @@ public class GamePlayManager : Behaviour
 
     public void Fail()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelFailed();
+        LevelScreens.Live?.LevelFailed();
     }
 
     public void OffEngine() { }

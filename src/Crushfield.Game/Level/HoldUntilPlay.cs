@@ -1,6 +1,6 @@
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Level;
 

@@ -11,12 +11,12 @@ public class LevelControllerGamePlay : Behaviour
     protected override void Awake()
     {
         // A second one stays alive but unregistered.
-        if (!_instance.IsLive()) _instance = this;
+        Singleton.RegisterUnlessPresent(ref _instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
 
     public void ShowControls()

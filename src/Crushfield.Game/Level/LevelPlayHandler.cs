@@ -2,7 +2,6 @@ using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Core;
-using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
@@ -47,17 +46,12 @@ public class LevelPlayHandler : Behaviour
 
     protected override void Awake()
     {
-        if (_Instance.IsLive() && _Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref _Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_Instance == this) _Instance = null;
+        Singleton.Unregister(ref _Instance, this);
     }
 
     protected override void Start()
@@ -80,8 +74,9 @@ public class LevelPlayHandler : Behaviour
         foreach (var bar in bars) bar?.SetActive(true);
     }
 
+    // Coins picked up after the target still count, but the row never reads more than it asks for.
     private void RefreshCoinText(int shown)
-        => coinsCollectedText.SetText(shown.ToString(CultureInfo.InvariantCulture) + "/" + targetCoinsCollection.ToString(CultureInfo.InvariantCulture));
+        => coinsCollectedText.SetText(Math.Min(shown, targetCoinsCollection).ToString(CultureInfo.InvariantCulture) + "/" + targetCoinsCollection.ToString(CultureInfo.InvariantCulture));
 
     public void CoinsCollection()
     {

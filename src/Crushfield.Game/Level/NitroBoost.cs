@@ -1,8 +1,8 @@
-using Crushfield.Platform.Mathematics;
 using System.Collections;
 using System.Globalization;
 using Crushfield.Game.Ads;
-using Crushfield.Game.Presentation;
+using Crushfield.Game.Core;
+using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
@@ -16,10 +16,10 @@ namespace Crushfield.Game.Level;
 public partial class GamePlayHandler
 {
     /// <summary>The gas pedal whose press the boost holds for the player.</summary>
-    public TouchControlButton? gassButton;
+    public IHoldablePedal? gassButton;
 
     /// <summary>The tutorial copy of the gas pedal.</summary>
-    public TouchControlButton? gassButtonT;
+    public IHoldablePedal? gassButtonT;
 
     public const float NosDuration = 5f;
 
@@ -65,10 +65,10 @@ public partial class GamePlayHandler
         {
             nos.NosBoosterParticles?.SetActive(true);
             nos.IsNosRun = true;
-            if (gassButton is not null && !gassButton.pressing)
+            if (gassButton is not null && !gassButton.Held)
             {
                 if (activePlayerRigidbody.IsLive()) activePlayerRigidbody!.Drag = 0.05f;
-                gassButton.pressing = true;
+                gassButton.Held = true;
             }
         }
         NosBoosterSound?.SetActive(true);
@@ -109,7 +109,7 @@ public partial class GamePlayHandler
             nos.IsNosRun = false;
             if (!nos.isAutoBoost)
             {
-                if (gassButton is not null && gassButton.pressing) gassButton.pressing = false;
+                if (gassButton is not null && gassButton.Held) gassButton.Held = false;
             }
             else
             {
@@ -167,7 +167,7 @@ public partial class GamePlayHandler
     public void NosDownPressT()
     {
         isNos = true;
-        if (gassButtonT is not null) gassButtonT.pressing = true;
+        if (gassButtonT is not null) gassButtonT.Held = true;
         if (mobileButtons.IsLive()) mobileButtons!.ThrottleInput = 1f;
         NosDown();
         Invoke(wait5, 0.5f);
@@ -190,6 +190,6 @@ public partial class GamePlayHandler
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+        text.SetNumber(value);
     }
 }

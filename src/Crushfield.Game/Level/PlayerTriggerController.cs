@@ -158,6 +158,7 @@ public class PlayerTriggerController : Behaviour
             SceneObject.SetActive(false);
             truckWreck?.Instantiate(pos, rot);
             SceneObject.Destroy(SceneObject);
+            if (gph.IsLive() && gph!.ActivePlayerCar == SceneObject) gph.PlayerWrecked();
         }
     }
 

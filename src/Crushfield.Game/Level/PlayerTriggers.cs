@@ -1,6 +1,5 @@
-using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 
 namespace Crushfield.Game.Level;
 
@@ -10,20 +9,20 @@ public class PlayerTriggers : Behaviour
     public SceneObject? finishParticles;
     public int levelPref;
 
-    protected override void Start() => levelPref = Prefs.GetInt("Level", 0);
+    protected override void Start() => levelPref = GameDataKeys.Level.Read();
 
     public void ShowFailImage() => Invoke(Fail, 2.5f);
 
     public void Fail()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelFailed();
+        LevelScreens.Live?.LevelFailed();
     }
 
     public void ShowCompleteImage() => Invoke(Complete_1, 2.5f);
 
     public void Complete_1()
     {
-        if (UIManager.Instance.IsLive()) UIManager.Instance!.LevelComplete();
+        LevelScreens.Live?.LevelComplete();
     }
 
     public void showerParticles() => finishParticles?.SetActive(true);

@@ -1,10 +1,10 @@
 using System.Collections;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 
 namespace Crushfield.Game.Level;
@@ -33,9 +33,12 @@ public partial class GamePlayHandler
     /// <summary>Picks the thunder sound: the game's own chance unless a test sets one.</summary>
     internal Random? thunderRandom;
 
+    /// <summary>The stored weather as a level may start it: a locked one gives way to sunny.</summary>
+    private static int StartingWeather() => WeatherUnlocks.Playable(DataManager.Instance.IsLive() ? DataManager.Instance : null);
+
     private static int StoredWeather => DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
-        : Prefs.GetInt("CurrentWeather", 0);
+        : GameDataKeys.CurrentWeather.Read();
 
     public void ChnageWeather(int id)
     {
@@ -120,7 +123,7 @@ public partial class GamePlayHandler
     public void WatchVideoForChangeWeather(int weatherID)
     {
         if (DataManager.Instance.IsLive()) DataManager.Instance!.Current_Weather = weatherID;
-        else { Prefs.SetInt("CurrentWeather", weatherID); Prefs.Save(); }
+        else { GameDataKeys.CurrentWeather.Write(weatherID); }
         if (AdsController.Instance.IsLive()) AdsController.Instance!.ShowRewardedAd_Admob(ChnageWeatherNow, ChnageWeatherNow);
         else ChnageWeatherNow();
     }

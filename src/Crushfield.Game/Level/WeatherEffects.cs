@@ -8,7 +8,8 @@ using Crushfield.Platform.Timing;
 namespace Crushfield.Game.Level;
 
 /// <summary>
-/// The light and air of one weather: sun strength and colour, fog. Sits on the weather's group
+/// The light and air of one weather: sun strength and colour, fog, colour grade, wetness and
+/// lamps. Sits on the weather's group
 /// of objects, so showing the group sets the mood.
 /// </summary>
 public class WeatherMood : Behaviour
@@ -20,6 +21,11 @@ public class WeatherMood : Behaviour
     public Color FogColor = new(0.7f, 0.78f, 0.86f);
     public float FogStart = 60f;
     public float FogEnd = 300f;
+    public ColorGrade Grade = ColorGrade.Neutral;
+    public Color? RimLight;
+    public Color? GroundAmbient;
+    public float Wetness;
+    public float Lamps;
 
     protected override void OnEnable()
     {
@@ -33,6 +39,11 @@ public class WeatherMood : Behaviour
         RenderSettings.FogMode = FogMode.Linear;
         RenderSettings.FogStart = FogStart;
         RenderSettings.FogEnd = FogEnd;
+        RenderSettings.Grade = Grade;
+        RenderSettings.GroundAmbient = GroundAmbient;
+        if (RimLight is { } rim) RenderSettings.RimLight = rim;
+        RenderSettings.Wetness = Wetness;
+        RenderSettings.Lamps = Lamps;
     }
 }
 

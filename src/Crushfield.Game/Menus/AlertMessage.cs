@@ -37,17 +37,12 @@ public class AlertMessage : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Start()

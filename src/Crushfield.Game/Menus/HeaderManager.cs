@@ -1,8 +1,8 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
@@ -15,8 +15,6 @@ namespace Crushfield.Game.Menus;
 /// </summary>
 public class HeaderManager : Behaviour
 {
-    public const string FirstInstallKey = "firstInstall";
-
     public SceneObject[] Panels = Array.Empty<SceneObject>();
     public SceneObject? profileSelectionPanel;
     public SceneObject? ExitPanel;
@@ -45,14 +43,13 @@ public class HeaderManager : Behaviour
 
     protected override void OnEnable()
     {
-        if (Prefs.GetInt(FirstInstallKey, 0) == 0)
+        if (GameDataKeys.FirstInstall.Read() == 0)
         {
-            Prefs.SetInt(FirstInstallKey, 1);
-            Prefs.Save();
+            GameDataKeys.FirstInstall.Write(1);
             PanelAt(0)?.SetActive(false);
             profileSelectionPanel?.SetActive(true);
         }
-        else if (Prefs.GetInt(FirstInstallKey, 0) == 1)
+        else if (GameDataKeys.FirstInstall.Read() == 1)
         {
             PanelAt(0)?.SetActive(true);
             profileSelectionPanel?.SetActive(false);
@@ -69,7 +66,7 @@ public class HeaderManager : Behaviour
         Update_Menu_Name_Text(PanelAt(0)?.Name);
         MusicStatus = Data?.Music_Volume ?? 0.05f;
         ClickStatus = Data?.Sound_Volume ?? 1f;
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
         skyMat = RenderSettings.Sky;
     }
@@ -81,7 +78,7 @@ public class HeaderManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
@@ -106,6 +103,14 @@ public class HeaderManager : Behaviour
             Update_Menu_Name_Text(Panels[b - 1]?.Name);
             if (b == 1) setCameraForMainMenu();
         }
+    }
+
+    /// <summary>The quit confirmation over whichever panel is up (its NO leads back to the main menu).</summary>
+    public void AskToQuit()
+    {
+        if (ExitPanel is null || ExitPanel.ActiveInHierarchy) return;
+        foreach (var panel in Panels) if (panel is not null && panel.ActiveInHierarchy) panel.SetActive(false);
+        ExitPanel.SetActive(true);
     }
 
     /// <summary>Re-activates the title so its entrance effect replays with each title.</summary>
@@ -136,7 +141,7 @@ public class HeaderManager : Behaviour
             {
                 coinAnim?.SetActive(true);
                 var data = Data;
-                if (data is not null) data.Currency += 2000;
+                if (data is not null) data.Currency = Saturating.Add(data.Currency, 2000);
                 if (CoinsText is not null) CoinsText.Value = MenuFormat.Plain(data?.Currency ?? to);
             });
     }

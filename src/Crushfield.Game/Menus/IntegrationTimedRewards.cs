@@ -1,15 +1,14 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
-using Crushfield.Platform.Storage;
 
 namespace Crushfield.Game.Menus;
 
 /// <summary>Books each claimed timed reward into a running total.</summary>
 public class IntegrationTimedRewards : Behaviour
 {
-    public const string RewardKey = "MY_REWARD_KEY";
-
     private TimedRewards? _source;
 
     protected override void OnEnable() => Subscribe();
@@ -36,7 +35,6 @@ public class IntegrationTimedRewards : Behaviour
         if (record is null) return;
         Log.Info(record.Unit);
         Log.Info(record.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Prefs.SetInt(RewardKey, Prefs.GetInt(RewardKey, 0) + record.Reward);
-        Prefs.Save();
+        GameDataKeys.MyReward.Write(Saturating.Add(GameDataKeys.MyReward.Read(), record.Reward));
     }
 }

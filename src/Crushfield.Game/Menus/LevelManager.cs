@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Crushfield.Game.Content;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Hosting;
@@ -69,6 +68,8 @@ public class LevelManager : Behaviour
             else
             {
                 Child(clone, CurrentMark)?.SetActive(true);
+                // The level to play next is where the keys start.
+                if (button is not null) button.MainRank = 0;
                 Tween.Scale(t, Vector3.One, 0.4f).From(new Vector3(0.85f), applyNow: false)
                     .SetEase(Ease.Linear).SetDelay(2f).SetLoops(-1, LoopType.Yoyo);
             }
@@ -103,7 +104,7 @@ public class LevelManager : Behaviour
         if (_loading) return;
         _loading = true;
         LoadingPanel?.SetActive(true);
-        StartRoutine(Loading(GameScenes.LevelIndex, withBar: true));
+        StartRoutine(Loading(SceneIds.LevelIndex, withBar: true));
     }
 
     /// <summary>Loads a build index in the background without the loading panel.</summary>

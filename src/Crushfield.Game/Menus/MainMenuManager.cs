@@ -1,6 +1,6 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
@@ -27,8 +27,8 @@ public class MainMenuManager : PanelHandler
 
     public void selectedAvatar()
     {
-        if (ProfileName is not null) ProfileName.Value = Prefs.GetString(PlayerProfileSelection.NameKey, "");
-        int photo = Prefs.GetInt(PlayerProfileSelection.PhotoKey, 0);
+        if (ProfileName is not null) ProfileName.Value = GameDataKeys.PlayerName.Read();
+        int photo = ProfilePicture.Read();
         // A stored index outside the pictures keeps the current one rather than failing.
         if (selectedProfilePicture is not null && photo >= 0 && photo < AvatarImages.Length)
             selectedProfilePicture.Sprite = AvatarImages[photo];
@@ -55,7 +55,7 @@ public class MainMenuManager : PanelHandler
             .OnComplete(() =>
             {
                 coinAnim?.SetActive(false);
-                if (data.IsLive()) data!.Currency += 1000;
+                if (data.IsLive()) data!.Currency = Saturating.Add(data.Currency, 1000);
                 if (coins is not null) coins.Value = MenuFormat.Plain(data?.Currency ?? balance + 1000);
             });
     }

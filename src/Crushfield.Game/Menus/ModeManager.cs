@@ -1,5 +1,4 @@
 using System.Globalization;
-using Crushfield.Game.Content;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
@@ -47,7 +46,7 @@ public class ModeManager : PanelHandler
         if (data is not null) data.Current_Mode = Mode_Num;
     }
 
-    public void LoadGamePlay() => Engine.Current.Scenes.LoadScene(GameScenes.LevelIndex);
+    public void LoadGamePlay() => Engine.Current.Scenes.LoadScene(SceneIds.LevelIndex);
 
     public void InstallNow() => MenuServices.OpenUrl(companionGameLink);
 

@@ -1,6 +1,6 @@
 using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
@@ -8,13 +8,6 @@ namespace Crushfield.Game.Menus;
 /// <summary>The profile wizard shown on the first menu visit: name and age, gender, picture, flag, logo.</summary>
 public class PlayerProfileSelection : Behaviour
 {
-    public const string NameKey = "playerName";
-    public const string AgeKey = "playerAge";
-    public const string GenderKey = "gender";
-    public const string PhotoKey = "photo";
-    public const string FlagKey = "flag";
-    public const string LogoKey = "logo";
-
     public Text? coinsText;
     public InputField? NameInputField;
     public Text? playerNameText;
@@ -35,30 +28,29 @@ public class PlayerProfileSelection : Behaviour
 
     public void Initialization()
     {
-        selectedPhoto(Prefs.GetInt(PhotoKey, 0));
-        genderSelection(Prefs.GetInt(GenderKey, 0));
-        selectedFlags(Prefs.GetInt(FlagKey, 0));
-        selectedLogo(Prefs.GetInt(LogoKey, 0));
-        string name = Prefs.GetString(NameKey, "");
-        string age = Prefs.GetString(AgeKey, "");
+        selectedPhoto(ProfilePicture.Read());
+        genderSelection(GameDataKeys.Gender.Read());
+        selectedFlags(GameDataKeys.Flag.Read());
+        selectedLogo(GameDataKeys.Logo.Read());
+        string name = GameDataKeys.PlayerName.Read();
+        string age = GameDataKeys.PlayerAge.Read();
         if (playerNameText is not null) playerNameText.Value = name;
         if (playerAgeText is not null) playerAgeText.Value = age;
         if (NameInputField is not null) NameInputField.Value = name;
         if (AgeInputField is not null) AgeInputField.Value = age;
-        if (coinsText is not null) coinsText.Value = MenuFormat.Plain(Prefs.GetInt(playerSelection.CoinKey, 0));
+        if (coinsText is not null) coinsText.Value = MenuFormat.Plain(GameDataKeys.Coin.Read());
         if (windowId == 0 && backButton is not null) backButton.Interactable = false;
     }
 
-    public void selectedPhoto(int id) => Choose(PlayerProfilephoto, id, PhotoKey);
-    public void selectedFlags(int id) => Choose(flags, id, FlagKey);
-    public void selectedLogo(int id) => Choose(CompnayLogo, id, LogoKey);
+    public void selectedPhoto(int id) => Choose(PlayerProfilephoto, id, GameDataKeys.Photo);
+    public void selectedFlags(int id) => Choose(flags, id, GameDataKeys.Flag);
+    public void selectedLogo(int id) => Choose(CompnayLogo, id, GameDataKeys.Logo);
 
-    private static void Choose(SceneObject[] list, int id, string key)
+    private static void Choose(SceneObject[] list, int id, IntKey key)
     {
         foreach (var entry in list) Tick(entry)?.SetActive(false);
         if (id >= 0 && id < list.Length) Tick(list[id])?.SetActive(true);
-        Prefs.SetInt(key, id);
-        Prefs.Save();
+        key.Write(id);
     }
 
     internal static SceneObject? Tick(SceneObject? entry)
@@ -68,22 +60,19 @@ public class PlayerProfileSelection : Behaviour
 
     internal static void ApplyGender(int id, SceneObject? maleTick, SceneObject? femaleTick)
     {
-        Prefs.SetInt(GenderKey, id);
-        Prefs.Save();
+        GameDataKeys.Gender.Write(id);
         if (id == 1) { femaleTick?.SetActive(true); maleTick?.SetActive(false); }
         else if (id == 0) { maleTick?.SetActive(true); femaleTick?.SetActive(false); }
     }
 
     public void UpdatePlayerName()
     {
-        Prefs.SetString(NameKey, NameInputField?.Value ?? "");
-        Prefs.Save();
+        GameDataKeys.PlayerName.Write(NameInputField?.Value ?? "");
     }
 
     public void UpdatePlayerAge()
     {
-        Prefs.SetString(AgeKey, AgeInputField?.Value ?? "");
-        Prefs.Save();
+        GameDataKeys.PlayerAge.Write(AgeInputField?.Value ?? "");
     }
 
     public void NextPanel()
@@ -123,10 +112,13 @@ public class PlayerProfileSelection : Behaviour
     public void CheckForAds() { }
 }
 
-/// <summary>The profile screen: career statistics with bars; name, picture and gender can be changed.</summary>
+/// <summary>
+/// The profile screen: career statistics with bars; name, picture and gender can be changed. It
+/// shows the stored profile each time it opens (the wizard may have changed it meanwhile), and
+/// its picture is the same setting as the wizard's.
+/// </summary>
 public class PlayerProfile : Behaviour
 {
-    public const string ProfileIdKey = "profileID";
 
     public InputField? inputField;
     public Text? playerNameText;
@@ -138,16 +130,16 @@ public class PlayerProfile : Behaviour
     public Text? TotalWinningText, TotalKillsText, TotalHitsText, TotalCoinsText;
     public Image? totalWinningBar, totalKillsBar, totalHitsBar, totalCoinsBar;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         var data = DataManager.Instance.IsLive() ? DataManager.Instance : null;
         Stat(TotalWinningText, totalWinningBar, data?.TotalWinnings ?? 0, dummyWins);
         Stat(TotalKillsText, totalKillsBar, data?.TotalKills ?? 0, dummyKills);
         Stat(TotalHitsText, totalHitsBar, data?.TotalHits ?? 0, dummyHits);
         Stat(TotalCoinsText, totalCoinsBar, data?.Currency ?? 0, dummyCoins);
-        ChnageProfilePicture(Prefs.GetInt(ProfileIdKey, 0));
-        genderSelection(Prefs.GetInt(PlayerProfileSelection.GenderKey, 0));
-        string name = Prefs.GetString(PlayerProfileSelection.NameKey, "");
+        ChnageProfilePicture(ProfilePicture.Read());
+        genderSelection(GameDataKeys.Gender.Read());
+        string name = GameDataKeys.PlayerName.Read();
         if (playerNameText is not null) playerNameText.Value = name;
         if (inputField is not null) inputField.Value = name;
     }
@@ -162,15 +154,13 @@ public class PlayerProfile : Behaviour
     public void UpdatePlayerName()
     {
         string name = inputField?.Value ?? "";
-        Prefs.SetString(PlayerProfileSelection.NameKey, name);
-        Prefs.Save();
+        GameDataKeys.PlayerName.Write(name);
         if (playerNameText is not null) playerNameText.Value = name;
     }
 
     public void ChnageProfilePicture(int index)
     {
-        Prefs.SetInt(ProfileIdKey, index);
-        Prefs.Save();
+        ProfilePicture.Write(index);
         if (PlayerSprite is not null && index >= 0 && index < images.Length) PlayerSprite.Sprite = images[index];
     }
 

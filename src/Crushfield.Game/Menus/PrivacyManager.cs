@@ -1,7 +1,7 @@
-using Crushfield.Game.Content;
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 
 namespace Crushfield.Game.Menus;
@@ -9,8 +9,6 @@ namespace Crushfield.Game.Menus;
 /// <summary>A start gate that shows the privacy panel until it is accepted once.</summary>
 public class PrivacyManager : Behaviour
 {
-    public const string PrivacyPanelKey = "PrivacyPanel";
-
     public string PrivacyLink = "";
     public SceneObject? EmptyObj;
     public SceneObject? PrivacyPannel;
@@ -18,7 +16,7 @@ public class PrivacyManager : Behaviour
     protected override void Awake()
     {
         PrivacyPannel = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
-        if (Prefs.GetInt(PrivacyPanelKey, 0) == 1)
+        if (GameDataKeys.PrivacyPanel.Read() == 1)
         {
             PrivacyPannel?.SetActive(false);
             Invoke(Load_Main_Menu, 3f);
@@ -33,21 +31,20 @@ public class PrivacyManager : Behaviour
     public void Agree_Privacy()
     {
         Time.TimeScale = 1f;
-        Prefs.SetInt(PrivacyPanelKey, 1);
-        Prefs.Save();
+        GameDataKeys.PrivacyPanel.Write(1);
         Invoke(Load_Main_Menu, 3f);
         PrivacyPannel?.SetActive(false);
     }
 
     public void Visit_Web() => MenuServices.OpenUrl(PrivacyLink);
 
-    public void Load_Main_Menu() => Engine.Current.Scenes.LoadScene(GameScenes.MenuIndex);
+    public void Load_Main_Menu() => Engine.Current.Scenes.LoadScene(SceneIds.MenuIndex);
 }
 
 /// <summary>A start behaviour that goes straight to the menu.</summary>
 public class SceneLoad : Behaviour
 {
-    protected override void Start() => Engine.Current.Scenes.LoadScene(GameScenes.MenuIndex);
+    protected override void Start() => Engine.Current.Scenes.LoadScene(SceneIds.MenuIndex);
 }
 
 /// <summary>Level-side bootstrap: unlocks the frame rate; holds the level list for designers.</summary>

@@ -16,7 +16,7 @@ public class ShopManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (shopInstance == this) shopInstance = null;
+        Singleton.Unregister(ref shopInstance, this);
     }
 
     protected override void Start() => ShowBalance();
@@ -25,7 +25,7 @@ public class ShopManager : Behaviour
     {
         var data = Data;
         if (data is null) return;
-        data.Currency += coins;
+        data.Currency = Saturating.Add(data.Currency, coins);
         ShowBalance();
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
-using Crushfield.Game.Content;
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 
@@ -11,8 +11,6 @@ namespace Crushfield.Game.Menus;
 /// <summary>Logo and a bar that fills to 0.9 over three seconds, then the menu loads.</summary>
 public class Splash : Behaviour
 {
-    public const string PrivacyClickKey = "privacyClick";
-
     public SceneObject? PPDialog;
     public Slider? slide;
     public Text? slideText;
@@ -24,13 +22,12 @@ public class Splash : Behaviour
     {
         MenuServices.SetNeverSleep();
         MenuServices.SetListenerVolume(1f);
-        Prefs.SetInt(PrivacyClickKey, 1);
-        Prefs.Save();
+        GameDataKeys.PrivacyClick.Write(1);
     }
 
     protected override void Start()
     {
-        if (Prefs.GetInt(PrivacyClickKey, 0) == 1) AcceptButton();
+        if (GameDataKeys.PrivacyClick.Read() == 1) AcceptButton();
     }
 
     public void AcceptButton()
@@ -39,8 +36,7 @@ public class Splash : Behaviour
         logo?.SetActive(true);
         slide?.SceneObject.SetActive(true);
         PPDialog?.SetActive(false);
-        Prefs.SetInt(PrivacyClickKey, 1);
-        Prefs.Save();
+        GameDataKeys.PrivacyClick.Write(1);
     }
 
     public void PrivacyButton() => MenuServices.OpenUrl(privacyPolicy);
@@ -57,7 +53,7 @@ public class Splash : Behaviour
             .OnComplete(SwitchScene);
     }
 
-    private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(GameScenes.MenuName);
+    private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(SceneIds.MenuName);
 
     private void UpdateText()
     {

@@ -6,9 +6,14 @@ using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
 
-/// <summary>The garage: trucks on a turntable, price and stat bars, buy, try once, free cash, continue.</summary>
+/// <summary>
+/// The garage: trucks on a turntable, price and stat bars, buy, try once, free cash, continue.
+/// An owned truck shows "OWNED" in place of its price.
+/// </summary>
 public class VehicleManager : PanelHandler
 {
+    public const string OwnedLabel = "OWNED";
+
     public SceneObject[] Vehicles = Array.Empty<SceneObject>();
     public int CurrentVehicle;
     public SceneObject? BuyButton;
@@ -17,6 +22,8 @@ public class VehicleManager : PanelHandler
     public SceneObject? lockButton;
     public VehicleScriptable[] VehiclesCard = Array.Empty<VehicleScriptable>();
     public Text? PriceText;
+    /// <summary>The coin beside the price; hidden while the price reads "OWNED".</summary>
+    public SceneObject? priceIcon;
     public Image? HealthBar;
     public Image? PowerBar;
     public Image? AttackBar;
@@ -34,7 +41,7 @@ public class VehicleManager : PanelHandler
 
     protected override void OnDestroy()
     {
-        if (instacne == this) instacne = null;
+        Singleton.Unregister(ref instacne, this);
     }
 
     protected override void OnEnable()
@@ -77,6 +84,7 @@ public class VehicleManager : PanelHandler
         garageParticle.Play();
     }
 
+    /// <summary>Moves a truck onto the turntable; each truck's origin is where its wheels touch the ground.</summary>
     public void RestPosition(int id)
     {
         if (currentPosOFtruck is null || id < 0 || id >= Vehicles.Length || Vehicles[id] is null) return;
@@ -92,18 +100,31 @@ public class VehicleManager : PanelHandler
     {
         lockButton?.SetActive(false);
         BuyButton?.SetActive(false);
-        bool owned = Data?.Get_Vehicle_Status(CurrentVehicle) ?? false;
+        bool owned = Owned;
         lockButton?.SetActive(!owned);
         PlayButton?.SetActive(owned);
         BuyButton?.SetActive(!owned);
         tryOnceButton?.SetActive(!owned);
+        // A purchase refreshes only the buttons, so the price follows here too.
+        ShowPrice();
+    }
+
+    private bool Owned => Data?.Get_Vehicle_Status(CurrentVehicle) ?? false;
+
+    private void ShowPrice()
+    {
+        var card = Card;
+        if (card is null) return;
+        bool owned = Owned;
+        if (PriceText is not null) PriceText.Value = owned ? OwnedLabel : MenuFormat.Plain(card.Price);
+        priceIcon?.SetActive(!owned);
     }
 
     public void LoadVehicleData()
     {
         var card = Card;
         if (card is null) return;
-        if (PriceText is not null) PriceText.Value = MenuFormat.Plain(card.Price);
+        ShowPrice();
         FlashThenSet(HealthBar, card.Health, 0.2f);
         FlashThenSet(PowerBar, card.Power, 0.3f);
         FlashThenSet(AttackBar, card.Attack, 0.4f);
@@ -172,7 +193,7 @@ public class VehicleManager : PanelHandler
             .SetTarget(this)
             .OnComplete(() =>
             {
-                if (data.IsLive()) data!.Currency += 1000;
+                if (data.IsLive()) data!.Currency = Saturating.Add(data.Currency, 1000);
                 if (coins is not null) coins.Value = MenuFormat.Plain(data?.Currency ?? balance + 1000);
             });
     }

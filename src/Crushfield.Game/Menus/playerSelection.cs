@@ -1,6 +1,6 @@
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
@@ -12,11 +12,6 @@ namespace Crushfield.Game.Menus;
 /// </summary>
 public class playerSelection : Behaviour
 {
-    public const string CoinKey = "Coin";
-    public const string CarKey = "Car";
-    public const string Car1Key = "Car1";
-    public const string Car2Key = "Car2";
-
     public static playerSelection? instance;
     public Button? previousButton;
     public Button? nextButton;
@@ -45,7 +40,7 @@ public class playerSelection : Behaviour
         instance = this;
         SelectCar();
         Time.TimeScale = 1f;
-        if (totalCoins is not null) totalCoins.Value = " " + MenuFormat.Plain(Prefs.GetInt(CoinKey, 0));
+        if (totalCoins is not null) totalCoins.Value = " " + MenuFormat.Plain(GameDataKeys.Coin.Read());
     }
 
     protected override void Update()
@@ -66,8 +61,7 @@ public class playerSelection : Behaviour
     /// <summary>Keeps the choice for the level side.</summary>
     public void Next()
     {
-        Prefs.SetInt(CarKey, currentCar);
-        Prefs.Save();
+        GameDataKeys.Car.Write(currentCar);
         Log.Info($"selected car {currentCar}");
     }
 
@@ -85,8 +79,8 @@ public class playerSelection : Behaviour
         bool owned = currentCar switch
         {
             0 => true,
-            1 => Prefs.GetInt(Car1Key, 0) == 1,
-            _ => Prefs.GetInt(Car2Key, 0) == 2,
+            1 => GameDataKeys.Car1.Read() == 1,
+            _ => GameDataKeys.Car2.Read() == 2,
         };
         string label = currentCar switch
         {
@@ -103,12 +97,11 @@ public class playerSelection : Behaviour
     {
         if (currentCar == 0) return;
         int price = currentCar == 1 ? Car1Price : Car2Price;
-        int coins = Prefs.GetInt(CoinKey, 0);
+        int coins = GameDataKeys.Coin.Read();
         if (coins >= price)
         {
-            Prefs.SetInt(CoinKey, coins - price);
-            if (currentCar == 1) Prefs.SetInt(Car1Key, 1); else Prefs.SetInt(Car2Key, 2);
-            Prefs.Save();
+            GameDataKeys.Coin.Set(coins - price);
+            if (currentCar == 1) GameDataKeys.Car1.Set(1); else GameDataKeys.Car2.Write(2);
             if (CarCoins is not null) CarCoins.Value = "";
             if (totalCoins is not null) totalCoins.Value = " " + MenuFormat.Plain(coins - price);
             SelectButton?.SetActive(true);
@@ -142,7 +135,7 @@ public class LoadCAr : Behaviour
     {
         Instance = this;
         // The selector's registration outlives its scene; without one, the stored choice stands in.
-        int car = playerSelection.instance?.currentCar ?? Prefs.GetInt(playerSelection.CarKey, 0);
+        int car = playerSelection.instance?.currentCar ?? GameDataKeys.Car.Read();
         if (car < 0 || car >= Players.Length) return;
         Players[car]?.SetActive(true);
         ActiveCar = Players[car];

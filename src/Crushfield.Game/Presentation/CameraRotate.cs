@@ -27,12 +27,12 @@ public class CameraRotate : Behaviour
 
     protected override void Awake()
     {
-        if (!instance.IsLive()) instance = this;
+        Singleton.RegisterUnlessPresent(ref instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void Update()

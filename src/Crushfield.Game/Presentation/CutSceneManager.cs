@@ -1,8 +1,8 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.Tweening;
 using Crushfield.Platform.Vehicles;
@@ -20,6 +20,11 @@ public class CutSceneManager : Behaviour
     public Transform? C0CameraC1, C0CameraC2;
     public CarController? MonsterC1M1, MonsterC1M2;
     public Tweener? mytween1;
+    /// <summary>
+    /// The opening shot's one slow turn (degrees about its own axes over the shot's 6 s). A camera
+    /// on a pivot at the truck circles it; a roll would only turn the picture over.
+    /// </summary>
+    public System.Numerics.Vector3 C0CameraTurn = new(0f, 40f, 0f);
 
     public Transform? C2Camera0, C2Camera1, C2Camera2;
     public SceneObject? dummyMonster1;
@@ -35,7 +40,7 @@ public class CutSceneManager : Behaviour
 
     private static bool Snow => (DataManager.Instance.IsLive()
         ? DataManager.Instance!.Current_Weather
-        : Prefs.GetInt("CurrentWeather", 0)) == GamePlayHandler.WeatherSnow;
+        : GameDataKeys.CurrentWeather.Read()) == GamePlayHandler.WeatherSnow;
 
     private static GamePlayHandler? Handler => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
 
@@ -100,15 +105,11 @@ public class CutSceneManager : Behaviour
 
     private static void Show(Transform? t, bool on) => t?.SceneObject.SetActive(on);
 
-    /// <summary>Spinning camera, a second view, then two trucks meet head-on in slow motion.</summary>
+    /// <summary>A slow turn round the first truck, a second view, then two trucks meet head-on in slow motion.</summary>
     private IEnumerator Script1()
     {
         if (C0CameraC1 is not null)
-        {
-            // A whole turn about the view axis, again and again: the shortest way would not turn at all.
-            mytween1 = Tween.RotateBy(C0CameraC1, new System.Numerics.Vector3(0f, 0f, 360f), 0.25f)
-                .SetEase(Ease.Linear).SetLoops(100, LoopType.Incremental).SetTarget(this);
-        }
+            mytween1 = Tween.RotateBy(C0CameraC1, C0CameraTurn, 6f).SetEase(Ease.OutSine).SetTarget(this);
         yield return new WaitForSeconds(6f);
         Show(C0CameraC1, false);
         Show(C0CameraC2, true);

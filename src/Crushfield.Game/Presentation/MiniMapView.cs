@@ -8,7 +8,8 @@ namespace Crushfield.Game.Presentation;
 
 /// <summary>
 /// The top-down mini-map: the player, enemy trucks and pick-ups as dots over the arena, north
-/// (-Z) up. Tagged objects are looked up a few times a second, positions every frame.
+/// (-Z) up. Tagged objects are looked up a few times a second (from the engine's tag index, not
+/// a scene walk), positions every frame.
 /// </summary>
 public class MiniMapView : Behaviour
 {
@@ -57,12 +58,23 @@ public class MiniMapView : Behaviour
         for (int k = 0; k < Kinds.Length; k++)
         {
             var list = _dots[k];
-            foreach (var (_, dot) in list) { dot.SceneObject.SetActive(false); _spare.Add(dot); }
-            list.Clear();
-            foreach (var obj in SceneObject.FindAllWithTag(Kinds[k].Tag))
+            var tagged = SceneObject.Tagged(Kinds[k].Tag);
+            int used = 0;
+            for (int i = 0; i < tagged.Count; i++)
             {
+                var obj = tagged[i];
                 if (!obj.ActiveInHierarchy) continue;
-                list.Add((obj.Transform, TakeDot(Kinds[k].Color, Kinds[k].Size)));
+                // Dots already placed keep their place: only the target changes hands.
+                if (used < list.Count) list[used] = (obj.Transform, list[used].Dot);
+                else list.Add((obj.Transform, TakeDot(Kinds[k].Color, Kinds[k].Size)));
+                used++;
+            }
+            for (int i = list.Count - 1; i >= used; i--)
+            {
+                var dot = list[i].Dot;
+                dot.SceneObject.SetActive(false);
+                _spare.Add(dot);
+                list.RemoveAt(i);
             }
         }
     }

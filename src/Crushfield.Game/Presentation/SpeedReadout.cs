@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;

@@ -61,7 +61,8 @@ public class VehicleStuntAction : Behaviour, IStuntPerformer
     {
         var car = myCarController.IsLive() ? myCarController : GetComponent<CarController>();
         if (car is null || car.Speed < StuntCameraSpeed) return;
-        Time.TimeScale = 0.25f;
+        // The level's stunt view holds the slow motion and ends it.
         if (GamePlayHandler.Instance.IsLive()) GamePlayHandler.Instance!.ChangeCameronOnStunt();
+        else Time.TimeScale = StuntSlowMotion.Scale;
     }
 }

@@ -13,7 +13,7 @@ namespace Crushfield.Game.Presentation;
 /// truck's on-screen button set reads <see cref="input"/> every frame. The keyboard and gamepad
 /// press these same controls, so there is one input path.
 /// </summary>
-public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton
+public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton, IHoldablePedal
 {
     public Button? button;
     public Slider? slider;
@@ -22,6 +22,11 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
     public Transform? myButton;
     public Transform? targetButton1;
     public Transform? targetButton2;
+    /// <summary>
+    /// The input a held press climbs to: 1 for a finger or a key, the travel of a trigger or the
+    /// stick when the gamepad holds the control, so the pad drives by how far it is pushed.
+    /// </summary>
+    public float pressLimit = 1f;
 
     /// <summary>Raised when a pointer (or a key mapped onto this control) goes down on an interactable control; the pedal operations bind here.</summary>
     public readonly GameEvent PointerPressed = new();
@@ -38,6 +43,8 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
     /// <summary>How fast a released control's input falls, per second.</summary>
     public float Gravity => VehicleSettings.Current.UiGravity;
 
+    bool IHoldablePedal.Held { get => pressing; set => pressing = value; }
+
     // Whoever presses through the button set (a key mapper, a script) goes the pointer's way too.
     bool IDriveButton.Pressing
     {
@@ -51,6 +58,8 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     /// <summary>The value the truck's on-screen button set reads.</summary>
     float IDriveButton.Input => input;
+
+    float IDriveButton.PressLimit { get => pressLimit; set => pressLimit = value; }
 
     /// <summary>Whether the control accepts presses at all (a disabled or locked button does not).</summary>
     public bool IsInteractable
@@ -76,6 +85,7 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         }
         input = 0f;
         pressing = false;
+        pressLimit = 1f;
         if (slider is not null) slider.Value = 0f;
     }
 
@@ -124,7 +134,9 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         }
         else if (pressing)
         {
-            input += dt * Sensitivity;
+            // Rises at the sensitivity up to the press's limit; a trigger eased off falls back to it at the gravity.
+            float limit = Math.Clamp(pressLimit, 0f, 1f);
+            input = input < limit ? MathF.Min(limit, input + dt * Sensitivity) : MathF.Max(limit, input - dt * Gravity);
         }
         else
         {

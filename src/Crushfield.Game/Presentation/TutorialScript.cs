@@ -1,7 +1,7 @@
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -27,34 +27,51 @@ public class TutorialScript : Behaviour, ITutorialSteps
     public SceneObject?[] HideButtonsInTutrial = [];
     public SceneObject? skipButton;
 
+    /// <summary>Shows the arrow buttons the tutorial teaches, whatever the stored control type; optional.</summary>
+    public Action? showTouchButtons;
+    /// <summary>Puts back the driving controls of the stored control type when the tutorial ends; optional.</summary>
+    public Action? restoreStoredControls;
+
     /// <summary>Hands the inputs between the copies and the real controls; optional.</summary>
     public TutorialControlBinding? binding;
 
-    /// <summary>True while the guided steps run (from the guided start to finish or skip).</summary>
-    public bool IsGuiding { get; private set; }
+
+    /// <summary>True while the guided steps run (from the guided start to finish or skip); reading hints costs no level time.</summary>
+    public bool IsGuiding
+    {
+        get => _guiding;
+        private set
+        {
+            _guiding = value;
+            if (value) TouchControlTutorial.ClockHolder = this;
+            else if (TouchControlTutorial.ClockHolder == this) TouchControlTutorial.ClockHolder = null;
+        }
+    }
+
+    private bool _guiding;
 
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
 
-    public static int StoredFlag => Data?.tutorial ?? Prefs.GetInt("tutorial", 0);
+    public static int StoredFlag => Data?.tutorial ?? GameDataKeys.Tutorial.Read();
 
     private static void StoreFlag()
     {
         if (Data is { } data) data.tutorial = 1;
-        else { Prefs.SetInt("tutorial", 1); Prefs.Save(); }
+        else { GameDataKeys.Tutorial.Write(1); }
     }
 
     /// <summary>The guided steps run only on the first play of the first level, before the flag is stored.</summary>
     public static bool WantsGuidedStart()
     {
         if (StoredFlag != 0) return false;
-        int mode = Data?.Current_Mode ?? Prefs.GetInt("CurrentMode", 0);
-        int level = Data?.Current_Level_Demolition ?? Prefs.GetInt("CurrentLevelDemolition", 0);
+        int mode = Data?.Current_Mode ?? GameDataKeys.CurrentMode.Read();
+        int level = Data?.Current_Level_Demolition ?? GameDataKeys.CurrentLevelDemolition.Read();
         return mode != 1 || level == 0;
     }
 
     protected override void OnEnable()
     {
-        _instance = this;
+        Singleton.RegisterLatest(ref _instance, this);
         bool guided = WantsGuidedStart();
         StoreFlag();
         if (guided) GuidedStart();
@@ -63,7 +80,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
 
     private void PlainStart()
@@ -77,6 +94,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
     private void GuidedStart()
     {
         IsGuiding = true;
+        _step = 0;
         // Each real control waits for its step; its tutorial copy stands in until then.
         foreach (var control in gameplayButtons) control?.SetActive(false);
         ActiveTutorialButtons();
@@ -84,6 +102,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
         skipButton?.SetActive(true);
         steering?.SetActive(false);
         VehicleSettings.Current.SteeringMode = SteeringMode.TouchButtons;
+        showTouchButtons?.Invoke();
         RacePanel?.SetActive(true);
         SetLocked(true);
     }
@@ -101,9 +120,14 @@ public class TutorialScript : Behaviour, ITutorialSteps
 
     private static SceneObject? At(SceneObject?[] list, int i) => (uint)i < (uint)list.Length ? list[i] : null;
 
+    // The step being taught; a second press of a control already learned (its step was still
+    // waiting to move on) must not bring its hint back over a later one.
+    private int _step;
+
     private void Step(int learned, Button? next, SceneObject? from, SceneObject? to)
     {
-        if (!IsGuiding) return;
+        if (!IsGuiding || learned != _step) return;
+        _step++;
         At(tutorialButons, learned)?.SetActive(false);
         At(gameplayButtons, learned)?.SetActive(true);
         binding?.Use(learned, copy: false);
@@ -127,7 +151,7 @@ public class TutorialScript : Behaviour, ITutorialSteps
         ShieldPanel?.SetActive(false);
         At(tutorialButons, 5)?.SetActive(false);
         At(gameplayButtons, 5)?.SetActive(true);
-        steering?.SetActive(true);
+        RestoreControls();
         binding?.UseReal();
         SetLocked(false);
     }
@@ -140,9 +164,16 @@ public class TutorialScript : Behaviour, ITutorialSteps
         foreach (var panel in new[] { RacePanel, BrakePanel, RightPanel, LeftPanel, NosPanel, ShieldPanel }) panel?.SetActive(false);
         foreach (var copy in tutorialButons) copy?.SetActive(false);
         ActiveGameplayButtons();
-        steering?.SetActive(true);
+        RestoreControls();
         binding?.UseReal();
         SetLocked(false);
+    }
+
+    // The player's own control type comes back after the tutorial, not the wheel on top of the arrows.
+    private void RestoreControls()
+    {
+        if (restoreStoredControls is not null) restoreStoredControls();
+        else steering?.SetActive(true);
     }
 
     public void ActiveGameplayButtons()

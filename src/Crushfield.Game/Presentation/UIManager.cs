@@ -16,7 +16,7 @@ namespace Crushfield.Game.Presentation;
 /// The level's result screens and pause: credits the earnings at once, then counts the level,
 /// hit and total bars up one after another and shows the result buttons; offers a double reward.
 /// </summary>
-public class UIManager : Behaviour
+public class UIManager : Behaviour, ILevelScreens
 {
     public static UIManager? Instance;
 
@@ -52,23 +52,32 @@ public class UIManager : Behaviour
     public SceneObject? levelEarningBarF, HitEarningBarF, totalEarningBarF;
     public Text? levelEarningTextF, HitEarningTextF, totallevelEarningTextF;
 
+    /// <summary>Driving-view panels (missions and their banners) that the result frame hides.</summary>
+    public SceneObject?[] HudPanels = [];
+    /// <summary>The failure jingle, played as the failure screen opens; the reward jingle, when a double reward is paid.</summary>
+    public AudioSource? LevelFailedClip, RewardClip;
+
+    // The balance before this level's earnings; the shown balance rises from it with the total bar.
+    private int _balanceBefore;
+    private CountText? _balance;
+    private CountText Balance => _balance ??= new CountText(gameTotalEarningText);
+
     private static DataManager? Data => DataManager.Instance.IsLive() ? DataManager.Instance : null;
     private static GamePlayHandler? Handler => GamePlayHandler.Instance.IsLive() ? GamePlayHandler.Instance : null;
     private static AdsController? Ads => AdsController.Instance.IsLive() ? AdsController.Instance : null;
 
+    SceneObject? ILevelScreens.LevelCompleteImage => LevelCompleteImage;
+    SceneObject? ILevelScreens.LevelPausePanel => LevelPausePanel;
+
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        LevelScreens.Find = () => Instance.IsLive() ? Instance : null;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     protected override void Start()
@@ -96,6 +105,7 @@ public class UIManager : Behaviour
         handler?.chaseCameraRig?.SetActive(false);
         LevelCompletePanel?.SetActive(true);
         handler?.MiniMap?.SetActive(false);
+        HideHudPanels();
         if (Data is { } data)
         {
             // Only beating the highest unlocked level opens a new one.
@@ -130,8 +140,15 @@ public class UIManager : Behaviour
         handler?.chaseCameraRig?.SetActive(false);
         handler?.MiniMap?.SetActive(false);
         LevelFailedPanel?.SetActive(true);
+        HideHudPanels();
+        LevelFailedClip?.Play();
         if (Data is { } data) data.Level_Status = 0;
         StartingEarning();
+    }
+
+    private void HideHudPanels()
+    {
+        foreach (var panel in HudPanels) panel?.SetActive(false);
     }
 
     /// <summary>Level earning for a level index: completion pays 500 per level number, failure 50.</summary>
@@ -148,19 +165,22 @@ public class UIManager : Behaviour
         {
             levelEarning = LevelEarning(CurrentLevel, true);
             hitEarning = hit;
-            totalLevelEarning = levelEarning + hitEarning;
-            doubleReawrdEarning = 2 * totalLevelEarning;
+            totalLevelEarning = Saturating.Add(levelEarning, hitEarning);
+            doubleReawrdEarning = Saturating.Add(totalLevelEarning, totalLevelEarning);
             total = totalLevelEarning;
         }
         else
         {
             levelEarningF = LevelEarning(CurrentLevel, false);
             hitEarningF = hit;
-            totalLevelEarningF = levelEarningF + hitEarningF;
+            totalLevelEarningF = Saturating.Add(levelEarningF, hitEarningF);
             total = totalLevelEarningF;
         }
-        // Credited before any bar counts, so leaving during the count-up loses nothing.
-        gameTotalEarning = (data?.Currency ?? 0) + total;
+        // Credited before any bar counts, so leaving during the count-up loses nothing; the card
+        // shows the old balance until the total bar carries the earnings onto it.
+        _balanceBefore = data?.Currency ?? 0;
+        Balance.Show(_balanceBefore);
+        gameTotalEarning = Saturating.Add(_balanceBefore, total);
         if (data is not null) data.Currency = gameTotalEarning;
         if (isComplete) Invoke(callForCompleteCounter, 2f);
         else Invoke(callForFailCounter, 1f);
@@ -190,7 +210,7 @@ public class UIManager : Behaviour
         StartRoutine(totalEarningCounter());
     });
 
-    public IEnumerator totalEarningCounter() => CountUp(() => counter3, v => counter3 = v, totalLevelEarning, totallevelEarningTextC, CallButtonPanel);
+    public IEnumerator totalEarningCounter() => CountUp(() => counter3, v => counter3 = v, totalLevelEarning, totallevelEarningTextC, CallButtonPanel, ShowBalanceGain);
 
     public IEnumerator levelEarningCounterF() => CountUp(() => counterF1, v => counterF1 = v, levelEarningF, levelEarningTextF, () =>
     {
@@ -204,17 +224,22 @@ public class UIManager : Behaviour
         StartRoutine(totalEarningCounterF());
     });
 
-    public IEnumerator totalEarningCounterF() => CountUp(() => counterF3, v => counterF3 = v, totalLevelEarningF, totallevelEarningTextF, CallButtonPanel);
+    public IEnumerator totalEarningCounterF() => CountUp(() => counterF3, v => counterF3 = v, totalLevelEarningF, totallevelEarningTextF, CallButtonPanel, ShowBalanceGain);
+
+    private void ShowBalanceGain(int counted) => Balance.Show(Saturating.Add(_balanceBefore, counted));
 
     /// <summary>One bar: counts in game time, shows whole numbers, hands over in the frame it arrives.</summary>
-    private IEnumerator CountUp(Func<float> get, Action<float> set, int target, Text? text, Action handOver)
+    private IEnumerator CountUp(Func<float> get, Action<float> set, int target, Text? text, Action handOver, Action<int>? counted = null)
     {
+        var shown = new CountText(text);
         while (true)
         {
             ScoreCounterClip?.SetActive(true);
             float value = Math.Clamp(get() + Time.DeltaTime * Counterspeed, 0f, MathF.Max(target, 0));
             set(value);
-            text.SetText(((int)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture));
+            int whole = (int)Math.Round(value, MidpointRounding.ToEven);
+            shown.Show(whole);
+            counted?.Invoke(whole);
             if (value >= target)
             {
                 ScoreCounterClip?.SetActive(false);
@@ -243,42 +268,66 @@ public class UIManager : Behaviour
         buttonPanel?.SetActive(true);
     }
 
-    public void UpdateText() => gameTotalEarningText.SetText((Data?.Currency ?? 0).ToString(CultureInfo.InvariantCulture));
+    public void UpdateText() => Balance.Show(Data?.Currency ?? 0);
+
+    // The double reward is paid once: the button does nothing while its video runs, nor after
+    // the reward has arrived.
+    private bool _doubleRewardPaid;
+
+    private static bool RewardedVideoRunning
+        => Ads?._admobManager is { } m && m.IsLive() && (m.isShowingRewarded || m.isShowingRewardedInterstitial);
 
     public void WatchDoubleReward()
     {
+        if (_doubleRewardPaid || RewardedVideoRunning || (Handler?.LeavingLevel ?? false)) return;
         if (Ads is { } ads) ads.ShowRewardedAd_Admob(GiveDoubleReward, () => VideoNotPopUp?.SetActive(true));
         else VideoNotPopUp?.SetActive(true);
     }
 
     public void GiveDoubleReward()
     {
+        if (_doubleRewardPaid) return;
+        _doubleRewardPaid = true;
+        DoubleRewardButton?.SetActive(false);
         int balance = Data?.Currency ?? 0;
         StartNumberCounter(balance, balance + doubleReawrdEarning, 2f);
         CoinAnimatio?.SetActive(false);
     }
 
+    /// <summary>Counts the balance up in plain digits, the same format as every other number on the card.</summary>
     public void StartNumberCounter(int startValue, int endValue, float duration)
     {
-        Tween.Counter(startValue, endValue, duration, text => gameTotalEarningText.SetText(text))
+        Tween.Value(startValue, endValue, duration, v => Balance.Show((int)Math.Round(v, MidpointRounding.ToEven)))
+            .SetEase(Ease.Linear)
             .SetTarget(this)
             .OnUpdate(() => CoinAnimatio?.SetActive(true))
             .OnComplete(() =>
             {
-                if (Data is { } data) data.Currency += doubleReawrdEarning;
+                if (Data is { } data) data.Currency = Saturating.Add(data.Currency, doubleReawrdEarning);
                 UpdateText();
+                RewardClip?.Play();
                 DoubleRewardButton?.SetActive(false);
                 RestartButton?.SetActive(true);
             });
     }
 
+    /// <summary>The pause button: an interstitial, then the pause panel. Dead once the level is being decided.</summary>
     public void PauseButton()
     {
-        Ads?.ShowInterstitialAd_Admob();
+        if (LevelPause.Live is { } pause) pause.Pause(showAd: true);
+        else if (LevelPause.InPlay) PauseLevel(showAd: true);
+    }
+
+    /// <summary>
+    /// Pauses the level. Game time is held by the pause panel itself for as long as it is up,
+    /// so an ad opening and closing over it cannot set the level running again.
+    /// </summary>
+    public void PauseLevel(bool showAd)
+    {
+        if (showAd) Ads?.ShowInterstitialAd_Admob();
         LevelPausePanel?.SetActive(true);
         Handler?.MiniMap?.SetActive(false);
         Handler?.OffVeheicleEngineVolume();
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Skipping a level is an in-level assist; this button has nothing to do here.</summary>

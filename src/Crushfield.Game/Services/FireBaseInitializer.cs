@@ -34,7 +34,7 @@ public class FireBaseInitializer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 }
 

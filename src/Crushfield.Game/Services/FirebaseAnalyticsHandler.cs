@@ -1,4 +1,3 @@
-using Crushfield.Game.Ads;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.ServicesSdk;
@@ -14,17 +13,12 @@ public class FirebaseAnalyticsHandler : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsLive() && Instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        Instance = this;
+        if (!Singleton.RegisterOrRemoveNewcomer(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
     }
 
     public void InitializeFirebase_Analytics()
@@ -62,6 +56,6 @@ public class FirebaseAnalyticsHandler : Behaviour
 
     internal void PrintStatus(string _string, bool errorLog = false)
     {
-        if (AdsController.Instance.IsLive() && AdsController.Instance!.DebugMode) Log.Info(_string);
+        ServiceStatus.Print(_string);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Crushfield.Game.Ads;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Events;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.ServicesSdk;
 
@@ -25,7 +25,8 @@ public class remoteData
 /// </summary>
 public class FirebaseRemoteConfigHandler : Behaviour
 {
-    public static FirebaseRemoteConfigHandler? Instance { get; private set; }
+    private static FirebaseRemoteConfigHandler? _instance;
+    public static FirebaseRemoteConfigHandler? Instance => _instance;
 
     public remoteData[] RemoteData = Array.Empty<remoteData>();
     public Dictionary<string, object> dict = new();
@@ -42,9 +43,7 @@ public class FirebaseRemoteConfigHandler : Behaviour
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current.IsLive() && current != this) return;
-        Instance = this;
+        if (!Singleton.RegisterUnlessPresent(ref _instance, this)) return;
         if (Transform.Parent is null) SceneObject.MarkPersistent();
     }
 
@@ -65,12 +64,27 @@ public class FirebaseRemoteConfigHandler : Behaviour
     protected override void OnDestroy()
     {
         OnDisable();
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref _instance, this);
     }
+
+    /// <summary>Set once the ad manager has put its unit defaults into <see cref="dict"/>; each engine starts clear.</summary>
+    public static bool DictUpdated
+    {
+        get => Engine.HasCurrent && (Engine.Current.GetService<DefaultsFlag>()?.Set ?? false);
+        set
+        {
+            if (!Engine.HasCurrent) return;
+            var flag = Engine.Current.GetService<DefaultsFlag>();
+            if (flag is null) Engine.Current.SetService(flag = new DefaultsFlag());
+            flag.Set = value;
+        }
+    }
+
+    private sealed class DefaultsFlag { public bool Set; }
 
     public void CheckInitilization()
     {
-        if (AdmobManager.DictUpdated) InitializeFirebase_RemoteConfig(dict);
+        if (DictUpdated) InitializeFirebase_RemoteConfig(dict);
     }
 
     public void InitializeFirebase_RemoteConfig(Dictionary<string, object> dictionary)
@@ -199,6 +213,6 @@ public class FirebaseRemoteConfigHandler : Behaviour
 
     public void PrintStatus(string _string, bool errorLog = false)
     {
-        if (AdsController.Instance.IsLive() && AdsController.Instance!.DebugMode) Log.Info(_string);
+        ServiceStatus.Print(_string);
     }
 }

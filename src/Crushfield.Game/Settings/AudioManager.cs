@@ -1,10 +1,13 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Settings;
 
 /// <summary>
-/// Lives for the whole run: applies the stored music level once at start-up, and sends any
+/// Lives for the whole run: applies the stored music, sound and effects levels once at start-up
+/// (a switch turned off stays off after a restart), and sends any
 /// audio source built without a mixer group to the effects group so the effects switch and
 /// slider reach every sound.
 /// </summary>
@@ -13,7 +16,7 @@ public class AudioManager : Behaviour
     public static AudioManager? instance;
 
     public AudioMixer? mixer;
-    public const string Mixer_Music = "MusicVolume";
+    public const string Mixer_Music = AudioLevels.MusicLevel;
     public const string Mixer_Sound = "SoundVolume";
     public const string Mixer_SFX = "SFXVolume";
 
@@ -21,26 +24,22 @@ public class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Unregister(ref instance, this);
     }
 
     protected override void Start() => LoadVolume();
 
     public void LoadVolume()
     {
-        float music = StoredSettings.GetFloat("MusicVolume", 0.05f);
-        Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(music));
+        Mixer.SetFloat(Mixer_Music, AudioLevels.ToDecibels(StoredSettings.Music_Volume));
+        Mixer.SetFloat(Mixer_Sound, AudioLevels.ToDecibels(StoredSettings.Sound_Volume));
+        Mixer.SetFloat(Mixer_SFX, AudioLevels.ToDecibels(StoredSettings.SFX_Volume));
     }
 
     protected override void LateUpdate() => RouteUnassigned(Mixer);

@@ -1,3 +1,4 @@
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Rendering;
@@ -13,13 +14,8 @@ namespace Crushfield.Game.Settings;
 /// </summary>
 public static class DesktopSettings
 {
-    public const string FullscreenKey = "DesktopFullscreen";
-    public const string WindowWidthKey = "DesktopWindowWidth";
-    public const string WindowHeightKey = "DesktopWindowHeight";
-    public const string VSyncKey = "DesktopVSync";
-    public const string FrameRateCapKey = "DesktopFrameRateCap";
-    /// <summary>Followed by the action's name ("DesktopKeyGas"); the value is the key's name.</summary>
-    public const string KeyBindingPrefix = "DesktopKey";
+    /// <summary>The pad button a driving action has when none is bound (stored, so a swap away survives a restart).</summary>
+    private const string NoPadButton = "None";
 
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
     public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 90, 120, 144, 240];
@@ -37,35 +33,41 @@ public static class DesktopSettings
         engine.SetService(new Applied());
 
         var window = WindowSettings.For(engine);
-        if (Prefs.HasKey(FullscreenKey)) window.Fullscreen = Prefs.GetInt(FullscreenKey) == 1;
-        if (Prefs.HasKey(VSyncKey)) window.VSync = Prefs.GetInt(VSyncKey) == 1;
-        if (Prefs.HasKey(WindowWidthKey) && Prefs.HasKey(WindowHeightKey))
-            window.Size = (Prefs.GetInt(WindowWidthKey), Prefs.GetInt(WindowHeightKey));
-        if (Prefs.HasKey(FrameRateCapKey)) PlatformServices.For(engine).TargetFrameRate = Math.Clamp(Prefs.GetInt(FrameRateCapKey), 15, 1000);
+        if (GameDataKeys.DesktopFullscreen.IsStored) window.Fullscreen = GameDataKeys.DesktopFullscreen.Read() == 1;
+        if (GameDataKeys.DesktopVSync.IsStored) window.VSync = GameDataKeys.DesktopVSync.Read() == 1;
+        if (GameDataKeys.DesktopWindowWidth.IsStored && GameDataKeys.DesktopWindowHeight.IsStored)
+            window.Size = (GameDataKeys.DesktopWindowWidth.Read(), GameDataKeys.DesktopWindowHeight.Read());
+        if (GameDataKeys.DesktopFrameRateCap.IsStored) PlatformServices.For(engine).TargetFrameRate = Math.Clamp(GameDataKeys.DesktopFrameRateCap.Read(), 15, 1000);
 
         // Saved graphics hold from the start of a run, not only once the settings panel has been opened.
-        if (Prefs.HasKey("GraphicStatus")) QualitySettings.SetQualityLevel(Prefs.GetInt("GraphicStatus"));
-        int shadows = Prefs.GetInt(StoredSettings.SetShadowKey, -1);
+        if (GameDataKeys.GraphicStatus.IsStored) QualitySettings.SetQualityLevel(GameDataKeys.GraphicStatus.Read());
+        int shadows = GameDataKeys.SetShadow.ReadOr(-1);
         if (shadows is 0 or 1) QualitySettings.ShadowsEnabled = shadows == 1;
 
         var keys = DriveBindings.Current;
         foreach (var action in DriveBindings.Actions)
         {
-            string stored = Prefs.GetString(KeyBindingPrefix + action, "");
+            string stored = GameDataKeys.DesktopKey[action.ToString()].Read();
             if (stored.Length > 0 && Enum.TryParse<Key>(stored, out var key) && Enum.IsDefined(key)) keys.Bind(action, key);
+        }
+        foreach (var action in DriveBindings.Actions)
+        {
+            string stored = GameDataKeys.DesktopPad[action.ToString()].Read();
+            if (stored == NoPadButton) keys.BindPad(action, null);
+            else if (stored.Length > 0 && Enum.TryParse<GamepadButton>(stored, out var button) && Enum.IsDefined(button)) keys.BindPad(action, button);
         }
     }
 
     public static bool Fullscreen
     {
-        get => WindowSettings.Current.Fullscreen ?? Prefs.GetInt(FullscreenKey, 0) == 1;
-        set { Write(FullscreenKey, value ? 1 : 0); WindowSettings.Current.Fullscreen = value; }
+        get => WindowSettings.Current.Fullscreen ?? GameDataKeys.DesktopFullscreen.Read() == 1;
+        set { GameDataKeys.DesktopFullscreen.Write(value ? 1 : 0); WindowSettings.Current.Fullscreen = value; }
     }
 
     public static bool VSync
     {
-        get => WindowSettings.Current.VSync ?? Prefs.GetInt(VSyncKey, 1) == 1;
-        set { Write(VSyncKey, value ? 1 : 0); WindowSettings.Current.VSync = value; }
+        get => WindowSettings.Current.VSync ?? GameDataKeys.DesktopVSync.Read() == 1;
+        set { GameDataKeys.DesktopVSync.Write(value ? 1 : 0); WindowSettings.Current.VSync = value; }
     }
 
     /// <summary>The chosen size, or the window's own when none was chosen.</summary>
@@ -76,8 +78,8 @@ public static class DesktopSettings
         {
             WindowSettings.Current.Size = value;
             var s = WindowSettings.Current.Size!.Value;
-            Prefs.SetInt(WindowWidthKey, s.Width);
-            Write(WindowHeightKey, s.Height);
+            GameDataKeys.DesktopWindowWidth.Set(s.Width);
+            GameDataKeys.DesktopWindowHeight.Write(s.Height);
         }
     }
 
@@ -88,7 +90,7 @@ public static class DesktopSettings
         set
         {
             int fps = Math.Clamp(value, 15, 1000);
-            Write(FrameRateCapKey, fps);
+            GameDataKeys.DesktopFrameRateCap.Write(fps);
             PlatformServices.For(Engine.Current).TargetFrameRate = fps;
         }
     }
@@ -102,17 +104,34 @@ public static class DesktopSettings
         return true;
     }
 
+    /// <summary>Binds a pad button (swapping like the keys) and stores every action's button.</summary>
+    public static bool RebindPad(DriveAction action, GamepadButton button)
+    {
+        var keys = DriveBindings.Current;
+        if (!keys.BindPad(action, button)) return false;
+        StoreKeys(keys);
+        return true;
+    }
+
     public static void ResetKeys()
     {
         var keys = DriveBindings.Current;
         keys.ResetToDefaults();
-        foreach (var action in DriveBindings.Actions) Prefs.DeleteKey(KeyBindingPrefix + action);
+        foreach (var action in DriveBindings.Actions)
+        {
+            GameDataKeys.DesktopKey[action.ToString()].Delete();
+            GameDataKeys.DesktopPad[action.ToString()].Delete();
+        }
         Prefs.Save();
     }
 
     private static void StoreKeys(DriveBindings keys)
     {
-        foreach (var action in DriveBindings.Actions) Prefs.SetString(KeyBindingPrefix + action, keys.KeyFor(action).ToString());
+        foreach (var action in DriveBindings.Actions)
+        {
+            GameDataKeys.DesktopKey[action.ToString()].Set(keys.KeyFor(action).ToString());
+            GameDataKeys.DesktopPad[action.ToString()].Set(keys.PadButtonFor(action)?.ToString() ?? NoPadButton);
+        }
         Prefs.Save();
     }
 
@@ -123,8 +142,6 @@ public static class DesktopSettings
         for (int k = 0; k < list.Count; k++) if (EqualityComparer<T>.Default.Equals(list[k], current)) { i = k; break; }
         return list[(i + 1) % list.Count];
     }
-
-    private static void Write(string key, int value) { Prefs.SetInt(key, value); Prefs.Save(); }
 
     /// <summary>A key's name as the settings show it.</summary>
     public static string KeyLabel(Key key) => key switch

@@ -1,3 +1,5 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Storage;
 
@@ -9,13 +11,10 @@ namespace Crushfield.Game.Settings;
 /// </summary>
 public static class ProgressReset
 {
-    private static readonly HashSet<string> Kept = new(StringComparer.Ordinal)
-    {
-        "MusicVolume", "SoundVolume", "SFXVolume", "ControlsType", "ControlsFlip", "GraphicStatus", "SetShadow", "NewInstalled",
-        "privacyClick", "PrivacyPanel", "RemoveAds", "AdsRemoved",
-    };
+    private static readonly HashSet<string> Kept =
+        GameDataKeys.All.Where(k => k.KeptOnReset).Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
 
-    public static bool IsKept(string key) => Kept.Contains(key) || key.StartsWith("Desktop", StringComparison.Ordinal);
+    public static bool IsKept(string key) => Kept.Contains(key) || key.StartsWith(GameDataKeys.DesktopPrefix, StringComparison.Ordinal);
 
     public static void Reset()
     {
@@ -29,6 +28,6 @@ public static class ProgressReset
     public static void ResetAndReload()
     {
         Reset();
-        Engine.Current.Scenes.LoadScene("MainMenu");
+        Engine.Current.Scenes.LoadScene(SceneIds.MenuName);
     }
 }

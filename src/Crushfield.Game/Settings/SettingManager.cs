@@ -1,3 +1,4 @@
+using Crushfield.Game.Core;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;
@@ -6,7 +7,8 @@ namespace Crushfield.Game.Settings;
 
 /// <summary>
 /// The control-layout panel: a carousel over the three layouts, a flip toggle that mirrors them,
-/// and on/off switches for music, sound and effects. Every change is stored at once.
+/// and on/off switches for music, sound and effects. Every change is stored at once; the stored
+/// values are read again each time the panel opens, since other pages change them too.
 /// </summary>
 public class SettingManager : Behaviour
 {
@@ -24,7 +26,7 @@ public class SettingManager : Behaviour
 
     private AudioMixer Mixer => mixer ??= AudioSystem.Current.Mixer;
 
-    protected override void Start() => LoadSetting();
+    protected override void OnEnable() => LoadSetting();
 
     public void LoadSetting()
     {
@@ -38,19 +40,20 @@ public class SettingManager : Behaviour
             case 1: FlipControls(1); toggleButton?.SetIsOnWithoutNotify(true); break;
         }
 
+        // Only the switch's own two levels are re-applied; a level between them (the 0.05 default)
+        // is left to the mixer, but the switch still shows whether music plays.
         float music = StoredSettings.Music_Volume;
-        if (music == OffVolume)
-        {
-            Audio_On?.SetActive(false);
-            Audio_Off?.SetActive(true);
-            AudioOff();
-        }
-        else if (music == 1f)
-        {
-            Audio_On?.SetActive(true);
-            Audio_Off?.SetActive(false);
-            AudioOn();
-        }
+        if (music == OffVolume) AudioOff();
+        else if (music == 1f) AudioOn();
+        ShowSwitch(Audio_On, Audio_Off, music);
+    }
+
+    /// <summary>On while the level is above the off level, off at it (or below).</summary>
+    public static void ShowSwitch(SceneObject? on, SceneObject? off, float level)
+    {
+        bool playing = level > OffVolume;
+        on?.SetActive(playing);
+        off?.SetActive(!playing);
     }
 
     public void FlipControls(int Tog)

@@ -1,17 +1,19 @@
+using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Settings;
 
 /// <summary>
-/// The settings panel: music and click sliders that preview on the panel's own sources, the
-/// control-type choices (stored at once), a quality slider and shadow switch (applied on Save),
-/// Save and Cancel. Re-reads the stored values each time the panel opens.
+/// The settings panel: a music slider that previews on the music's mixer level, a click slider
+/// that previews on the panel's click source, the control-type choices (stored at once), a
+/// quality slider and shadow switch (applied on Save), Save and Cancel. Re-reads the stored
+/// values each time the panel opens.
 /// </summary>
 public class Settings : Behaviour
 {
@@ -33,14 +35,14 @@ public class Settings : Behaviour
 
     public void IntializedSetting()
     {
-        if (StoredSettings.GetInt(StoredSettings.NewInstalledKey) == 0)
+        if (GameDataKeys.NewInstalled.Read() == 0)
         {
             StoredSettings.Sound_Volume = 0.5f;
             StoredSettings.Music_Volume = 0.05f;
-            StoredSettings.Write(StoredSettings.SetShadowKey, 1);
+            GameDataKeys.SetShadow.Write(1);
             // The quality the game already runs at, rather than dropping to the lowest level.
-            if (!Prefs.HasKey("GraphicStatus")) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
-            StoredSettings.Write(StoredSettings.NewInstalledKey, 1);
+            if (!GameDataKeys.GraphicStatus.IsStored) StoredSettings.graphic_Status = QualitySettings.GetQualityLevel();
+            GameDataKeys.NewInstalled.Write(1);
         }
         ApplyStored(moveGraphicSlider: true);
     }
@@ -56,7 +58,7 @@ public class Settings : Behaviour
         MusicStatus = StoredSettings.Music_Volume;
         ClickStatus = StoredSettings.Sound_Volume;
         musicSlider?.SetValueWithoutNotify(MusicStatus);
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
         clickSlider?.SetValueWithoutNotify(ClickStatus);
         if (BtnClick is not null) BtnClick.Volume = ClickStatus;
 
@@ -64,7 +66,7 @@ public class Settings : Behaviour
         if (moveGraphicSlider) GraphicSlider?.SetValueWithoutNotify(GraphicStatus);
         QualitySettings.SetQualityLevel(GraphicStatus);
 
-        ShadowStatus = StoredSettings.GetInt(StoredSettings.SetShadowKey);
+        ShadowStatus = GameDataKeys.SetShadow.Read();
         ShowShadowState(ShadowStatus);
     }
 
@@ -99,7 +101,7 @@ public class Settings : Behaviour
     {
         if (musicSlider is null) return;
         MusicStatus = musicSlider.Value;
-        if (BgMusic is not null) BgMusic.Volume = MusicStatus;
+        AudioLevels.ApplyMusic(MusicStatus);
     }
 
     public void SetClick()
@@ -136,7 +138,7 @@ public class Settings : Behaviour
         StoredSettings.ControlsType = ControlStatus;
         StoredSettings.graphic_Status = GraphicStatus;
         StoredSettings.Controls_Flip = ControlPos;
-        StoredSettings.Write(StoredSettings.SetShadowKey, ShadowStatus);
+        GameDataKeys.SetShadow.Write(ShadowStatus);
         CheckValues();
         PlayClick();
     }

@@ -1,3 +1,5 @@
+using Crushfield.Game.Core;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.UI;
@@ -6,7 +8,8 @@ namespace Crushfield.Game.Settings;
 
 /// <summary>
 /// The volume panel: music, sound and effects sliders drive the mixer live; the positions are
-/// stored when the panel closes.
+/// stored when the panel closes. It reads the stored levels each time it opens, so closing it
+/// never writes back levels another page changed meanwhile.
 /// </summary>
 public class VolumeSettings : Behaviour
 {
@@ -27,18 +30,18 @@ public class VolumeSettings : Behaviour
         sfxSlider?.OnValueChanged.Subscribe(SetSfxVolume);
     }
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         // Volume panels have their own default: full volume.
-        Load(musicSlider, Mixer_Music, SetMusicVolume);
-        Load(soundSlider, Mixer_Sound, SetSoundVolume);
-        Load(sfxSlider, Mixer_SFX, SetSfxVolume);
+        Load(musicSlider, GameDataKeys.MusicVolume, SetMusicVolume);
+        Load(soundSlider, GameDataKeys.SoundVolume, SetSoundVolume);
+        Load(sfxSlider, GameDataKeys.SFXVolume, SetSfxVolume);
         _loaded = true;
     }
 
-    private static void Load(Slider? slider, string key, Action<float> apply)
+    private static void Load(Slider? slider, FloatKey key, Action<float> apply)
     {
-        float stored = StoredSettings.GetFloat(key, 1f);
+        float stored = key.ReadOr(1f);
         if (slider is null) { apply(stored); return; }
         slider.Value = stored;
         // A slider already at the stored value raises no change, yet the mixer must take it.
@@ -54,8 +57,8 @@ public class VolumeSettings : Behaviour
 
     public void saveValues()
     {
-        if (musicSlider is not null) StoredSettings.Write(Mixer_Music, musicSlider.Value);
-        if (soundSlider is not null) StoredSettings.Write(Mixer_Sound, soundSlider.Value);
-        if (sfxSlider is not null) StoredSettings.Write(Mixer_SFX, sfxSlider.Value);
+        if (musicSlider is not null) GameDataKeys.MusicVolume.Write(musicSlider.Value);
+        if (soundSlider is not null) GameDataKeys.SoundVolume.Write(soundSlider.Value);
+        if (sfxSlider is not null) GameDataKeys.SFXVolume.Write(sfxSlider.Value);
     }
 }

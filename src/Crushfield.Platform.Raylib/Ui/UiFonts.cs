@@ -8,15 +8,16 @@ namespace Crushfield.Platform.Raylib.Ui;
 
 /// <summary>
 /// TTF fonts found on the system, one loaded per pixel size and weight so every size is drawn
-/// from its own glyph atlas (crisp text). Falls back to raylib's built-in font when no TTF is
-/// found. Also the real <see cref="ITextMeasurer"/>.
+/// from its own glyph atlas (crisp text). A size's wide atlas (more alphabets, several times the
+/// glyphs) is loaded only when a text of that size needs it. Falls back to raylib's built-in font
+/// when no TTF is found. Also the real <see cref="ITextMeasurer"/>.
 /// </summary>
 public sealed class UiFonts : ITextMeasurer, IDisposable
 {
     private const int MaxLoaded = 48;
-    private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<(int size, bool bold), Font> _fonts = new();
-    private readonly LinkedList<(int size, bool bold)> _recent = new();
+    private readonly Dictionary<(int size, bool bold, bool wide), Font> _fonts = new();
+    private readonly LinkedList<(int size, bool bold, bool wide)> _recent = new();
+    private readonly HashSet<int> _warnedMissing = new();
     private string? _regularPath, _boldPath;
     private bool _searched;
 
@@ -25,25 +26,25 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     public bool HasTtf { get { Search(); return _regularPath is not null; } }
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2713, 0x2715 });
-        return list.ToArray();
-    }
-
     private void Search()
     {
         if (_searched) return;
         _searched = true;
         var env = Environment.GetEnvironmentVariable(FontEnvironmentVariable);
         if (!string.IsNullOrEmpty(env) && File.Exists(env)) { _regularPath = _boldPath = env; return; }
-        _regularPath = FcMatch("sans-serif") ?? WindowsFont("segoeui.ttf") ?? WindowsFont("arial.ttf");
-        _boldPath = FcMatch("sans-serif:bold") ?? WindowsFont("segoeuib.ttf") ?? WindowsFont("arialbd.ttf") ?? _regularPath;
+        // Ask for a face that also has the wide set's letters, so a player's name is not drawn as boxes.
+        string charset = ":charset=" + GlyphCoverage.Probe;
+        _regularPath = FcMatch("sans-serif" + charset, out var covered) ?? WindowsFont("segoeui.ttf") ?? WindowsFont("arial.ttf");
+        _boldPath = FcMatch("sans-serif:bold" + charset, out _) ?? WindowsFont("segoeuib.ttf") ?? WindowsFont("arialbd.ttf") ?? _regularPath;
         if (_regularPath is null) Log.Warning("no TTF font found; UI text uses the built-in font");
         else Log.Info($"UI font: {Path.GetFileName(_regularPath)}");
+        // The best match may still lack some alphabets (a machine with few fonts): say which.
+        if (covered is not null)
+        {
+            var lacking = GlyphCoverage.ProbeCodepoints.Where(c => !GlyphCoverage.CharsetCovers(covered, c)).ToList();
+            if (lacking.Count > 0)
+                Log.Warning($"UI font {Path.GetFileName(_regularPath)} lacks {string.Join(" ", lacking.Select(char.ConvertFromUtf32))}; names with such letters show empty boxes (install fonts-dejavu-core)");
+        }
     }
 
     private static string? WindowsFont(string file)
@@ -54,11 +55,13 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return File.Exists(path) ? path : null;
     }
 
-    private static string? FcMatch(string pattern)
+    /// <summary>The file fontconfig picks for <paramref name="pattern"/>, and the codepoint ranges it covers (fontconfig's charset text).</summary>
+    private static string? FcMatch(string pattern, out string? charset)
     {
+        charset = null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}\n%{charset}", pattern })
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -66,8 +69,10 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
             };
             using var p = Process.Start(psi);
             if (p is null) return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
+            var lines = p.StandardOutput.ReadToEnd().Split('\n', 2);
             if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            string output = lines[0].Trim();
+            charset = lines.Length > 1 ? lines[1].Trim() : null;
             bool usable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             return usable && File.Exists(output) ? output : null;
         }
@@ -102,40 +107,53 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return (pixelSize + step - 1) / step * step;
     }
 
-    /// <summary>The font to draw or measure a pixel size with (always drawn at that size).</summary>
-    public Font Get(int pixelSize, bool bold)
+    /// <summary>
+    /// The font to draw or measure <paramref name="text"/> with at a pixel size (always drawn at
+    /// that size): the usual atlas, or, when the text has letters beyond Latin-1 (a player's name
+    /// in Polish, Greek, Russian…), the wide atlas of that size. It takes the text so that no
+    /// caller can draw a name from an atlas that lacks its letters.
+    /// </summary>
+    public Font Get(int pixelSize, bool bold, string text)
+    {
+        var need = GlyphCoverage.Of(text, out int missing);
+        if (missing != 0 && _warnedMissing.Add(missing)) Log.Warning($"U+{missing:X4} is beyond the letters the UI draws; it shows as '?'");
+        return Get(pixelSize, bold, need == GlyphSet.Wide);
+    }
+
+    private Font Get(int pixelSize, bool bold, bool wide)
     {
         int size = Math.Clamp(pixelSize, 4, 512);
-        if (_fonts.TryGetValue((size, bold), out var font))
+        if (_fonts.TryGetValue((size, bold, wide), out var font))
         {
-            Touch((size, bold));
+            Touch((size, bold, wide));
             return font;
         }
         if (Approximate)
         {
-            if (Nearest(size, bold) is { } stand) return stand;
+            if (Nearest(size, bold, wide) is { } stand) return stand;
             size = AtlasSize(size);
-            if (_fonts.TryGetValue((size, bold), out font)) { Touch((size, bold)); return font; }
+            if (_fonts.TryGetValue((size, bold, wide), out font)) { Touch((size, bold, wide)); return font; }
         }
-        return Load(size, bold);
+        return Load(size, bold, wide);
     }
 
-    private void Touch((int, bool) key)
+    private void Touch((int, bool, bool) key)
     {
         if (_recent.First?.Value == key) return;
         _recent.Remove(key);
         _recent.AddFirst(key);
     }
 
-    private Font Load(int size, bool bold)
+    private Font Load(int size, bool bold, bool wide)
     {
-        var key = (size, bold);
+        var key = (size, bold, wide);
         Search();
         var path = bold ? _boldPath : _regularPath;
         var font = RL.GetFontDefault();
         if (path is not null)
         {
-            var loaded = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            var codepoints = wide ? GlyphCoverage.Wide : GlyphCoverage.Basic;
+            var loaded = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (RL.IsFontValid(loaded))
             {
                 RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -154,13 +172,13 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>The loaded size closest to the wanted one, larger ones first (they scale down cleanly).</summary>
-    private Font? Nearest(int size, bool bold)
+    private Font? Nearest(int size, bool bold, bool wide)
     {
         Font? best = null;
         int bestScore = int.MaxValue;
-        foreach (var ((s, b), f) in _fonts)
+        foreach (var ((s, b, w), f) in _fonts)
         {
-            if (b != bold) continue;
+            if (b != bold || w != wide) continue;
             int score = s >= size ? s - size : (size - s) * 3;
             if (score < bestScore) { bestScore = score; best = f; }
         }
@@ -174,7 +192,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     {
         if (!Ready) return HeadlessTextMeasurer.Instance.MeasureWidth(text, pixelSize, bold);
         if (text.Length == 0) return 0;
-        var font = Get(pixelSize, bold);
+        var font = Get(pixelSize, bold, text);
         return RL.MeasureTextEx(font, text, pixelSize, Spacing(font, pixelSize)).X;
     }
 

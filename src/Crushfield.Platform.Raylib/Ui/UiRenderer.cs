@@ -35,12 +35,24 @@ public sealed class UiRenderer : IDisposable
         engine.SetService<ITextMeasurer>(_shared._fonts);
     }
 
-    /// <summary>Draws the engine's UI (nothing when it has no canvases).</summary>
-    public static void Draw(Engine engine)
+    /// <summary>Draws the engine's UI (nothing when it has no canvases), counting its draws into <paramref name="stats"/>.</summary>
+    public static void Draw(Engine engine, RenderStats? stats = null)
     {
         _shared ??= new UiRenderer();
         if (engine.GetService<ITextMeasurer>() is not UiFonts) engine.SetService<ITextMeasurer>(_shared._fonts);
+        _shared._stats = stats;
         _shared.DrawFrame(engine);
+    }
+
+    private RenderStats? _stats;
+    private uint _batchTexture;
+
+    // raylib's batch adds a draw whenever the texture changes and starts over after every flush.
+    private void CountQuads(uint texture, int quads)
+    {
+        if (_stats is null) return;
+        if (texture != _batchTexture) { _batchTexture = texture; _stats.Texture(texture); _stats.Draw(0); }
+        _stats.Triangles += quads * 2;
     }
 
     /// <summary>Frees the cached textures and fonts (at window close).</summary>
@@ -54,6 +66,8 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
+        int generation = Rendering.RenderWorld.For(engine).Generation;
+        if (generation != _warmedGeneration) { _warmedGeneration = generation; WarmFonts(engine); }
         _fonts.BeginFrame();
         try { DrawItems(ui); }
         finally { _fonts.EndFrame(); }
@@ -62,6 +76,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawItems(UiModule ui)
     {
+        _batchTexture = 0;
         var items = ui.BuildDrawList();
         UpdateCursor(ui);
         UiRect? clip = null;
@@ -70,7 +85,7 @@ public sealed class UiRenderer : IDisposable
         {
             if (item.Clip != clip)
             {
-                if (scissor) { RL.EndScissorMode(); scissor = false; }
+                if (scissor) { RL.EndScissorMode(); scissor = false; _batchTexture = 0; }
                 clip = item.Clip;
                 if (clip is { } c)
                 {
@@ -78,6 +93,7 @@ public sealed class UiRenderer : IDisposable
                     int w = (int)MathF.Ceiling(c.XMax) - x, h = (int)MathF.Ceiling(c.YMax) - y;
                     RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
                     scissor = true;
+                    _batchTexture = 0;
                 }
             }
             try
@@ -98,6 +114,30 @@ public sealed class UiRenderer : IDisposable
         }
         if (scissor) RL.EndScissorMode();
     }
+
+    private int _warmedGeneration = -1;
+    private const byte MinVisibleAlpha = 4;
+
+    /// <summary>
+    /// Loads the font of every text in the new scene, hidden ones too, at the size it will be drawn
+    /// (the HUD, the result screens): building a glyph atlas takes milliseconds, too long for a
+    /// frame in play.
+    /// </summary>
+    private void WarmFonts(Engine engine)
+    {
+        var texts = new List<Text>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            if (text.RectTransform.Canvas is not { } canvas) continue;
+            // The text's scale against its canvas, times the canvas's own scale on this screen.
+            float relative = ScaleOf(text.Transform.LocalToWorldMatrix) / MathF.Max(1e-4f, ScaleOf(canvas.Transform.LocalToWorldMatrix));
+            int px = Math.Max(1, (int)MathF.Round(text.FontSize * canvas.ScaleFactor * relative));
+            _fonts.Get(px, text.Bold, text.Value);
+        }
+    }
+
+    private static float ScaleOf(in Matrix4x4 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
 
     private void FreeIdleTextures()
     {
@@ -161,6 +201,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawImage(UiImage image, in UiDrawItem item)
     {
+        // Hit areas kept all but invisible (a hundredth of opacity) would cost their full area in blending.
+        if (item.Color.A8 < MinVisibleAlpha) return;
         image.PopulateMesh(_mesh);
         if (_mesh.Count == 0) return;
         var tex = TextureFor(image.Sprite ?? Sprites.White);
@@ -169,6 +211,7 @@ public sealed class UiRenderer : IDisposable
         // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
         // triangle draw would lose its texture whenever the batch switches draw mode.
         Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
+        CountQuads(tex.Id, _mesh.Count / 3);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -219,7 +262,7 @@ public sealed class UiRenderer : IDisposable
         {
             layout = text.Layout(scale);
             if (layout.Lines.Count == 0) return;
-            font = _fonts.Get(layout.PixelSize, text.Bold);
+            font = _fonts.Get(layout.PixelSize, text.Bold, text.Value);
         }
         finally { _fonts.Approximate = false; }
         float spacing = _fonts.Spacing(font, layout.PixelSize);
@@ -235,6 +278,9 @@ public sealed class UiRenderer : IDisposable
             DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
         }
         DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
+        int glyphs = 0;
+        foreach (var line in layout.Lines) glyphs += line.Text.Length;
+        CountQuads(font.Texture.Id, text.ShadowColor is null ? glyphs : glyphs * 2);
     }
 
     private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
@@ -256,12 +302,36 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The focus ring: a bright rounded outline a little outside the control, edged dark so it
+    /// reads on light buttons too, with a soft glow that breathes. Round controls get a round ring.
+    /// </summary>
     private static void DrawFrame(Graphic target, in UiDrawItem item)
     {
         var r = (target.GetComponentInParent<Selectable>()?.RectTransform ?? target.RectTransform).ScreenRect;
-        float t = MathF.Max(2f, MathF.Round(4 * PixelScale(item.LocalToScreen)));
-        var rect = new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
-        RL.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, t, ToRaylib(item.Color));
+        float s = PixelScale(item.LocalToScreen);
+        float gap = MathF.Max(2f, 7f * s), core = MathF.Max(2f, MathF.Round(5f * s));
+        bool round = target is UiImage { Sprite.Name: "circle" or "ring" };
+        float radius = round ? MathF.Min(r.Width, r.Height) / 2 : UiTheme.Radius * s;
+        var glow = item.Color;
+        var bright = new UiColor(1f - (1f - glow.R) * 0.35f, 1f - (1f - glow.G) * 0.35f, 1f - (1f - glow.B) * 0.35f, 1f);
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)RL.GetTime() * 4f);
+
+        void Ring(float outset, float thick, UiColor c)
+        {
+            var rect = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
+            float rad = round ? MathF.Min(rect.Width, rect.Height) / 2 : radius + outset;
+            float roundness = Math.Clamp(2 * rad / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+            RL.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, ToRaylib(c));
+        }
+
+        const int glowSteps = 6;
+        float step = MathF.Max(1.5f, 2.5f * s);
+        for (int i = glowSteps; i >= 1; i--)
+            Ring(gap + core + step * (i - 1), step, glow with { A = 0.5f * pulse * (1 - i / (float)(glowSteps + 1)) });
+        Ring(gap - MathF.Max(1f, 1.5f * s), MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.55f));
+        Ring(gap, core, bright);
+        Ring(gap + core, MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.35f));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

@@ -158,16 +158,19 @@ internal sealed class AdOverlay
 
     private UiNode BuildFullScreen()
     {
-        var node = _root!.Panel("FullScreenAd", Color.FromHex("#0A0F1AF8"));
+        var node = _root!.Panel("FullScreenAd", Color.FromHex("#0A0F1AF8")).FocusLayer();
         var creative = node.Box("AdCreative", 1200, 640, Color.FromHex("#1F6FB2"));
         var body = creative.Add<Button>();
         body.TargetGraphic = creative.ImageComponent;
+        // The keys close the advert; only a pointer opens it.
+        body.Navigable = false;
         body.OnClick.Subscribe(() => _sdk.Showing?.Click());
         _title = creative.Text("AdTitle", "", 64, Color.White, TextAnchor.MiddleCenter, bold: true).Margins(40, 40, 40, 40).TextComponent;
         _tag = node.Text("AdTag", "Test Ad", 28, UiTheme.MutedText, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Size(300, 50).Pos(40, -30).TextComponent;
         _countdown = node.Text("AdCountdown", "", 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Top).Size(700, 80).Pos(0, -30).TextComponent;
         _progress = node.FillImage("AdProgress", FillMethod.Horizontal, 0, UiTheme.Accent).Anchor(AnchorPreset.StretchBottom).Height(14).Pos(0, 0).Raycast(false).ImageComponent;
-        var close = node.Button("AdClose", "Close", () => _sdk.Showing?.Close(), UiTheme.PanelLight, 34).Anchor(AnchorPreset.TopRight).Size(320, 90).Pos(-30, -30);
+        var close = node.Button("AdClose", "Close", () => _sdk.Showing?.Close(), UiTheme.PanelLight, 34).Anchor(AnchorPreset.TopRight).Size(320, 90).Pos(-30, -30)
+            .MainButton().BackButton();
         _close = close.ButtonComponent;
         _closeLabel = close.TextComponent;
         return node;
@@ -189,7 +192,7 @@ internal sealed class AdOverlay
 
     private UiNode BuildConsent()
     {
-        var node = _root!.Panel("ConsentForm", UiTheme.Dim);
+        var node = _root!.Panel("ConsentForm", UiTheme.Dim).FocusLayer();
         var box = node.Box("ConsentBox", 1180, 700);
         box.Text("ConsentTitle", "Crushfield asks for your consent", 56, bold: true).Anchor(AnchorPreset.StretchTop).Height(110).Pos(0, -40);
         box.Text("ConsentBody",
@@ -197,7 +200,7 @@ internal sealed class AdOverlay
             + "and to measure them. You can decline: you will still get ads, but less personal ones. "
             + "Your choice is kept on this computer and can be changed later.",
             34, UiTheme.MutedText, TextAnchor.UpperLeft).Margins(60, 200, 60, 170);
-        box.Button("ConsentAccept", "Consent", () => _sdk.ConsentForm.Answer(true), UiTheme.Success).Anchor(AnchorPreset.Bottom).Size(420, 110).Pos(-240, 50);
+        box.Button("ConsentAccept", "Consent", () => _sdk.ConsentForm.Answer(true), UiTheme.Success).Anchor(AnchorPreset.Bottom).Size(420, 110).Pos(-240, 50).MainButton();
         box.Button("ConsentDecline", "Do not consent", () => _sdk.ConsentForm.Answer(false), UiTheme.PanelLight).Anchor(AnchorPreset.Bottom).Size(420, 110).Pos(240, 50);
         return node;
     }

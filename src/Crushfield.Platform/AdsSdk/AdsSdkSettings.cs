@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.AdsSdk;
 
@@ -33,6 +33,12 @@ public sealed class AdsSdkSettings
     /// Unset: in a window yes, headless (tests, bots) no.
     /// </summary>
     public bool? PauseGameWhileShowing { get; set; }
+    /// <summary>
+    /// Frequency cap, as real networks apply one: at most one interstitial or app-open ad per this
+    /// many seconds (real time); a load inside the window comes back as no fill. Rewarded videos
+    /// the player asks for are never capped. 0 turns the cap off.
+    /// </summary>
+    public double FullScreenCapSeconds { get; set; } = 90;
     /// <summary>Whether the start-up reports its adapters as ready.</summary>
     public bool InitializationFails { get; set; }
     /// <summary>Revenue per paid event, micro-units of <see cref="Currency"/>.</summary>
@@ -53,41 +59,80 @@ public sealed class AdsSdkSettings
 
     public AdsSdkSettings Clone() => (AdsSdkSettings)MemberwiseClone();
 
-    /// <summary>Reads ads.json from the folder. A missing file gives the defaults; a bad one too, with a log line.</summary>
+    /// <summary>
+    /// Reads ads.json from the folder. A missing or unreadable file gives the defaults; a value of
+    /// the wrong type or range gives its default, each with a log line.
+    /// </summary>
     public static AdsSdkSettings Load(string? dataDirectory)
     {
         var settings = new AdsSdkSettings { DataDirectory = dataDirectory };
         if (dataDirectory is null) return settings;
-        string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return settings;
-        try
-        {
-            settings.Apply(File.ReadAllText(path));
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
-        {
-            Log.Warning($"ads settings {FileName} unreadable, using defaults: {ex.Message}");
-            settings = new AdsSdkSettings { DataDirectory = dataDirectory };
-        }
+        var file = SettingsFile.Read(Path.Combine(dataDirectory, FileName), "ads settings");
+        if (file is not null) settings.Apply(file);
         return settings;
     }
 
     /// <summary>Applies the members of a JSON object; unknown members are ignored. Throws on a malformed document.</summary>
-    public void Apply(string json)
+    public void Apply(string json) => Apply(SettingsFile.Parse(FileName, json));
+
+    private void Apply(SettingsFile file)
     {
-        using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are not a JSON object");
-        var copy = Clone();
-        foreach (var p in doc.RootElement.EnumerateObject())
-            copy.Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
-        CopyFrom(copy);
+        foreach (var (name, value) in file.Members)
+        {
+            var (text, problem) = FileValue(name, value);
+            if (problem is not null) file.Refuse(name, problem, "the default");
+            else if (text is not null) Set(name, text == NullText ? null : text);
+        }
     }
+
+    private const string NullText = "\0null";
+
+    /// <summary>
+    /// A member's value as <see cref="Set"/> takes it once its type checks out, and its range by
+    /// the same limits as the command line; or why it cannot be used. Neither for a name Set
+    /// does not know.
+    /// </summary>
+    private static (string? Text, string? Problem) FileValue(string name, JsonElement v)
+    {
+        var c = CultureInfo.InvariantCulture;
+        switch (Normalize(name))
+        {
+            case "loadlatency": case "loadlatencyseconds": case "rewardedduration": case "rewardeddurationseconds":
+            case "interstitialclosedelay": case "interstitialclosedelayseconds": case "consentlatency": case "consentlatencyseconds":
+            case "fullscreencap": case "fullscreencapseconds":
+            case "fill": case "fillrate":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d)) return (null, "must be a number");
+                return Limited(name, d.ToString("R", c));
+            case "paidvaluemicros":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var micros)) return (null, $"must be a whole number from 0 to {long.MaxValue}");
+                return Limited(name, micros.ToString(c));
+            case "seed":
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var seed)
+                    ? (seed.ToString(c), null) : (null, $"must be a whole number from {int.MinValue} to {int.MaxValue}");
+            case "initializationfails": case "pausegame": case "pausegamewhileshowing": case "consentrequired":
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? (v.GetBoolean() ? "true" : "false", null) : (null, "must be true or false");
+            case "loaderror": case "showerror": case "consentupdateerror":
+                if (v.ValueKind == JsonValueKind.Null) return (NullText, null);
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var e)
+                    ? (e.Length == 0 ? NullText : e, null) : (null, "must be a text or null");
+            case "currency":
+                return v.ValueKind == JsonValueKind.String && SettingsFile.TryText(v.GetString, out var cur) && cur.Length > 0
+                    ? (cur, null) : (null, "must be a currency code");
+            default:
+                return (null, null);
+        }
+    }
+
+    private static (string? Text, string? Problem) Limited(string name, string text)
+        => AdsSettingLimits.Check(name, text) is { } problem ? (null, "value " + problem) : (text, null);
+
+    private static string Normalize(string name) => name.ToLowerInvariant().Replace("-", "").Replace("_", "");
 
     /// <summary>The names <see cref="Set"/> knows, as the command line spells them.</summary>
     public static readonly string[] OptionNames =
     {
         "load-latency", "fill", "load-error", "show-error", "rewarded-duration", "interstitial-close-delay",
-        "initialization-fails", "pause-game", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
+        "initialization-fails", "pause-game", "full-screen-cap", "paid-value-micros", "currency", "seed", "consent-required", "consent-update-error", "consent-latency",
     };
 
     /// <summary>
@@ -107,6 +152,7 @@ public sealed class AdsSdkSettings
             case "rewardedduration": case "rewardeddurationseconds": RewardedDurationSeconds = Math.Max(0, double.Parse(v, c)); break;
             case "interstitialclosedelay": case "interstitialclosedelayseconds": InterstitialCloseDelaySeconds = Math.Max(0, double.Parse(v, c)); break;
             case "initializationfails": InitializationFails = bool.Parse(v); break;
+            case "fullscreencap": case "fullscreencapseconds": FullScreenCapSeconds = NonNegative(double.Parse(v, c)); break;
             case "pausegame": case "pausegamewhileshowing": PauseGameWhileShowing = bool.Parse(v); break;
             case "paidvaluemicros": PaidValueMicros = long.Parse(v, c); break;
             case "currency": Currency = v; break;
@@ -119,13 +165,7 @@ public sealed class AdsSdkSettings
         return true;
     }
 
-    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
+    private static double NonNegative(double x) => double.IsFinite(x) ? Math.Max(0, x) : 0;
 
-    private void CopyFrom(AdsSdkSettings o)
-    {
-        LoadLatencySeconds = o.LoadLatencySeconds; FillRate = o.FillRate; LoadError = o.LoadError; ShowError = o.ShowError;
-        RewardedDurationSeconds = o.RewardedDurationSeconds; InterstitialCloseDelaySeconds = o.InterstitialCloseDelaySeconds;
-        InitializationFails = o.InitializationFails; PauseGameWhileShowing = o.PauseGameWhileShowing; PaidValueMicros = o.PaidValueMicros; Currency = o.Currency; Seed = o.Seed;
-        ConsentRequired = o.ConsentRequired; ConsentUpdateError = o.ConsentUpdateError; ConsentLatencySeconds = o.ConsentLatencySeconds;
-    }
+    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) || s == "null" ? null : s;
 }

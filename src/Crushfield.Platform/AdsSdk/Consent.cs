@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.AdsSdk;
 
@@ -80,7 +81,7 @@ public sealed class ConsentInformation
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, object> { ["status"] = "obtained", ["personalized"] = personalized }));
+            File.WriteAllText(path, JsonSerializer.Serialize(new ConsentAnswerFile("obtained", personalized), PlatformJsonContext.Default.ConsentAnswerFile));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -93,18 +94,18 @@ public sealed class ConsentInformation
     private bool? ReadAnswer()
     {
         string? path = FilePath;
-        if (path is null || !File.Exists(path)) return null;
-        try
+        if (path is null) return null;
+        var file = SettingsFile.Read(path, "consent answer");
+        if (file is null) return null;
+        if (!file.Members.ContainsKey("personalized"))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("personalized", out var p) && p.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                return p.GetBoolean();
+            Log.Warning($"consent answer {FileName} holds no choice, asking again");
+            return null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"consent answer unreadable, asking again: {ex.Message}");
-        }
+        // A choice that is not true or false counts as no answer: the player is asked again.
+        var choice = file.Members["personalized"];
+        if (choice.ValueKind is JsonValueKind.True or JsonValueKind.False) return choice.GetBoolean();
+        file.Refuse("personalized", "must be true or false", "no answer (asking again)");
         return null;
     }
 }

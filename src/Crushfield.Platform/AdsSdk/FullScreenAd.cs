@@ -58,6 +58,8 @@ public abstract class FullScreenAd
         if (IsDestroyed) return;
         string? failure = HasBeenShown ? "The ad has already been shown."
             : _sdk.Showing is not null ? "Another full-screen ad is already showing."
+            // One loaded before the last capped ad was shown still waits out the cap.
+            : _sdk.IsCapped(Kind) ? "Frequency cap reached."
             : _sdk.Settings.ShowError;
         HasBeenShown = true;
         if (failure is not null)
@@ -68,6 +70,7 @@ public abstract class FullScreenAd
         }
         _onReward = onReward;
         _sdk.Showing = this;
+        _sdk.NoteShown(Kind);
         _sdk.PauseGameFor(this);
         _shownAt = _sdk.Now;
         var value = _sdk.NextPaidValue();

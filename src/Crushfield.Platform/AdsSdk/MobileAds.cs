@@ -18,14 +18,14 @@ public sealed class MobileAds : IEngineModule
     private readonly List<BannerView> _banners = new();
     private readonly Queue<LoadOutcome> _scripted = new();
     private readonly Random _random;
-    private bool _wasPaused;
+    private bool _wasInBackground;
 
     private MobileAds(Engine engine, AdsSdkSettings settings)
     {
         _engine = engine;
         Settings = settings;
         _random = new Random(settings.Seed);
-        _wasPaused = engine.IsPaused;
+        _wasInBackground = engine.IsMinimized;
         Consent = new ConsentInformation(this);
         ConsentForm = new ConsentForm(this);
     }
@@ -54,7 +54,10 @@ public sealed class MobileAds : IEngineModule
     public ConsentInformation Consent { get; }
     public ConsentForm ConsentForm { get; }
 
-    /// <summary>Reports the app moving to the foreground or background (window focus on the desktop).</summary>
+    /// <summary>
+    /// Reports the app moving to the background or back. On the desktop that is the window being
+    /// minimised and restored: a plain focus change (another window clicked) is not leaving the app.
+    /// </summary>
     public event Action<AppState>? AppStateChanged;
 
     public bool RaiseAdEventsOnMainThread { get; set; } = true;
@@ -117,6 +120,12 @@ public sealed class MobileAds : IEngineModule
         LoadRequests[kind]++;
         After(Settings.LoadLatencySeconds, () =>
         {
+            if (IsCapped(kind))
+            {
+                LogSdk($"{kind} load inside the frequency cap: no fill");
+                done(null, new LoadAdError(3, "No fill."));
+                return;
+            }
             switch (Decide(unitId, out var error))
             {
                 case LoadOutcome.Fill: done(create(), null); break;
@@ -142,27 +151,44 @@ public sealed class MobileAds : IEngineModule
         return outcome;
     }
 
+    private double _lastCappedShow = double.NegativeInfinity;
+
+    /// <summary>Interstitials and app-open ads share the frequency cap; rewarded kinds the player asks for are never capped.</summary>
+    internal static bool CountsAgainstCap(FullScreenKind kind) => kind is FullScreenKind.Interstitial or FullScreenKind.AppOpen;
+
+    /// <summary>True while an ad of this kind would break the frequency cap.</summary>
+    internal bool IsCapped(FullScreenKind kind)
+        => CountsAgainstCap(kind) && Settings.FullScreenCapSeconds > 0 && Now - _lastCappedShow < Settings.FullScreenCapSeconds;
+
+    internal void NoteShown(FullScreenKind kind)
+    {
+        if (CountsAgainstCap(kind)) _lastCappedShow = Now;
+    }
+
     internal void AddBanner(BannerView view) => _banners.Add(view);
     internal void RemoveBanner(BannerView view) => _banners.Remove(view);
 
     private FullScreenAd? _pausedFor;
-    private float _scaleBefore;
+    private Timing.TimeScaleClaim? _pause;
 
     /// <summary>Stops game time under a full-screen ad (when set up so).</summary>
     internal void PauseGameFor(FullScreenAd ad)
     {
         if (!(Settings.PauseGameWhileShowing ?? !_engine.Backend.IsHeadless)) return;
+        _pause?.Release();
         _pausedFor = ad;
-        _scaleBefore = _engine.Clock.TimeScale;
-        _engine.Clock.TimeScale = 0f;
+        // A claim, not a saved-and-restored time scale: whatever the game sets while the ad is
+        // up (a reward, a pause) is still in force when it closes.
+        _pause = _engine.Clock.Claim(0f, "full-screen ad", keepAcrossScenes: true);
     }
 
-    /// <summary>Gives game time back, unless the game set its own time scale meanwhile (a reward may).</summary>
+    /// <summary>Gives game time back to whatever the game has asked for meanwhile.</summary>
     internal void ResumeGameAfter(FullScreenAd ad)
     {
         if (!ReferenceEquals(_pausedFor, ad)) return;
         _pausedFor = null;
-        if (_engine.Clock.TimeScale == 0f) _engine.Clock.TimeScale = _scaleBefore;
+        _pause?.Release();
+        _pause = null;
     }
 
     internal AdValue NextPaidValue() => new(AdValuePrecision.Estimated, Settings.PaidValueMicros, Settings.Currency);
@@ -178,11 +204,11 @@ public sealed class MobileAds : IEngineModule
 
     void IEngineModule.OnInput()
     {
-        bool paused = _engine.IsPaused;
-        if (paused != _wasPaused)
+        bool background = _engine.IsMinimized;
+        if (background != _wasInBackground)
         {
-            _wasPaused = paused;
-            var state = paused ? AppState.Background : AppState.Foreground;
+            _wasInBackground = background;
+            var state = background ? AppState.Background : AppState.Foreground;
             var handlers = AppStateChanged;
             if (handlers is not null) Deliver(() => handlers(state));
         }

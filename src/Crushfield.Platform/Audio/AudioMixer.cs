@@ -25,6 +25,7 @@ public sealed class AudioMixer
 
     private readonly Dictionary<string, AudioMixerGroup> _groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (AudioMixerGroup Group, float Db)> _params = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _fixed = new(StringComparer.Ordinal);
 
     public AudioMixer()
     {
@@ -59,8 +60,30 @@ public sealed class AudioMixer
         group.Parameters.Add(parameter);
     }
 
-    /// <summary>Sets an exposed level in dB. Unknown names are refused (false); -∞ and NaN mean silence.</summary>
+    /// <summary>
+    /// Sets an exposed level in dB. Unknown names are refused (false); -∞ and NaN mean silence.
+    /// A level fixed with <see cref="Override"/> is known (true) but stays as it was fixed.
+    /// </summary>
     public bool SetFloat(string name, float decibels)
+    {
+        if (_fixed.Contains(name)) return _params.ContainsKey(name);
+        return Apply(name, decibels);
+    }
+
+    /// <summary>
+    /// Fixes a level for the rest of the run, over whatever the game applies later (stored
+    /// settings, sliders): the command line's levels, for tuning and tests. False for unknown names.
+    /// </summary>
+    public bool Override(string name, float decibels)
+    {
+        if (!Apply(name, decibels)) return false;
+        _fixed.Add(name);
+        return true;
+    }
+
+    public bool IsOverridden(string name) => _fixed.Contains(name);
+
+    private bool Apply(string name, float decibels)
     {
         if (!_params.TryGetValue(name, out var p)) return false;
         float db = float.IsNaN(decibels) ? MinDecibels : Math.Clamp(decibels, MinDecibels, MaxDecibels);

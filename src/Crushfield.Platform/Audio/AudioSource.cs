@@ -6,21 +6,29 @@ namespace Crushfield.Platform.Audio;
 /// <summary>
 /// Plays a clip (looping or not, at a volume and pitch) through a mixer group, plus any number of
 /// overlapping one-shots. Play on awake starts it each time the object is activated; deactivation
-/// stops it.
+/// stops it. Everything here runs on the game thread: changes reach the mixer at the end of the
+/// frame, all of a frame's together.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private struct Voice
+    private struct OneShotVoice
     {
-        public AudioClip Clip;
-        public double Position;
-        public float Volume;
+        public int Voice;
+        public int Generation;
+        public float Scale;
+        public double StepFactor;
     }
 
-    private double _position;
-    private bool _playing;
-    private bool _paused;
-    private readonly List<Voice> _oneShots = new();
+    private readonly List<(AudioClip Clip, float Scale)> _pendingShots = new(4);
+    private readonly List<OneShotVoice> _oneShots = new(4);
+    private AudioSystem? _system;
+    private bool _playing, _paused, _startPending;
+    private double _startPosition;
+    private int _voice = -1, _voiceGeneration;
+    private AudioClip? _voiceClip;
+    // What the mixer was last told, so an unchanged source sends nothing.
+    private float _sentLeft = float.NaN, _sentRight = float.NaN, _sentPitch = float.NaN;
+    private bool _sentLoop, _sentPaused;
     private float _volume = 1f;
     private float _pitch = 1f;
 
@@ -39,25 +47,49 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _playing && _paused;
-    public int OneShotCount => _oneShots.Count;
+    public int OneShotCount => _pendingShots.Count + _oneShots.Count;
+
+    private AudioSystem System => _system ??= AudioSystem.Current;
 
     /// <summary>Playback position of the main clip in seconds.</summary>
     public float Time
     {
-        get => Clip is null ? 0 : (float)(_position / Clip.SampleRate);
-        set { if (Clip is not null) _position = Math.Clamp(value, 0, Clip.Length) * Clip.SampleRate; }
+        get
+        {
+            if (Clip is null || !_playing) return 0;
+            if (_voice >= 0 && System.TryGetPosition(_voice, _voiceGeneration, out double frames)) return (float)(frames / _voiceClip!.SampleRate);
+            return (float)(_startPosition / Clip.SampleRate);
+        }
+        set
+        {
+            if (Clip is null) return;
+            double frames = Math.Clamp(value, 0, Clip.Length) * (double)Clip.SampleRate;
+            if (_voice >= 0) System.Send(new AudioCommand { Kind = AudioCommandKind.Seek, Voice = _voice, Generation = _voiceGeneration, Position = frames });
+            else _startPosition = frames;
+        }
     }
 
     public void Play()
     {
         if (Clip is null) return;
-        _position = 0;
+        // A restart lets the old sound fade out under the new one instead of cutting it.
+        StopVoice();
+        _startPosition = 0;
         _playing = true;
         _paused = false;
+        _startPending = true;
         Register();
     }
 
-    public void Stop() { _playing = false; _paused = false; _position = 0; }
+    public void Stop()
+    {
+        StopVoice();
+        _playing = false;
+        _paused = false;
+        _startPending = false;
+        _startPosition = 0;
+    }
+
     public void Pause() { if (_playing) _paused = true; }
     public void UnPause() => _paused = false;
 
@@ -65,32 +97,144 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        _oneShots.Add(new Voice { Clip = clip, Volume = Math.Clamp(volumeScale, 0, 1) });
+        _pendingShots.Add((clip, float.IsNaN(volumeScale) ? 0 : Math.Clamp(volumeScale, 0, 1)));
         Register();
     }
 
-    private void Register() { if (SceneObject is not null && IsActiveAndEnabled) AudioSystem.Current.Add(this); }
+    private void Register() { if (SceneObject is not null && IsActiveAndEnabled) System.Add(this); }
 
     protected internal override void OnEnable()
     {
-        AudioSystem.Current.Add(this);
+        System.Add(this);
         if (PlayOnAwake && Clip is not null) Play();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDisable() => Silence();
+
+    protected internal override void OnDestroy() => Silence();
+
+    private void Silence()
     {
         Stop();
+        _pendingShots.Clear();
+        foreach (var shot in _oneShots) SendStop(shot.Voice, shot.Generation);
         _oneShots.Clear();
-        AudioSystem.Current.Remove(this);
+        System.Remove(this);
     }
 
-    protected internal override void OnDestroy() => AudioSystem.Current.Remove(this);
-
-    internal void MixInto(Span<float> output, int frames, float groupGain, Vector3 listenerPos, Vector3 listenerRight)
+    private void StopVoice()
     {
-        if (!_playing && _oneShots.Count == 0) return;
-        float gl = groupGain * _volume, gr = gl;
-        if (Mute) gl = gr = 0;
+        if (_voice < 0) return;
+        SendStop(_voice, _voiceGeneration);
+        _voice = -1;
+        _voiceClip = null;
+    }
+
+    private void SendStop(int voice, int generation)
+    {
+        System.Send(new AudioCommand { Kind = AudioCommandKind.Stop, Voice = voice, Generation = generation });
+        System.Detach(voice);
+    }
+
+    /// <summary>The mixer finished one of this source's voices.</summary>
+    internal void VoiceEnded(int voice)
+    {
+        if (voice == _voice)
+        {
+            _voice = -1;
+            _voiceClip = null;
+            _playing = false;
+            _paused = false;
+            return;
+        }
+        for (int i = 0; i < _oneShots.Count; i++)
+            if (_oneShots[i].Voice == voice) { _oneShots.RemoveAt(i); return; }
+    }
+
+    /// <summary>Once a frame: tells the mixer what changed. <paramref name="gain"/> is the listener's and the mixer group's.</summary>
+    internal void Sync(AudioSystem system, float gain, Vector3 listenerPos, Vector3 listenerRight)
+    {
+        _system = system;
+        var (left, right) = Gains(gain, listenerPos, listenerRight);
+        bool changed = left != _sentLeft || right != _sentRight || _pitch != _sentPitch;
+
+        if (_startPending && Clip is null)
+        {
+            _startPending = false;
+            _playing = false;
+        }
+        else if (_startPending && Clip is { } clip)
+        {
+            if (system.TryAllocateVoice(this, out _voice, out _voiceGeneration))
+            {
+                _startPending = false;
+                _voiceClip = clip;
+                system.Send(new AudioCommand
+                {
+                    Kind = AudioCommandKind.Start, Voice = _voice, Generation = _voiceGeneration, Clip = clip,
+                    Position = _startPosition, Loop = Loop, Paused = _paused, Step = StepFor(clip), GainLeft = left, GainRight = right,
+                });
+                _sentLoop = Loop;
+                _sentPaused = _paused;
+            }
+        }
+        else if (_voice >= 0)
+        {
+            if (!ReferenceEquals(Clip, _voiceClip))
+            {
+                // A new clip on a playing source carries on from the same moment.
+                float at = Time;
+                StopVoice();
+                _startPosition = Clip is null ? 0 : Math.Clamp(at, 0, Clip.Length) * (double)Clip.SampleRate;
+                _startPending = Clip is not null;
+                if (Clip is null) _playing = false;
+            }
+            else if (changed || Loop != _sentLoop || _paused != _sentPaused)
+            {
+                system.Send(new AudioCommand
+                {
+                    Kind = AudioCommandKind.Update, Voice = _voice, Generation = _voiceGeneration,
+                    Loop = Loop, Paused = _paused, Step = StepFor(_voiceClip!), GainLeft = left, GainRight = right,
+                });
+                _sentLoop = Loop;
+                _sentPaused = _paused;
+            }
+        }
+
+        if (changed)
+            foreach (var shot in _oneShots)
+                system.Send(new AudioCommand
+                {
+                    Kind = AudioCommandKind.Update, Voice = shot.Voice, Generation = shot.Generation,
+                    Step = _pitch * shot.StepFactor, GainLeft = left * shot.Scale, GainRight = right * shot.Scale,
+                });
+
+        for (int i = 0; i < _pendingShots.Count; i++)
+        {
+            var (shotClip, scale) = _pendingShots[i];
+            // Out of voices, a one-shot is dropped: a late hit sounds worse than a missing one.
+            if (!system.TryAllocateVoice(this, out int voice, out int generation)) continue;
+            double factor = (double)shotClip.SampleRate / AudioSystem.OutputRate;
+            _oneShots.Add(new OneShotVoice { Voice = voice, Generation = generation, Scale = scale, StepFactor = factor });
+            system.Send(new AudioCommand
+            {
+                Kind = AudioCommandKind.Start, Voice = voice, Generation = generation, Clip = shotClip,
+                Step = _pitch * factor, GainLeft = left * scale, GainRight = right * scale,
+            });
+        }
+        _pendingShots.Clear();
+
+        _sentLeft = left;
+        _sentRight = right;
+        _sentPitch = _pitch;
+    }
+
+    private double StepFor(AudioClip clip) => _pitch * clip.SampleRate / (double)AudioSystem.OutputRate;
+
+    private (float Left, float Right) Gains(float gain, Vector3 listenerPos, Vector3 listenerRight)
+    {
+        if (Mute) return (0, 0);
+        float gl = gain * _volume, gr = gl;
         if (SpatialBlend > 0 && SceneObject is not null)
         {
             var offset = Transform.Position - listenerPos;
@@ -98,62 +242,9 @@ public sealed class AudioSource : Component
             float att = d <= MinDistance ? 1 : Math.Clamp(1 - (d - MinDistance) / MathF.Max(1e-3f, MaxDistance - MinDistance), 0, 1);
             float pan = d > 1e-3f ? Vector3.Dot(offset / d, listenerRight) : 0;
             float b = Math.Clamp(SpatialBlend, 0, 1);
-            float l = 1 - b + b * att * MathF.Min(1, 1 - pan), r = 1 - b + b * att * MathF.Min(1, 1 + pan);
-            gl *= l; gr *= r;
+            gl *= 1 - b + b * att * MathF.Min(1, 1 - pan);
+            gr *= 1 - b + b * att * MathF.Min(1, 1 + pan);
         }
-        if (_playing && !_paused && Clip is not null)
-        {
-            bool more = Render(Clip, ref _position, output, frames, gl, gr, Loop);
-            if (!more) { _playing = false; _position = 0; }
-        }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            var v = _oneShots[i];
-            bool more = Render(v.Clip, ref v.Position, output, frames, gl * v.Volume, gr * v.Volume, false);
-            if (more) _oneShots[i] = v; else _oneShots.RemoveAt(i);
-        }
-    }
-
-    // Resamples with linear interpolation; returns false once a non-looping clip has ended.
-    private bool Render(AudioClip clip, ref double pos, Span<float> output, int frames, float gl, float gr, bool loop)
-    {
-        int n = clip.Frames;
-        if (n == 0) return false;
-        double step = _pitch * clip.SampleRate / (double)AudioSystem.OutputRate;
-        var s = clip.Samples;
-        bool silent = gl == 0 && gr == 0;
-        if (silent || step == 0)
-        {
-            pos += step * frames;
-            if (pos >= n) { if (!loop) return false; pos %= n; }
-            return true;
-        }
-        for (int f = 0; f < frames; f++)
-        {
-            if (pos >= n)
-            {
-                if (!loop) return false;
-                pos -= n * Math.Floor(pos / n);
-            }
-            int i0 = (int)pos;
-            float t = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= n) i1 = loop ? 0 : i0;
-            float l, r;
-            if (clip.Channels == 1)
-            {
-                l = r = s[i0] + (s[i1] - s[i0]) * t;
-            }
-            else
-            {
-                l = s[i0 * 2] + (s[i1 * 2] - s[i0 * 2]) * t;
-                r = s[i0 * 2 + 1] + (s[i1 * 2 + 1] - s[i0 * 2 + 1]) * t;
-            }
-            output[f * 2] += l * gl;
-            output[f * 2 + 1] += r * gr;
-            pos += step;
-        }
-        if (pos >= n && !loop) return false;
-        return true;
+        return (gl, gr);
     }
 }

@@ -1,61 +1,21 @@
+using static Crushfield.Platform.Audio.SynthKit;
+
 namespace Crushfield.Platform.Audio;
 
 /// <summary>
-/// Makes the game's sounds from oscillators, noise and envelopes, so there are no sound files.
-/// Every clip is deterministic; loops are whole periods (or wrap their tails) so they loop without a click.
+/// Makes the game's sound effects and jingles from oscillators, noise and envelopes, so there
+/// are no sound files. Every clip is deterministic; loops are whole periods (or wrap their
+/// tails) so they loop without a click. The engine and the music have makers of their own
+/// (<see cref="EngineSynth"/>, <see cref="MusicSynth"/>).
 /// </summary>
 public static class ClipSynth
 {
-    public const int Rate = 48000;
+    public const int Rate = SynthKit.Rate;
 
     private static float[] Buffer(float seconds, int channels = 1) => new float[(int)(seconds * Rate) * channels];
 
-    private static float Saw(double phase) => (float)(2 * (phase - Math.Floor(phase + 0.5)));
-    private static float Square(double phase) => phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
-    private static float Tri(double phase) { double p = phase - Math.Floor(phase); return (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p); }
-    private static float Sine(double phase) => MathF.Sin((float)(phase * Math.Tau));
-
-    private sealed class Noise(int seed)
-    {
-        private uint _s = (uint)seed * 2654435761u + 1;
-        public float Next() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (_s & 0xFFFFFF) / 8388608f - 1f; }
-    }
-
-    private static void Normalize(float[] x, float peak)
-    {
-        float m = 0;
-        foreach (var v in x) m = MathF.Max(m, MathF.Abs(v));
-        if (m < 1e-9f) return;
-        float k = peak / m;
-        for (int i = 0; i < x.Length; i++) x[i] *= k;
-    }
-
-    /// <summary>A running engine at idle, one second that loops: firing pulses with a rough edge. Raise the source's pitch with speed.</summary>
-    public static AudioClip EngineLoop()
-    {
-        int fade = Rate / 50;
-        var x = new float[Rate + fade];
-        var noise = new Noise(11);
-        float lp = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            double t = (double)i / Rate;
-            // 45 Hz firing, 15 Hz cylinder lope: both whole periods in one second, so the loop is seamless.
-            float body = 0.6f * Saw(t * 45) + 0.3f * Sine(t * 90) + 0.15f * Square(t * 22.5);
-            float lope = 0.75f + 0.25f * Sine(t * 15);
-            lp += 0.08f * (noise.Next() - lp);
-            x[i] = (body * lope + lp * 0.8f) * 0.5f;
-        }
-        // One second plus 20 ms: the extra tail is crossfaded over the head, so the noise runs on across the seam.
-        for (int i = 0; i < fade; i++)
-        {
-            float w = (float)i / fade;
-            x[i] = x[i] * w + x[Rate + i] * (1 - w);
-        }
-        Array.Resize(ref x, Rate);
-        Normalize(x, 0.6f);
-        return new AudioClip("EngineLoop", x, Rate);
-    }
+    /// <summary>A running engine, the mid-range layer of <see cref="EngineSynth"/>: one loop for a single engine voice.</summary>
+    public static AudioClip EngineLoop() => EngineSynth.Load();
 
     /// <summary>A heavy thump for rams and hits.</summary>
     public static AudioClip Hit(int variant = 0)
@@ -174,7 +134,70 @@ public static class ClipSynth
         return new AudioClip($"Thunder{variant}", x, Rate);
     }
 
-    private static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
+    /// <summary>
+    /// A grandstand roaring at a wreck, stereo: two dozen voices of shaped noise and rough
+    /// throats through vowel formants, swelling in over a third of a second and dying away, with
+    /// clapping and a whistle.
+    /// </summary>
+    public static AudioClip CrowdRoar()
+    {
+        const float seconds = 3.2f;
+        var x = Buffer(seconds, 2);
+        int frames = x.Length / 2;
+        var rnd = new Random(901);
+        var noise = new Noise(91);
+        for (int v = 0; v < 24; v++)
+        {
+            float onset = (float)rnd.NextDouble() * 0.35f;
+            float hold = 1.1f + (float)rnd.NextDouble() * 0.9f;
+            float f0 = 130 + (float)rnd.NextDouble() * 190;   // each throat's pitch
+            float rise = 1.08f + (float)rnd.NextDouble() * 0.2f; // pitch lifts as they shout
+            var f1 = new BandPass(520 + (float)rnd.NextDouble() * 320, 5);
+            var f2 = new BandPass(950 + (float)rnd.NextDouble() * 500, 7);
+            var (l, r) = Pan((float)rnd.NextDouble() * 1.8f - 0.9f);
+            float wobble = 3 + (float)rnd.NextDouble() * 4, wobblePhase = (float)rnd.NextDouble() * 6;
+            double ph = 0;
+            for (int i = (int)(onset * Rate); i < frames; i++)
+            {
+                float t = (float)i / Rate - onset;
+                float env = MathF.Min(1, t / 0.3f) * (t < hold ? 1 : MathF.Exp(-(t - hold) * 2.2f));
+                if (env < 1e-4f && t > hold) break;
+                ph += f0 * (1 + (rise - 1) * MathF.Min(1, t / 0.6f)) / Rate;
+                float throat = Saw(ph) * 0.35f + noise.Next() * 0.65f;
+                float voice = (f1.Next(throat) + f2.Next(throat) * 0.6f) * env * (0.8f + 0.2f * MathF.Sin(wobble * t + wobblePhase));
+                x[2 * i] += voice * l;
+                x[2 * i + 1] += voice * r;
+            }
+        }
+        // Clapping through the middle of it.
+        for (int c = 0; c < 60; c++)
+        {
+            int s0 = (int)((0.25 + rnd.NextDouble() * 1.9) * Rate);
+            var (l, r) = Pan((float)rnd.NextDouble() * 2 - 1);
+            float amp = 0.25f + (float)rnd.NextDouble() * 0.25f;
+            var band = new BandPass(1400 + (float)rnd.NextDouble() * 900, 1.5f);
+            for (int k = 0; k < Rate / 60 && s0 + k < frames; k++)
+            {
+                float v = band.Next(noise.Next()) * MathF.Exp(-k / (Rate * 0.004f)) * amp;
+                x[2 * (s0 + k)] += v * l;
+                x[2 * (s0 + k) + 1] += v * r;
+            }
+        }
+        // One fan whistling.
+        double wp = 0;
+        for (int i = (int)(0.5f * Rate); i < (int)(1.4f * Rate); i++)
+        {
+            float t = (float)i / Rate - 0.5f;
+            wp += (1900 + 700 * MathF.Min(1, t / 0.35f)) / Rate;
+            float v = Sine(wp) * 0.06f * MathF.Min(1, t * 30) * MathF.Min(1, (0.9f - t) * 10);
+            x[2 * i] += v * 0.4f;
+            x[2 * i + 1] += v;
+        }
+        int fade = Rate / 10;
+        for (int i = 0; i < fade; i++) { float w = (float)i / fade; x[2 * (frames - 1 - i)] *= w; x[2 * (frames - 1 - i) + 1] *= w; }
+        Normalize(x, 0.8f);
+        return new AudioClip("CrowdRoar", x, Rate, 2);
+    }
 
     /// <summary>Adds a plucked note; samples past the end wrap to the start when <paramref name="wrap"/> (for loops).</summary>
     private static void Note(float[] x, int channels, float start, float dur, float freq, float amp, float pan, int voice, bool wrap)
@@ -219,108 +242,6 @@ public static class ClipSynth
     public static AudioClip LoseJingle() => Jingle("LoseJingle", [67, 66, 65, 64, 60], 0.22f, 0);
     public static AudioClip RewardJingle() => Jingle("RewardJingle", [72, 76, 79, 84, 88, 91], 0.07f, 0);
 
-    /// <summary>
-    /// Four bars at 120 bpm (C, Am, F, G), stereo: keys arpeggio, bass, soft pad and a light beat.
-    /// Note tails wrap round to the start, so the loop point is inaudible.
-    /// </summary>
-    public static AudioClip MusicLoop()
-    {
-        const float beat = 0.5f;
-        var x = Buffer(16 * beat, 2);
-        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-        int[] bass = [36, 33, 29, 31];
-        int[] melody = [76, 74, 72, 74, 76, 76, 72, 69, 72, 74, 72, 69, 71, 74, 79, 74];
-        for (int bar = 0; bar < 4; bar++)
-        {
-            float b0 = bar * 4 * beat;
-            foreach (var n in chords[bar]) Note(x, 2, b0, 4 * beat, Midi(n), 0.08f, 0, 2, true);
-            Note(x, 2, b0, 1.5f * beat, Midi(bass[bar]), 0.45f, 0, 1, true);
-            Note(x, 2, b0 + 2 * beat, 1.5f * beat, Midi(bass[bar] + 12), 0.35f, 0, 1, true);
-            for (int e = 0; e < 8; e++)
-            {
-                int n = chords[bar][e % 3] + (e >= 4 ? 12 : 0);
-                Note(x, 2, b0 + e * beat / 2, beat / 2, Midi(n), 0.12f, (e % 2 == 0 ? -0.3f : 0.3f), 0, true);
-            }
-            for (int q = 0; q < 4; q++)
-                Note(x, 2, b0 + q * beat, beat * 0.9f, Midi(melody[bar * 4 + q]), 0.18f, 0.1f, 3, true);
-        }
-        // Beat: kick on 1 and 3, soft hat on the off-beats.
-        var noise = new Noise(77);
-        int frames = x.Length / 2;
-        for (int q = 0; q < 16; q++)
-        {
-            int s0 = (int)(q * beat * Rate);
-            if (q % 2 == 0)
-                for (int k = 0; k < Rate / 5; k++)
-                {
-                    float t = (float)k / Rate;
-                    float v = MathF.Sin(MathF.Tau * (50 * t + 60 * (1 - MathF.Exp(-t * 30)) / 30)) * MathF.Exp(-t * 18) * 0.5f;
-                    int f = (s0 + k) % frames; x[f * 2] += v; x[f * 2 + 1] += v;
-                }
-            int h0 = s0 + (int)(beat / 2 * Rate);
-            for (int k = 0; k < Rate / 25; k++)
-            {
-                float t = (float)k / Rate;
-                float v = noise.Next() * MathF.Exp(-t * 90) * 0.08f;
-                int f = (h0 + k) % frames; x[f * 2] += v * 0.8f; x[f * 2 + 1] += v * 1.2f;
-            }
-        }
-        Normalize(x, 0.55f);
-        return new AudioClip("MusicLoop", x, Rate, 2);
-    }
-}
-
-/// <summary>The game's sounds, synthesised once per run on first use (call <see cref="WarmUp"/> at start-up).</summary>
-public static class SoundBank
-{
-    private static readonly Lazy<AudioClip> _engine = new(ClipSynth.EngineLoop);
-    private static readonly Lazy<AudioClip> _hit = new(() => ClipSynth.Hit());
-    private static readonly Lazy<AudioClip> _crash = new(ClipSynth.Crash);
-    private static readonly Lazy<AudioClip> _coin = new(ClipSynth.Coin);
-    private static readonly Lazy<AudioClip> _click = new(ClipSynth.Click);
-    private static readonly Lazy<AudioClip> _brake = new(ClipSynth.BrakeSqueal);
-    private static readonly Lazy<AudioClip> _win = new(ClipSynth.WinJingle);
-    private static readonly Lazy<AudioClip> _lose = new(ClipSynth.LoseJingle);
-    private static readonly Lazy<AudioClip> _reward = new(ClipSynth.RewardJingle);
-    private static readonly Lazy<AudioClip> _music = new(ClipSynth.MusicLoop);
-    private static readonly Lazy<AudioClip[]> _thunder = new(() => Enumerable.Range(0, 5).Select(ClipSynth.Thunder).ToArray());
-
-    public static AudioClip EngineLoop => _engine.Value;
-    public static AudioClip Hit => _hit.Value;
-    public static AudioClip Crash => _crash.Value;
-    public static AudioClip Coin => _coin.Value;
-    public static AudioClip Click => _click.Value;
-    public static AudioClip BrakeSqueal => _brake.Value;
-    public static AudioClip WinJingle => _win.Value;
-    public static AudioClip LoseJingle => _lose.Value;
-    public static AudioClip RewardJingle => _reward.Value;
-    public static AudioClip MusicLoop => _music.Value;
-    /// <summary>Five thunder variants.</summary>
-    public static IReadOnlyList<AudioClip> Thunder => _thunder.Value;
-
-    /// <summary>A clip by name ("engine", "hit", "crash", "coin", "click", "brake", "win", "lose", "reward", "music", "thunder0".."thunder4"); null if unknown.</summary>
-    public static AudioClip? Get(string name) => name switch
-    {
-        "engine" => EngineLoop,
-        "hit" => Hit,
-        "crash" => Crash,
-        "coin" => Coin,
-        "click" => Click,
-        "brake" => BrakeSqueal,
-        "win" => WinJingle,
-        "lose" => LoseJingle,
-        "reward" => RewardJingle,
-        "music" => MusicLoop,
-        _ when name.StartsWith("thunder", StringComparison.Ordinal) && int.TryParse(name.AsSpan(7), out int i) && (uint)i < 5 => Thunder[i],
-        _ => null,
-    };
-
-    /// <summary>Synthesises every clip now (in parallel), so the first level does not stutter.</summary>
-    public static void WarmUp()
-    {
-        Parallel.Invoke(
-            () => _ = EngineLoop, () => _ = Hit, () => _ = Crash, () => _ = Coin, () => _ = Click,
-            () => _ = BrakeSqueal, () => _ = WinJingle, () => _ = LoseJingle, () => _ = RewardJingle,
-            () => _ = MusicLoop, () => _ = Thunder);
-    }
+    /// <summary>The music loop (see <see cref="MusicSynth"/>).</summary>
+    public static AudioClip MusicLoop() => MusicSynth.Loop();
 }

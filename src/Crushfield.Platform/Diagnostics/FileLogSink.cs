@@ -52,7 +52,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (!IsWriting) return;
         try
         {
-            string line = $"{DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} [{entry.Level}] {entry.Message}";
+            string line = $"{Timing.WallClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} [{entry.Level}] {entry.Message}";
             _written += Encoding.UTF8.GetByteCount(line) + 1;
             if (_written > _maxBytes)
             {

@@ -6,7 +6,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Re
 
 /// <summary>
 /// The platform log. Everything the game prints goes through here; sinks decide where it lands
-/// (console, a file in the data folder, or a list a test reads).
+/// (console, a file in the data folder, or a list a test reads). Every message is one line:
+/// control characters in it arrive escaped.
 /// </summary>
 public static class Log
 {
@@ -27,7 +28,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
+        var entry = new LogEntry(level, LogText.Escape(message ?? ""), System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         lock (Gate)
         {
             for (int i = 0; i < Sinks.Count; i++)

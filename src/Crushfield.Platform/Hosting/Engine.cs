@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
         _current = this;
+        MainThread.WaitForTasks = backend.IsHeadless;
         backend.Initialize(this);
         _hadFocus = backend.HasFocus;
         Clock.StartAt(backend.RealTimeSeconds);
@@ -44,7 +45,7 @@ public sealed class Engine : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public TemplateRegistry Templates { get; } = new();
     /// <summary>Chance for the game (see GameRandom); reseed it for a repeatable run.</summary>
-    public Random Random { get; set; } = Mathematics.GameRandom.DefaultSeed is { } seed ? new Random(seed) : new Random();
+    public Random Random { get; set; } = Mathematics.GameRandom.NewSource();
     public IReadOnlyList<IEngineModule> Modules => _modules;
 
     /// <summary>Services keyed by type, for platform systems that others look up (physics world, UI, audio).</summary>
@@ -53,7 +54,10 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
+    /// <summary>True while the window has lost focus (the level pauses itself then).</summary>
     public bool IsPaused => !_hadFocus;
+    /// <summary>True while the window is minimised, as read at the start of this frame.</summary>
+    public bool IsMinimized { get; private set; }
 
     public T AddModule<T>(T module) where T : IEngineModule
     {
@@ -91,6 +95,7 @@ public sealed class Engine : IDisposable
     {
         // 1. Input, focus, queued continuations.
         Backend.PollInput(Input);
+        Input.BeginFrame();
         Clock.BeginFrame(Backend.RealTimeSeconds);
         if (Backend.HasFocus != _hadFocus)
         {
@@ -98,6 +103,7 @@ public sealed class Engine : IDisposable
             bool paused = !_hadFocus;
             Objects.Broadcast(b => b.OnApplicationPause(paused));
         }
+        IsMinimized = Backend.IsMinimized;
         if (Backend.CloseRequested) Quit();
         MainThread.Drain();
         for (int i = 0; i < _modules.Count; i++) Guard(_modules[i], static m => m.OnInput());

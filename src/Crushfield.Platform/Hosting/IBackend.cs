@@ -20,6 +20,9 @@ public interface IBackend : IDisposable
     /// <summary>True while the window has focus; a change is the app going to the background or back.</summary>
     bool HasFocus { get; }
 
+    /// <summary>True while the window is minimised: on the desktop, the app in the background.</summary>
+    bool IsMinimized { get; }
+
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
 

@@ -71,9 +71,10 @@ public sealed class PlatformServices
     public void Quit() => _engine.Quit();
 
     /// <summary>
-    /// Chooses the data folder (the --data-dir option when given), opens the log file and the
-    /// preference store in it. If the folder cannot be created the game still runs, logging
-    /// that progress will not be kept. Returns the folder, or null.
+    /// Chooses the data folder (the --data-dir option when given), takes its lock, then opens the
+    /// log file and the preference store in it. If the folder cannot be created the game still
+    /// runs, logging that progress will not be kept. If another running game holds the folder,
+    /// nothing in it is touched and <see cref="DataFolderInUse"/> is set. Returns the folder, or null.
     /// </summary>
     public string? UseDataFolder(string? overrideDir)
     {
@@ -81,22 +82,44 @@ public sealed class PlatformServices
         if (folder is null)
         {
             Log.Error($"{error}; progress will not be saved this run");
+            _engine.SetService(Storage.PreferenceStore.Unsaved($"the folder {Storage.DataFolder.Resolve(overrideDir)} cannot be created"));
+            AddSaveNotice();
+            return null;
+        }
+        // Before the log: a second game on the folder must not even rotate the first one's log.
+        _lock ??= Storage.DataFolderLock.TryAcquire(folder);
+        if (_lock is null)
+        {
+            DataFolderInUse = true;
             return null;
         }
         DataFolder = folder;
         _logSink ??= FileLogSink.Start(folder);
-        _engine.SetService(Storage.PreferenceStore.OpenIn(folder));
+        var store = Storage.PreferenceStore.OpenIn(folder);
+        _engine.SetService(store);
+        AddSaveNotice();
         Log.Info($"data folder: {folder}");
         return folder;
     }
 
-    private FileLogSink? _logSink;
+    private void AddSaveNotice()
+    {
+        if (_engine.GetService<Storage.SaveNoticeOverlay>() is null) _engine.AddModule(new Storage.SaveNoticeOverlay(_engine));
+    }
 
-    /// <summary>Closes the log file (the engine's end of run).</summary>
+    /// <summary>Another running game holds the chosen data folder; this one must not use it.</summary>
+    public bool DataFolderInUse { get; private set; }
+
+    private FileLogSink? _logSink;
+    private Storage.DataFolderLock? _lock;
+
+    /// <summary>Closes the log file and gives up the folder (the engine's end of run).</summary>
     public void Shutdown()
     {
         _logSink?.Dispose();
         _logSink = null;
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private static string Shorten(string? s) => s is null ? "(none)" : s.Length > 120 ? s[..120] + "…" : s;

@@ -75,6 +75,14 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>A key pressed and let go between two frames (a quick tap), then one frame.</summary>
+    public void QuickTap(Key key)
+    {
+        Backend.QueueKey(key, true);
+        Backend.QueueKey(key, false);
+        Step();
+    }
+
     public void PointerMove(Vector2 position) => Input.PointerPosition = position;
     public void PointerDown(Vector2 position) { Input.PointerPosition = position; Input.SetMouseButton(0, true); }
     public void PointerUp() => Input.SetMouseButton(0, false);

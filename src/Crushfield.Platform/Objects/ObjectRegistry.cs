@@ -22,6 +22,7 @@ public sealed class ObjectRegistry
     public int Created { get; internal set; }
     public int BehaviourCount => _behaviours.Count;
     internal List<Behaviour> Behaviours => _behaviours;
+    internal TagIndex Tags { get; } = new();
 
     internal void Register(Behaviour b)
     {

@@ -16,6 +16,9 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private Scene? _scene;
+    private string _tag = Untagged;
+    private bool _gone; // destroyed and out of the tag index
+    private readonly TagIndex _tags;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -23,6 +26,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         var engine = Engine.Current;
         engine.Objects.Created++;
+        _tags = engine.Objects.Tags;
         if (parent is not null)
         {
             _scene = parent._scene;
@@ -38,7 +42,17 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            if (!_gone) _tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; }
     public Scene? Scene => _scene;
@@ -222,6 +236,8 @@ public sealed class SceneObject
         else Transform.Detach();
         _scene = null;
         IsAlive = false;
+        _gone = true;
+        _tags.Remove(this, _tag);
     }
 
     internal void RemoveComponentNow(Component c)
@@ -239,6 +255,12 @@ public sealed class SceneObject
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Scenes.FindObject(o => o.CompareTag(tag));
 
     public static List<SceneObject> FindAllWithTag(string tag) => Engine.Current.Scenes.FindObjects(o => o.CompareTag(tag));
+
+    /// <summary>
+    /// The live objects with a tag, active or not, in the order they were tagged: a view kept up
+    /// to date by the engine, for look-ups many times a second. Do not hold it across a change you make.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> Tagged(string tag) => Engine.Current.Objects.Tags.Get(tag);
 
     /// <summary>First live component of the type on an active object of any loaded scene.</summary>
     public static T? FindComponent<T>(bool includeInactive = false) where T : class

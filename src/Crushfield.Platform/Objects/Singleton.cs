@@ -17,6 +17,24 @@ public static class Singleton
         return true;
     }
 
+    /// <summary>If a live instance exists, destroys only the newcomer component (its object stays) and returns false; otherwise registers it.</summary>
+    public static bool RegisterOrRemoveNewcomer<T>(ref T? instance, T newcomer) where T : Component
+    {
+        if (instance.IsLive() && !ReferenceEquals(instance, newcomer))
+        {
+            Component.Destroy(newcomer);
+            return false;
+        }
+        instance = newcomer;
+        return true;
+    }
+
+    /// <summary>Clears the field when it still holds the one leaving; a later instance stays registered.</summary>
+    public static void Unregister<T>(ref T? instance, T leaving) where T : Component
+    {
+        if (ReferenceEquals(instance, leaving)) instance = null;
+    }
+
     /// <summary>If a live instance exists the newcomer stays unregistered (and alive); otherwise it registers.</summary>
     public static bool RegisterUnlessPresent<T>(ref T? instance, T newcomer) where T : Component
     {

@@ -19,7 +19,7 @@ public sealed class Transform : Component
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

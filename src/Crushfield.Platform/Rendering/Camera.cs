@@ -26,8 +26,10 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in RenderWorld.Current.Cameras)
+            var cameras = RenderWorld.Current.Cameras;
+            for (int i = 0; i < cameras.Count; i++) // by index: read every frame, and a foreach over the list view would box
             {
+                var c = cameras[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.CompareTag(MainCameraTag)) return c;
                 first ??= c;

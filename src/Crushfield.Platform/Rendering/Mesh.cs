@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Crushfield.Platform.Rendering;
 
@@ -23,6 +24,12 @@ public sealed class Mesh
     public Vector2[] Uvs { get; set; } = [];
     /// <summary>Per-vertex colours multiplied with the material, or null for white.</summary>
     public Color[]? Colors { get; set; }
+    /// <summary>
+    /// Baked ambient occlusion per vertex, 0 open to 1 fully enclosed, or null for none. It darkens
+    /// the sky and bounce light (and a little of the sun), so creases and undersides read as
+    /// shaded without any shadow pass.
+    /// </summary>
+    public float[]? Occlusion { get; set; }
     public int[] Indices { get; set; } = [];
 
     public int VertexCount => Vertices.Length;
@@ -70,9 +77,35 @@ public sealed class Mesh
         if (Normals.Length != n) problem = "normals do not match vertices";
         else if (Uvs.Length != n) problem = "uvs do not match vertices";
         else if (Colors is not null && Colors.Length != n) problem = "colours do not match vertices";
+        else if (Occlusion is not null && Occlusion.Length != n) problem = "occlusion does not match vertices";
         else if (Indices.Length % 3 != 0) problem = "index count is not a multiple of 3";
         else foreach (var i in Indices) if ((uint)i >= (uint)n) { problem = "index out of range"; break; }
         return problem is null;
+    }
+
+    private ulong _hash;
+    private int _hashVersion = -1;
+
+    /// <summary>
+    /// A fingerprint of the geometry (every array), recomputed once per <see cref="Version"/>:
+    /// meshes built alike share one upload and can be drawn together as instances.
+    /// </summary>
+    public ulong ContentHash
+    {
+        get
+        {
+            if (_hashVersion == Version) return _hash;
+            var h = new GeometryHasher();
+            h.Add(MemoryMarshal.AsBytes(Vertices.AsSpan()));
+            h.Add(MemoryMarshal.AsBytes(Normals.AsSpan()));
+            h.Add(MemoryMarshal.AsBytes(Uvs.AsSpan()));
+            h.Add(MemoryMarshal.AsBytes(Indices.AsSpan()));
+            if (Colors is not null) h.Add(MemoryMarshal.AsBytes(Colors.AsSpan()));
+            if (Occlusion is not null) h.Add(MemoryMarshal.AsBytes(Occlusion.AsSpan()));
+            _hash = h.Finish();
+            _hashVersion = Version;
+            return _hash;
+        }
     }
 
     public Mesh Clone(string? name = null)
@@ -83,9 +116,45 @@ public sealed class Mesh
             Normals = (Vector3[])Normals.Clone(),
             Uvs = (Vector2[])Uvs.Clone(),
             Colors = (Color[]?)Colors?.Clone(),
+            Occlusion = (float[]?)Occlusion?.Clone(),
             Indices = (int[])Indices.Clone(),
         };
         m.RecalculateBounds();
         return m;
+    }
+}
+
+/// <summary>A 64-bit running hash in the style of xxHash64, over the arrays of a mesh.</summary>
+internal struct GeometryHasher
+{
+    private const ulong P1 = 11400714785074694791UL, P2 = 14029467366897019727UL, P3 = 1609587929392839161UL;
+    private ulong _h;
+    private long _length;
+
+    public GeometryHasher() { _h = P3; }
+
+    public void Add(ReadOnlySpan<byte> bytes)
+    {
+        // Each array is tagged with its length, so moving bytes between arrays changes the hash.
+        Round((ulong)bytes.Length);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) Round(w);
+        ulong tail = 0;
+        for (int i = words.Length * 8; i < bytes.Length; i++) tail = (tail << 8) | bytes[i];
+        Round(tail);
+        _length += bytes.Length;
+    }
+
+    private void Round(ulong v)
+    {
+        _h ^= System.Numerics.BitOperations.RotateLeft(v * P2, 31) * P1;
+        _h = System.Numerics.BitOperations.RotateLeft(_h, 27) * P1 + P3;
+    }
+
+    public ulong Finish()
+    {
+        ulong h = _h ^ (ulong)_length;
+        h ^= h >> 33; h *= P2; h ^= h >> 29; h *= P3; h ^= h >> 32;
+        return h;
     }
 }

@@ -232,9 +232,11 @@ public static class MeshBuilder
     {
         var list = parts.ToList();
         bool anyColour = list.Any(p => p.Tint.HasValue || p.Mesh.Colors is not null);
+        bool anyOcclusion = list.Any(p => p.Mesh.Occlusion is not null);
         int nv = list.Sum(p => p.Mesh.VertexCount), ni = list.Sum(p => p.Mesh.Indices.Length);
         var v = new Vector3[nv]; var n = new Vector3[nv]; var uv = new Vector2[nv];
         var col = anyColour ? new Color[nv] : null;
+        var ao = anyOcclusion ? new float[nv] : null;
         var idx = new int[ni];
         int vo = 0, io = 0;
         foreach (var (mesh, m, tint) in list)
@@ -248,6 +250,7 @@ public static class MeshBuilder
                 n[vo + i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 uv[vo + i] = mesh.Uvs[i];
                 if (col is not null) col[vo + i] = (mesh.Colors?[i] ?? Color.White) * (tint ?? Color.White);
+                if (ao is not null) ao[vo + i] = mesh.Occlusion?[i] ?? 0f;
             }
             // A mirrored placement flips the winding.
             bool flip = m.GetDeterminant() < 0;
@@ -259,7 +262,7 @@ public static class MeshBuilder
             }
             vo += mesh.VertexCount; io += mesh.Indices.Length;
         }
-        var result = new Mesh(name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Indices = idx };
+        var result = new Mesh(name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Occlusion = ao, Indices = idx };
         result.MarkChanged();
         return result;
     }

@@ -108,6 +108,13 @@ public sealed class ParticleSystem : Component
 
     public void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>Makes room for every particle the system may hold, so emitting never grows the pool mid-play.</summary>
+    public void Reserve()
+    {
+        int cap = Math.Max(1, MaxParticles);
+        if (_particles.Length < cap) Array.Resize(ref _particles, cap);
+    }
+
     protected internal override void OnEnable()
     {
         RenderWorld.Current.Add(this);

@@ -2,17 +2,35 @@ namespace Crushfield.Platform.Rendering;
 
 public enum ShadowQuality { None, Blob, ShadowMap }
 
+/// <summary>How much of the light model a level pays for.</summary>
+public enum ShadingDetail
+{
+    /// <summary>Sun, sky and bounce light, lamps and fog: no highlights, rim light, clouds or lamp beams.</summary>
+    Basic,
+    /// <summary>Everything: highlights, rim light, wet sheen, cloudy skies and lamp beams at night.</summary>
+    Full,
+}
+
 /// <summary>One graphics level: what it trades for speed.</summary>
-public sealed record QualityLevel(string Name, float ResolutionScale, ShadowQuality Shadows, float ParticleBudget);
+public sealed record QualityLevel(string Name, float ResolutionScale, ShadowQuality Shadows, float ParticleBudget)
+{
+    public ShadingDetail Shading { get; init; } = ShadingDetail.Full;
+    /// <summary>Texels per side of the shadow map.</summary>
+    public int ShadowMapSize { get; init; } = 1024;
+    /// <summary>Side in metres of the square around the view that the shadow map covers.</summary>
+    public float ShadowDistance { get; init; } = 64f;
+    /// <summary>Objects smaller than this many pixels on screen are not drawn.</summary>
+    public float MinObjectPixels { get; init; } = 2f;
+}
 
 /// <summary>The quality levels and the chosen one, per engine.</summary>
 public sealed class QualityState
 {
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels =
     [
-        new("Low", 0.75f, ShadowQuality.Blob, 0.35f),
-        new("Medium", 1f, ShadowQuality.Blob, 0.7f),
-        new("High", 1f, ShadowQuality.ShadowMap, 1f),
+        new("Low", 1f, ShadowQuality.Blob, 0.35f) { Shading = ShadingDetail.Basic, MinObjectPixels = 5f },
+        new("Medium", 1f, ShadowQuality.Blob, 0.7f) { MinObjectPixels = 3f },
+        new("High", 1f, ShadowQuality.ShadowMap, 1f) { ShadowMapSize = 1024, ShadowDistance = 64f, MinObjectPixels = 2f },
     ];
 
     private int _level = 1;

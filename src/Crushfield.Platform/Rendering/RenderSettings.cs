@@ -46,10 +46,59 @@ public sealed class Sky
     };
 }
 
+/// <summary>
+/// The last touch on every lit pixel, after tone mapping: exposure, contrast, saturation and a
+/// colour balance (the tint multiplies, the lift adds to the darks). Weathers set their own.
+/// </summary>
+public sealed record ColorGrade
+{
+    public static readonly ColorGrade Neutral = new();
+
+    public float Exposure { get; init; } = 1f;
+    public float Contrast { get; init; } = 1f;
+    public float Saturation { get; init; } = 1f;
+    public Color Tint { get; init; } = Color.White;
+    public Color Lift { get; init; } = Color.Black;
+
+    /// <summary>
+    /// The shaders' final treatment of a lit colour, for the few colours drawn without them (the
+    /// clear colour under the sky). Kept in step with finish() in common.glsl.
+    /// </summary>
+    public Color Apply(Color c)
+    {
+        float Channel(float x, float tint, float lift)
+        {
+            x = MathF.Max(x * Exposure, 0);
+            const float knee = 0.8f;
+            float t = MathF.Max(x - knee, 0) / (1 - knee);
+            x = MathF.Min(x, knee) + (1 - knee) * t / (1 + t);
+            return (x - 0.5f) * Contrast + 0.5f;
+        }
+        float r = Channel(c.R, Tint.R, Lift.R), g = Channel(c.G, Tint.G, Lift.G), b = Channel(c.B, Tint.B, Lift.B);
+        float luma = 0.299f * r + 0.587f * g + 0.114f * b;
+        r = luma + (r - luma) * Saturation; g = luma + (g - luma) * Saturation; b = luma + (b - luma) * Saturation;
+        static float Out(float x, float tint, float lift) => Math.Clamp(x * tint + lift * (1 - x), 0, 1);
+        return new Color(Out(r, Tint.R, Lift.R), Out(g, Tint.G, Lift.G), Out(b, Tint.B, Lift.B), c.A);
+    }
+}
+
 /// <summary>The active scene's ambient light, fog and sky; reset to these defaults on every scene load.</summary>
 public sealed class RenderSettingsData
 {
+    /// <summary>The sky's light, from above.</summary>
     public Color AmbientLight { get; set; } = new(0.42f, 0.45f, 0.5f);
+    /// <summary>Light bounced up from the ground, seen by surfaces facing down; null for a warm share of the sky light.</summary>
+    public Color? GroundAmbient { get; set; }
+    /// <summary>A thin light on silhouettes (facing away from the view), so trucks stand out from the ground.</summary>
+    public Color RimLight { get; set; } = new(0.22f, 0.24f, 0.28f);
+    public ColorGrade Grade { get; set; } = ColorGrade.Neutral;
+    /// <summary>0 dry to 1 soaked: wet surfaces darken a little and catch a sharper, stronger highlight.</summary>
+    public float Wetness { get; set; }
+    /// <summary>0 to 1: how strongly lamps with a beam (headlights) light the way — full at night, off by day.</summary>
+    public float Lamps { get; set; }
+
+    /// <summary>The bounce light actually used.</summary>
+    public Color EffectiveGroundAmbient => GroundAmbient ?? new Color(AmbientLight.R * 0.62f, AmbientLight.G * 0.56f, AmbientLight.B * 0.5f);
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
     public FogMode FogMode { get; set; } = FogMode.Linear;
@@ -83,4 +132,9 @@ public static class RenderSettings
     public static float FogDensity { get => S.FogDensity; set => S.FogDensity = value; }
     public static Sky? Sky { get => S.Sky; set => S.Sky = value; }
     public static bool SunFlare { get => S.SunFlare; set => S.SunFlare = value; }
+    public static Color? GroundAmbient { get => S.GroundAmbient; set => S.GroundAmbient = value; }
+    public static Color RimLight { get => S.RimLight; set => S.RimLight = value; }
+    public static ColorGrade Grade { get => S.Grade; set => S.Grade = value; }
+    public static float Wetness { get => S.Wetness; set => S.Wetness = value; }
+    public static float Lamps { get => S.Lamps; set => S.Lamps = value; }
 }

@@ -34,6 +34,8 @@ public sealed class RenderWorld : IEngineModule
     public IReadOnlyList<BlobShadow> BlobShadows => _blobs;
     public RenderSettingsData Settings { get; private set; } = new();
     public QualityState Quality { get; } = new();
+    /// <summary>Counts scene loads, so a backend can ready each new scene's content once.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Cameras in drawing order (lowest depth first; ties keep enabling order).</summary>
     public IEnumerable<Camera> CamerasInDrawOrder => _cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
@@ -65,4 +67,6 @@ public sealed class RenderWorld : IEngineModule
 
     // Each scene brings its own sky, fog and ambient light.
     void IEngineModule.OnSceneUnloading(Scene scene) => Settings = new RenderSettingsData();
+
+    void IEngineModule.OnSceneLoaded(Scene scene) => Generation++;
 }

@@ -27,6 +27,9 @@ public readonly record struct TimedRewardView(int Index, string Unit, int Reward
 /// Rewards that can be claimed again after a countdown. The last claim time of each entry is kept
 /// in the preference store, so a countdown carries on across runs and scenes; wall-clock time is used
 /// (not game time) because the wait is meant in hours of the player's day. One instance at a time.
+/// A wall clock set back never lengthens a wait: the latest time seen is kept too, and when the
+/// clock is found behind it the claim times move back by the same amount, so each countdown goes
+/// on from where it was.
 /// </summary>
 public sealed class TimedRewards : Behaviour
 {
@@ -34,12 +37,20 @@ public sealed class TimedRewards : Behaviour
 
     private readonly List<TimedReward> _rewards = new();
     private bool[] _wasReady = Array.Empty<bool>();
+    private DateTime? _lastSeen;
+    private DateTime _lastSeenStored = DateTime.MinValue;
+
+    // How often the latest time seen is written while the game runs (it is also written on claims and on leaving).
+    private static readonly TimeSpan SeenSaveInterval = TimeSpan.FromMinutes(1);
 
     /// <summary>Prefix of the stored claim times; entry i is kept under prefix + i.</summary>
     public string StorageKeyPrefix { get; set; } = "TimedRewards.LastClaim.";
 
     /// <summary>The clock the countdowns follow; tests replace it with a simulated one.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => Timing.WallClock.UtcNow;
+
+    /// <summary>Key of the latest wall-clock time seen.</summary>
+    public string LastSeenKey => StorageKeyPrefix + "Seen";
 
     /// <summary>Raised after a claim, with the index of the claimed reward.</summary>
     public event Action<int>? ClaimEvent;
@@ -56,7 +67,12 @@ public sealed class TimedRewards : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Unregister(ref Instance, this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_lastSeen is { } seen && AnyClaimed()) StoreLastSeen(seen);
     }
 
     public void SetRewards(IEnumerable<TimedReward> rewards)
@@ -74,10 +90,11 @@ public sealed class TimedRewards : Behaviour
     {
         var reward = GetReward(index);
         if (reward is null) return TimeSpan.Zero;
+        var now = Now();
         var last = LastClaim(index);
         if (last is null) return TimeSpan.Zero;
-        var elapsed = UtcNow() - last.Value;
-        // A clock set back never makes the wait longer than one full countdown.
+        var elapsed = now - last.Value;
+        // A claim ahead of every time seen (an old save, a clock set back before it): the wait is one full countdown.
         if (elapsed < TimeSpan.Zero) elapsed = TimeSpan.Zero;
         var left = reward.Cooldown - elapsed;
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
@@ -89,9 +106,9 @@ public sealed class TimedRewards : Behaviour
     public bool Claim(int index)
     {
         if (!IsReady(index)) return false;
-        Prefs.SetString(StorageKeyPrefix + index.ToString(CultureInfo.InvariantCulture),
-            UtcNow().Ticks.ToString(CultureInfo.InvariantCulture));
-        Prefs.Save();
+        var now = Now();
+        Prefs.SetString(ClaimKey(index), now.Ticks.ToString(CultureInfo.InvariantCulture));
+        StoreLastSeen(now);
         if (index < _wasReady.Length) _wasReady[index] = false;
         ClaimEvent?.Invoke(index);
         return true;
@@ -115,6 +132,8 @@ public sealed class TimedRewards : Behaviour
 
     protected internal override void Update()
     {
+        var now = Now();
+        if (now - _lastSeenStored >= SeenSaveInterval && AnyClaimed()) StoreLastSeen(now);
         for (int i = 0; i < _wasReady.Length && i < _rewards.Count; i++)
         {
             bool ready = IsReady(i);
@@ -123,14 +142,59 @@ public sealed class TimedRewards : Behaviour
         }
     }
 
-    private DateTime? LastClaim(int index)
+    private string ClaimKey(int index) => StorageKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The wall clock, with every claim moved back as far as the clock went back since it was last read.</summary>
+    private DateTime Now()
     {
-        string stored = Prefs.GetString(StorageKeyPrefix + index.ToString(CultureInfo.InvariantCulture), "");
+        var now = UtcNow();
+        _lastSeen ??= StoredLastSeen();
+        if (_lastSeen is { } seen && now < seen)
+        {
+            var back = seen - now;
+            for (int i = 0; i < _rewards.Count; i++)
+                if (LastClaim(i) is { } claim)
+                    Prefs.SetString(ClaimKey(i), (claim.Ticks - Math.Min(back.Ticks, claim.Ticks)).ToString(CultureInfo.InvariantCulture));
+            Log.Info($"timed rewards: the clock went back {back:g}; the countdowns go on from where they were");
+            StoreLastSeen(now);
+        }
+        _lastSeen = now;
+        return now;
+    }
+
+    /// <summary>The latest time a previous run saw: its stored mark, or its latest claim if that is later.</summary>
+    private DateTime? StoredLastSeen()
+    {
+        DateTime? latest = ReadTime(LastSeenKey, "latest time seen");
+        for (int i = 0; i < _rewards.Count; i++)
+            if (LastClaim(i) is { } claim && (latest is null || claim > latest)) latest = claim;
+        return latest;
+    }
+
+    private bool AnyClaimed()
+    {
+        for (int i = 0; i < _rewards.Count; i++)
+            if (Prefs.HasKey(ClaimKey(i))) return true;
+        return false;
+    }
+
+    private void StoreLastSeen(DateTime now)
+    {
+        Prefs.SetString(LastSeenKey, now.Ticks.ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
+        _lastSeenStored = now;
+    }
+
+    private DateTime? LastClaim(int index) => ReadTime(ClaimKey(index), $"timed reward {index}: claim time");
+
+    private static DateTime? ReadTime(string key, string what)
+    {
+        string stored = Prefs.GetString(key, "");
         if (stored.Length == 0) return null;
         if (long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)
             && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)
             return new DateTime(ticks, DateTimeKind.Utc);
-        Log.Warning($"timed reward {index}: unreadable claim time '{stored}', treating it as never claimed");
+        Log.Warning($"{what}: unreadable value '{stored}', ignoring it");
         return null;
     }
 }

@@ -96,6 +96,7 @@ public sealed class SceneManager
         _engine.NotifySceneUnloading(old);
         _engine.Objects.DestroyImmediately(old.RootObjects);
         old.IsLoaded = false;
+        _engine.Clock.ReleaseSceneClaims();
         _engine.Clock.TimeScale = 1f;
 
         var scene = new Scene(def.Name, def.BuildIndex);

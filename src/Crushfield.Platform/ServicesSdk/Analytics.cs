@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.ServicesSdk;
 
@@ -11,7 +12,8 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParamete
 
 /// <summary>
 /// Analytics on the desktop: while collection is enabled every event is kept and appended as a
-/// JSON line (name, parameters, time) to analytics.jsonl in the data folder.
+/// JSON line (name, parameters, time) to analytics.jsonl in the data folder, which is rotated
+/// to analytics.jsonl.1 at a size cap.
 /// </summary>
 public sealed class Analytics
 {
@@ -53,6 +55,24 @@ public sealed class Analytics
     public void LogEvent(string name, string parameterName, string parameterValue) => Record(name, new[] { new AnalyticsParameter(parameterName, parameterValue) });
     public void LogEvent(string name, params AnalyticsParameter[] parameters) => Record(name, parameters.ToArray());
 
+    /// <summary>Size at which the file is rotated: the older events go to analytics.jsonl.1, like the log.</summary>
+    internal long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
+    private long _fileBytes = -1;
+
+    private void AppendRotating(string line)
+    {
+        string path = _path!;
+        if (_fileBytes < 0) _fileBytes = File.Exists(path) ? new FileInfo(path).Length : 0;
+        long bytes = System.Text.Encoding.UTF8.GetByteCount(line);
+        if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+        {
+            File.Move(path, path + ".1", overwrite: true);
+            _fileBytes = 0;
+        }
+        File.AppendAllText(path, line);
+        _fileBytes += bytes;
+    }
+
     private static Dictionary<string, string> ToMap(AnalyticsParameter[] parameters)
     {
         var map = new Dictionary<string, string>();
@@ -63,19 +83,16 @@ public sealed class Analytics
     private void Record(string name, AnalyticsParameter[] parameters)
     {
         if (!CollectionEnabled) return;
-        var e = new AnalyticsEvent(name, parameters, DateTimeOffset.UtcNow);
+        var e = new AnalyticsEvent(name, parameters, Timing.WallClock.UtcNowOffset);
         _events.Add(e);
         if (_path is null || _writeFailed) return;
         try
         {
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["name"] = name,
-                ["parameters"] = ToMap(parameters),
-                ["time"] = e.Time.ToString("O", CultureInfo.InvariantCulture),
-            });
+            var line = JsonSerializer.Serialize(
+                new AnalyticsLine(name, ToMap(parameters), e.Time.ToString("O", CultureInfo.InvariantCulture)),
+                PlatformJsonContext.Default.AnalyticsLine);
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, line + "\n");
+            AppendRotating(line + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

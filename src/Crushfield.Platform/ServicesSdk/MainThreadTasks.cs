@@ -2,18 +2,16 @@ using Crushfield.Platform.Hosting;
 
 namespace Crushfield.Platform.ServicesSdk;
 
-/// <summary>Continues a finished task on the game thread (the next frame), whatever thread finished it.</summary>
+/// <summary>Continues a finished task on the game thread (the next frame at the earliest), whatever thread finished it.</summary>
 public static class MainThreadTasks
 {
     public static void ContinueWithOnMainThread(this Task task, Action<Task> continuation)
     {
-        var queue = Engine.Current.MainThread;
-        task.ContinueWith(t => queue.Post(() => continuation(t)), TaskScheduler.Default);
+        Engine.Current.MainThread.PostWhenDone(task, () => continuation(task));
     }
 
     public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
     {
-        var queue = Engine.Current.MainThread;
-        task.ContinueWith(t => queue.Post(() => continuation(t)), TaskScheduler.Default);
+        Engine.Current.MainThread.PostWhenDone(task, () => continuation(task));
     }
 }

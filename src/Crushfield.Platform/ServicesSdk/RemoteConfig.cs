@@ -3,6 +3,7 @@ using System.Net;
 using System.Text.Json;
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Serialization;
 
 namespace Crushfield.Platform.ServicesSdk;
 
@@ -93,11 +94,20 @@ public sealed class RemoteConfig
         return Task.CompletedTask;
     }
 
-    /// <summary>Asks the source for values. Faults on failure; <see cref="Info"/> tells why.</summary>
+    /// <summary>Largest remote configuration accepted, from any source.</summary>
+    public const int MaxBodyBytes = 256 * 1024;
+
+    /// <summary>The fetch timeout in use: the setting, kept within a sane range.</summary>
+    internal static TimeSpan FetchTimeout(double seconds)
+        => TimeSpan.FromSeconds(double.IsFinite(seconds)
+            ? Math.Clamp(seconds, ServicesSettings.MinFetchTimeoutSeconds, ServicesSettings.MaxFetchTimeoutSeconds)
+            : new ServicesSettings().FetchTimeoutSeconds);
+
+    /// <summary>Asks the source for values. Faults on failure; <see cref="Info"/> tells why, and the log says what went wrong.</summary>
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
         string? source = _settings.RemoteConfigSource;
-        var timeout = TimeSpan.FromSeconds(Math.Max(0.05, _settings.FetchTimeoutSeconds));
+        var timeout = FetchTimeout(_settings.FetchTimeoutSeconds);
         lock (_gate) FetchCount++;
         return Task.Run(async () =>
         {
@@ -109,20 +119,40 @@ public sealed class RemoteConfig
                 lock (_gate)
                 {
                     _fetched = values;
-                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = DateTime.Now };
+                    _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = Timing.WallClock.Now };
                 }
             }
             catch (ThrottledException ex)
             {
                 lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = ex.Until };
+                Log.Warning($"remote configuration from {SafeSource(source)} throttled until {ex.Until.ToString("u", CultureInfo.InvariantCulture)}");
                 throw new RemoteConfigFetchException("fetch throttled", ex);
             }
             catch (Exception ex)
             {
                 lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                if (source is not null) Log.Warning($"remote configuration fetch from {SafeSource(source)} failed: {Cause(ex)}");
                 throw new RemoteConfigFetchException(ex.Message, ex);
             }
         });
+    }
+
+    /// <summary>The innermost useful message: an http failure wraps the socket's own.</summary>
+    private static string Cause(Exception ex)
+    {
+        var parts = new List<string>();
+        for (var e = ex; e is not null; e = e.InnerException)
+            if (e.Message.Length > 0 && !parts.Contains(e.Message)) parts.Add(e.Message);
+        return string.Join(": ", parts);
+    }
+
+    /// <summary>The source without a query or user part, which may hold a key.</summary>
+    private static string SafeSource(string? source)
+    {
+        if (source is null) return "(none)";
+        if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && !uri.IsFile)
+            return uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+        return source;
     }
 
     /// <summary>Makes the last fetched values the active ones; true when there was something to activate.</summary>
@@ -155,19 +185,23 @@ public sealed class RemoteConfig
 
     private async Task<string> ReadSourceAsync(string source, TimeSpan timeout)
     {
+        using var cts = new CancellationTokenSource(timeout);
         if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            using var cts = new CancellationTokenSource(timeout);
             try
             {
-                using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+                using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 {
                     var wait = response.Headers.RetryAfter?.Delta ?? TimeSpan.FromMinutes(1);
-                    throw new ThrottledException(DateTime.Now + wait);
+                    throw new ThrottledException(Timing.WallClock.Now + wait);
                 }
                 response.EnsureSuccessStatusCode();
-                return await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                // The body is read with a cap whatever its declared length: a server may lie or never stop.
+                if (response.Content.Headers.ContentLength > MaxBodyBytes)
+                    throw new InvalidDataException($"the answer is larger than the limit of {MaxBodyBytes / 1024} KB");
+                await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                return await BoundedRead.ReadAllTextAsync(body, MaxBodyBytes, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cts.IsCancellationRequested)
             {
@@ -176,11 +210,22 @@ public sealed class RemoteConfig
         }
         string path = uri is { IsFile: true } ? uri.LocalPath : source;
         if (!Path.IsPathRooted(path) && _settings.DataDirectory is { } dir) path = Path.Combine(dir, path);
-        using var read = new CancellationTokenSource(timeout);
-        return await File.ReadAllTextAsync(path, read.Token).ConfigureAwait(false);
+        try
+        {
+            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
+            // A pipe that never writes must not hold the fetch past its timeout.
+            return await BoundedRead.ReadAllTextAsync(file, MaxBodyBytes, cts.Token).WaitAsync(cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            throw new TimeoutException($"{path} gave no configuration within {timeout.TotalSeconds:0.##} s");
+        }
     }
 
-    /// <summary>A JSON object of key to value; a served "entries" object is accepted too. Throws on anything else.</summary>
+    /// <summary>
+    /// A JSON object of key to value; a served "entries" object is accepted too. Throws on anything
+    /// else. Members whose name or value is not valid text are left out, with one log line.
+    /// </summary>
     internal static Dictionary<string, string> Parse(string body)
     {
         if (string.IsNullOrWhiteSpace(body)) throw new FormatException("the remote configuration is empty");
@@ -189,17 +234,22 @@ public sealed class RemoteConfig
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the remote configuration is not a JSON object");
         if (root.TryGetProperty("entries", out var entries) && entries.ValueKind == JsonValueKind.Object) root = entries;
         var values = new Dictionary<string, string>();
+        int skipped = 0;
         foreach (var p in root.EnumerateObject())
         {
-            values[p.Name] = p.Value.ValueKind switch
+            if (!SettingsFile.TryText(() => p.Name, out var key)) { skipped++; continue; }
+            string? text = p.Value.ValueKind switch
             {
-                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.String => SettingsFile.TryText(p.Value.GetString, out var str) ? str : null,
                 JsonValueKind.True => "true",
                 JsonValueKind.False => "false",
                 JsonValueKind.Null => "",
                 _ => p.Value.GetRawText(),
             };
+            if (text is null) skipped++;
+            else values[key] = text;
         }
+        if (skipped > 0) Log.Warning($"remote configuration: {skipped} member(s) whose name or value is not valid text left out");
         return values;
     }
 
@@ -208,8 +258,8 @@ public sealed class RemoteConfig
     private void LoadCache()
     {
         if (CachePath is not { } path || !File.Exists(path)) return;
-        try { _active = Parse(File.ReadAllText(path)); }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        try { _active = Parse(BoundedRead.ReadAllText(path, MaxBodyBytes)); }
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"remote configuration cache unreadable, starting from defaults: {ex.Message}");
         }
@@ -222,7 +272,7 @@ public sealed class RemoteConfig
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(values, PlatformJsonContext.Default.DictionaryStringString));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

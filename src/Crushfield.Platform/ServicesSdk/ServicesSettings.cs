@@ -35,31 +35,22 @@ public sealed class ServicesSettings
 
     public const string FileName = "services.json";
 
+    /// <summary>The fetch timeout a settings file may ask for, in seconds.</summary>
+    public const double MinFetchTimeoutSeconds = 0.05, MaxFetchTimeoutSeconds = 120;
+
     /// <summary>
     /// Reads services.json from the data folder ({"remoteConfig": "https://...", "fetchTimeoutSeconds": 10}).
-    /// A missing file gives the defaults; an unreadable one too, with a log line.
+    /// A missing or unreadable file gives the defaults; a value of the wrong type or range gives
+    /// its default, each with a log line.
     /// </summary>
     public static ServicesSettings Load(string? dataDirectory)
     {
         var settings = new ServicesSettings { DataDirectory = dataDirectory };
         if (dataDirectory is null) return settings;
-        string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return settings;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != System.Text.Json.JsonValueKind.Object) throw new FormatException("the settings are not a JSON object");
-            if (root.TryGetProperty("remoteConfig", out var source) && source.ValueKind == System.Text.Json.JsonValueKind.String)
-                settings.RemoteConfigSource = source.GetString();
-            if (root.TryGetProperty("fetchTimeoutSeconds", out var timeout) && timeout.TryGetDouble(out var seconds) && seconds > 0)
-                settings.FetchTimeoutSeconds = seconds;
-        }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or FormatException)
-        {
-            Diagnostics.Log.Warning($"services settings {FileName} unreadable, using defaults: {ex.Message}");
-            settings = new ServicesSettings { DataDirectory = dataDirectory };
-        }
+        var file = Serialization.SettingsFile.Read(Path.Combine(dataDirectory, FileName), "services settings");
+        if (file is null) return settings;
+        settings.RemoteConfigSource = file.Text("remoteConfig", settings.RemoteConfigSource);
+        settings.FetchTimeoutSeconds = file.Number("fetchTimeoutSeconds", MinFetchTimeoutSeconds, MaxFetchTimeoutSeconds, settings.FetchTimeoutSeconds);
         return settings;
     }
 }

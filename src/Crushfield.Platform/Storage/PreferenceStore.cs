@@ -26,7 +26,32 @@ public sealed class PreferenceStore
         FilePath = Path.GetFullPath(filePath);
         BackupPath = Path.ChangeExtension(FilePath, ".bak");
         Load();
+        if (LastSaveSucceeded) ProbeWritable();
     }
+
+    /// <summary>
+    /// Finds a folder that cannot take a save before anything is won in it, so the player is told
+    /// at once rather than after the first level.
+    /// </summary>
+    private void ProbeWritable()
+    {
+        string probe = FilePath + ".tmp";
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastSaveSucceeded = false;
+            LastSaveError = SaveFailure.Describe(ex, FilePath!);
+            _lastSaveError = ex.Message;
+            Log.Warning($"preferences cannot be saved to {FilePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>A store kept in memory because no folder could take it: it says so to the player.</summary>
+    internal static PreferenceStore Unsaved(string reason) => new() { LastSaveSucceeded = false, LastSaveError = reason };
 
     /// <summary>The store of a data folder.</summary>
     public static PreferenceStore OpenIn(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
@@ -58,66 +83,106 @@ public sealed class PreferenceStore
     public IEnumerable<string> Keys => _values.Keys;
     public int Count => _values.Count;
 
+    /// <summary>Why the last save failed, in a few words for the player; null while saves succeed.</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>
+    /// Writes every value to disk at once. Safe to call from a crash handler on another thread
+    /// while the game thread saves too: saves take turns.
+    /// </summary>
     public void Save()
+    {
+        lock (_saveGate) SaveLocked();
+    }
+
+    private readonly object _saveGate = new();
+
+    private void SaveLocked()
     {
         SaveCount++;
         if (FilePath is null) return;
         try
         {
-            PreferenceFile.Write(FilePath, BackupPath!, PreferenceFile.Serialize(_values));
+            // Only a file known to be good becomes the kept copy: one read as damaged, or one
+            // another run left that could not be read, never replaces it.
+            string? rotateTo = _fileTrusted && !_backupProtected ? BackupPath : null;
+            PreferenceFile.Write(FilePath, rotateTo, PreferenceFile.Serialize(_values));
+            _fileTrusted = true;
             if (!LastSaveSucceeded) Log.Info($"preferences saved to {FilePath} again");
             LastSaveSucceeded = true;
+            LastSaveError = null;
             _lastSaveError = null;
         }
         catch (Exception ex)
         {
             LastSaveSucceeded = false;
+            LastSaveError = SaveFailure.Describe(ex, FilePath);
             // Every write saves: log a failure once, not on every write.
             if (_lastSaveError != ex.Message) Log.Error($"preferences not saved to {FilePath}: {ex.Message}");
             _lastSaveError = ex.Message;
         }
     }
 
+    /// <summary>The file on disk holds a good save (read clean at start, or written by this run).</summary>
+    private bool _fileTrusted;
+    /// <summary>The kept copy could not be read nor moved aside: this run leaves it alone.</summary>
+    private bool _backupProtected;
+
     private void Load()
     {
         string path = FilePath!, tmp = FilePath + ".tmp", backup = BackupPath!;
         try
         {
-            if (File.Exists(path))
-            {
-                var main = TryRead(path);
-                if (main is { IsClean: true }) { CopyIn(main); return; }
-                Quarantine(path, main?.Problem ?? "it cannot be read");
-                // Start from the last good copy; entries of the damaged file that still read are newer.
-                var kept = TryRead(backup);
-                if (kept is { IsClean: true }) CopyIn(kept);
-                if (main is not null) CopyIn(main);
-                Log.Warning($"preferences: started from {(kept is { IsClean: true } ? "the last good copy" : "defaults")} with {main?.Values.Count ?? 0} entries saved from the damaged file");
-                Save();
-                return;
-            }
+            var main = TryRead(path, out bool mainUnreadable);
+            if (main is { IsClean: true }) { CopyIn(main); _fileTrusted = true; return; }
+            var kept = TryRead(backup, out bool backupUnreadable);
             // A crash between the two renames of a save leaves the flushed temporary file or the backup.
-            foreach (var candidate in new[] { tmp, backup })
+            var pending = main is null && !mainUnreadable ? TryRead(tmp, out _) : null;
+
+            if (main is null && !mainUnreadable)
             {
-                var c = TryRead(candidate);
-                if (c is not { IsClean: true }) continue;
-                CopyIn(c);
-                Log.Warning($"preferences: {path} was missing; restored from {Path.GetFileName(candidate)}");
-                Save();
-                return;
+                var whole = pending is { IsClean: true } ? (pending, tmp) : kept is { IsClean: true } ? (kept, backup) : default;
+                if (whole.Item1 is { } good)
+                {
+                    CopyIn(good);
+                    Log.Warning($"preferences: {path} was missing; restored from {Path.GetFileName(whole.Item2)}");
+                    Save();
+                    return;
+                }
+                if (kept is null && pending is null && !backupUnreadable) return; // a first run
             }
+
+            // Something is damaged. Salvage every entry that still reads, oldest first so newer
+            // entries win, and move damaged files aside so nothing later overwrites them.
+            if (kept is not null) CopyIn(kept);
+            if (pending is not null) CopyIn(pending);
+            if (main is not null) CopyIn(main);
+            if (main is not null || mainUnreadable) Quarantine(path, main?.Problem ?? "it cannot be read");
+            if ((kept is { IsClean: false } || backupUnreadable) && !Quarantine(backup, kept?.Problem ?? "it cannot be read"))
+                _backupProtected = true;
+
+            string from = kept is { IsClean: true } ? "the last good copy"
+                : _values.Count > 0 ? "the entries that could be read" : "defaults";
+            Log.Warning($"preferences: started from {from} ({_values.Count} entries; {main?.Values.Count ?? 0} from the damaged file)");
+            if (_values.Count > 0) Save();
         }
         catch (Exception ex)
         {
-            Log.Warning($"preferences could not be read from {path}: {ex.Message}; starting from defaults");
+            // Only a fault of this code lands here: keep whatever was read, and both files on disk.
+            _backupProtected = true;
+            Log.Error($"preferences could not be read from {path}: {ex}");
+            if (!_fileTrusted) Quarantine(path, "reading it failed");
         }
     }
 
-    private static PreferenceFileContents? TryRead(string path)
+    /// <summary>The contents of a file; null when it is missing, or unreadable (<paramref name="unreadable"/> set).</summary>
+    private static PreferenceFileContents? TryRead(string path, out bool unreadable)
     {
+        unreadable = false;
         try { return File.Exists(path) ? PreferenceFile.Read(path) : null; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            unreadable = true;
             Log.Warning($"preferences: {path} cannot be read: {ex.Message}");
             return null;
         }
@@ -128,20 +193,25 @@ public sealed class PreferenceStore
         foreach (var (k, v) in contents.Values) _values[k] = v;
     }
 
-    private void Quarantine(string path, string problem)
+    /// <summary>Moves a damaged file aside under a dated name; false when it could not be moved.</summary>
+    private bool Quarantine(string path, string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = Path.ChangeExtension(path, ".bad-" + stamp);
-        for (int i = 1; File.Exists(target); i++) target = Path.ChangeExtension(path, $".bad-{stamp}-{i}");
+        if (!File.Exists(path)) return true;
+        string stamp = Timing.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stem = path == FilePath ? Path.ChangeExtension(path, null) : path;
+        string target = stem + ".bad-" + stamp;
+        for (int i = 1; File.Exists(target); i++) target = $"{stem}.bad-{stamp}-{i}";
         try
         {
             File.Move(path, target);
-            QuarantinedPath = target;
+            if (path == FilePath) QuarantinedPath = target;
             Log.Warning($"preferences file {path} is damaged ({problem}); moved aside to {Path.GetFileName(target)}");
+            return true;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"preferences file {path} is damaged ({problem}) and could not be moved aside: {ex.Message}");
+            return false;
         }
     }
 }

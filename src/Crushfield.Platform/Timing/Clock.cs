@@ -8,12 +8,50 @@ public sealed class Clock
 {
     public const float DefaultFixedDeltaTime = 1f / 50f;
     private float _timeScale = 1f;
+    private readonly List<TimeScaleClaim> _claims = new();
 
+    /// <summary>
+    /// The speed of game time. Reading gives the speed in effect (held claims included);
+    /// setting changes the speed the game runs at once no claim holds it lower.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0 ? MathF.Min(value, 100f) : 0f;
+        get
+        {
+            float scale = _timeScale;
+            foreach (var claim in _claims) scale = MathF.Min(scale, claim.Scale);
+            return scale;
+        }
+        set => _timeScale = Sanitize(value);
     }
+
+    /// <summary>The time scale last set, ignoring claims: what game time returns to when they are released.</summary>
+    public float RequestedTimeScale => _timeScale;
+
+    /// <summary>The claims held now, oldest first.</summary>
+    public IReadOnlyList<TimeScaleClaim> Claims => _claims;
+
+    /// <summary>
+    /// Holds game time at <paramref name="scale"/> or slower until the claim is released (0 stops
+    /// it). Setting <see cref="TimeScale"/> meanwhile does not undo the hold.
+    /// </summary>
+    public TimeScaleClaim Claim(float scale, string owner, bool keepAcrossScenes = false)
+    {
+        var claim = new TimeScaleClaim(this, Sanitize(scale), owner, keepAcrossScenes);
+        _claims.Add(claim);
+        return claim;
+    }
+
+    internal void Drop(TimeScaleClaim claim) => _claims.Remove(claim);
+
+    /// <summary>A scene load: the claims of the scene that is going away end with it.</summary>
+    internal void ReleaseSceneClaims()
+    {
+        for (int i = _claims.Count - 1; i >= 0; i--)
+            if (!_claims[i].KeepAcrossScenes) _claims[i].Release();
+    }
+
+    private static float Sanitize(float value) => float.IsFinite(value) && value > 0 ? MathF.Min(value, 100f) : 0f;
 
     public float MaximumDeltaTime { get; set; } = 0.1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
@@ -51,7 +89,7 @@ public sealed class Clock
         float raw = (float)Math.Max(0, realNow - _lastReal);
         _lastReal = realNow;
         UnscaledDeltaTime = MathF.Min(raw, MaximumDeltaTime);
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameDeltaTime = UnscaledDeltaTime * TimeScale;
         Time += FrameDeltaTime;
         UnscaledTime += UnscaledDeltaTime;
         RealtimeSinceStartup = realNow - _startReal;

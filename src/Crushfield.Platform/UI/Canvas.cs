@@ -34,6 +34,13 @@ public sealed class Canvas : Component
     /// </summary>
     public bool KeyboardNavigation { get; set; }
 
+    /// <summary>
+    /// Navigation for a canvas whose arrows, Space and pad belong to something else (the driving
+    /// view): only Tab and Shift+Tab move a focus here, and Enter presses it. Nothing is focused
+    /// until Tab is pressed, and any other key lets the focus go again.
+    /// </summary>
+    public bool TabNavigationOnly { get; set; }
+
     /// <summary>Window pixels per reference unit.</summary>
     public float ScaleFactor
     {

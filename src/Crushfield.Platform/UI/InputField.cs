@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 
@@ -7,7 +10,8 @@ public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Name }
 
 /// <summary>
 /// A one-line text entry. A click focuses it; typed characters go in at the end, Backspace
-/// removes the last one (repeating while held), Enter or a click elsewhere ends the edit,
+/// removes the last one (repeating while held); characters are whole text elements, so an emoji
+/// counts, caps and erases as one, Enter or a click elsewhere ends the edit,
 /// Escape ends it with the text it had before, Tab moves to the next field.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
@@ -23,7 +27,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Text? TextComponent { get; set; }
     /// <summary>Shown while the field is empty.</summary>
     public Graphic? Placeholder { get; set; }
-    /// <summary>0 = no limit.</summary>
+    /// <summary>Most characters (text elements) the field takes; 0 = no limit.</summary>
     public int CharacterLimit { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -42,25 +46,41 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void SetText(string? value, bool notify)
     {
         value ??= "";
-        var filtered = new System.Text.StringBuilder();
-        foreach (var ch in value)
-            if (Accepts(ch, filtered.Length)) filtered.Append(ch);
+        // Edited and capped by whole characters as a reader sees them (an emoji, a letter with
+        // its accent), never by halves of one.
+        var filtered = new StringBuilder(value.Length);
+        int count = 0;
+        var elements = StringInfo.GetTextElementEnumerator(value);
+        while (elements.MoveNext())
+        {
+            string element = elements.GetTextElement();
+            if (!Accepts(element, count)) continue;
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            filtered.Append(element);
+            count++;
+        }
         var s = filtered.ToString();
-        if (CharacterLimit > 0 && s.Length > CharacterLimit) s = s[..CharacterLimit];
         bool changed = s != _text;
         _text = s;
         UpdateDisplay();
         if (changed && notify) OnValueChanged.Raise(s);
     }
 
-    private bool Accepts(char ch, int position)
+    private bool Accepts(string element, int position)
     {
-        if (char.IsControl(ch)) return false;
+        // A lone half of a surrogate pair is not a character at all.
+        for (int i = 0; i < element.Length;)
+        {
+            if (Rune.DecodeFromUtf16(element.AsSpan(i), out _, out int used) != OperationStatus.Done) return false;
+            i += used;
+        }
+        Rune.DecodeFromUtf16(element, out var first, out _);
+        if (Rune.IsControl(first)) return false;
         return ContentType switch
         {
-            InputContentType.IntegerNumber => char.IsDigit(ch) || (ch == '-' && position == 0),
-            InputContentType.Alphanumeric => char.IsLetterOrDigit(ch),
-            InputContentType.Name => char.IsLetter(ch) || ch == ' ' || ch == '\'' || ch == '-',
+            InputContentType.IntegerNumber => element.Length == 1 && (char.IsAsciiDigit(element[0]) || (element[0] == '-' && position == 0)),
+            InputContentType.Alphanumeric => Rune.IsLetterOrDigit(first),
+            InputContentType.Name => Rune.IsLetter(first) || first.Value is ' ' or '\'' or '-',
             _ => true,
         };
     }
@@ -108,6 +128,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         base.OnDisable();
     }
 
+    private static string WithoutLastCharacter(string text)
+    {
+        var info = new StringInfo(text);
+        return info.SubstringByTextElements(0, info.LengthInTextElements - 1);
+    }
+
     /// <summary>Applies this frame's keyboard input (called by the UI module while focused).</summary>
     internal void ProcessKeyboard(InputState input, float unscaledDt)
     {
@@ -127,7 +153,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 _repeatClock += unscaledDt;
                 if (_repeatClock >= RepeatInterval) { _repeatClock = 0; fire = true; }
             }
-            if (fire && _text.Length > 0) { SetText(_text[..^1], true); _caretClock = 0; }
+            if (fire && _text.Length > 0) { SetText(WithoutLastCharacter(_text), true); _caretClock = 0; }
         }
         else { _backspaceHeld = 0; _repeatClock = 0; }
         if (input.GetKeyDown(Key.Escape))

@@ -26,9 +26,13 @@ public abstract class LayoutGroup : Component
     public Padding Padding { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    private readonly List<RectTransform> _arranged = new();
+
+    /// <summary>The children to arrange; the same list every call (a layout pass runs every frame).</summary>
     internal List<RectTransform> Children()
     {
-        var list = new List<RectTransform>();
+        var list = _arranged;
+        list.Clear();
         foreach (var t in Transform.Children)
         {
             var o = t.SceneObject;
@@ -115,6 +119,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
     }
 
+    private float[] _sizes = [];
+
     internal override void Arrange()
     {
         var kids = Children();
@@ -125,7 +131,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float innerMain = main == 0 ? r.Width - p.Left - p.Right : r.Height - p.Top - p.Bottom;
         float innerCross = main == 0 ? r.Height - p.Top - p.Bottom : r.Width - p.Left - p.Right;
 
-        var sizes = new float[kids.Count];
+        if (_sizes.Length < kids.Count) _sizes = new float[Math.Max(kids.Count, _sizes.Length * 2)];
+        var sizes = _sizes;
         float total = Spacing * (kids.Count - 1);
         float flexSum = 0;
         for (int i = 0; i < kids.Count; i++)

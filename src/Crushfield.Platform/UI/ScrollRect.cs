@@ -157,6 +157,25 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         eventData.Used = true;
     }
 
+    /// <summary>Scrolls just far enough that a rect inside the content is fully in view (keyboard focus moving onto it).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (Content is null || !Matrix3x2.Invert(ViewRect.LocalToScreen, out var inv)) return;
+        var m = target.LocalToScreen;
+        var r = target.Rect;
+        var a = Vector2.Transform(Vector2.Transform(r.Min, m), inv);
+        var b = Vector2.Transform(Vector2.Transform(r.Max, m), inv);
+        var t = UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var v = ViewRect.Rect;
+        Vector2 delta = Vector2.Zero;
+        if (t.X < v.X) delta.X = v.X - t.X;
+        else if (t.XMax > v.XMax) delta.X = v.XMax - t.XMax;
+        if (t.Y < v.Y) delta.Y = v.Y - t.Y;
+        else if (t.YMax > v.YMax) delta.Y = v.YMax - t.YMax;
+        _velocity = Vector2.Zero;
+        MoveContent(delta);
+    }
+
     /// <summary>Glide after a flick (unscaled time, so paused menus still scroll).</summary>
     internal void Tick(float unscaledDt)
     {

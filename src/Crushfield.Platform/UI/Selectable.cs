@@ -22,6 +22,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsPointerInside { get; private set; }
     /// <summary>Highlighted by keyboard or gamepad navigation.</summary>
     public bool IsSelected { get; internal set; }
+
+    /// <summary>
+    /// The screen's main button (accept, next, play): focused when its screen opens. Where a
+    /// screen has several (next or restart), the lowest rank that is on screen wins; null marks none.
+    /// </summary>
+    public int? MainRank { get; set; }
+    public bool IsMainButton => MainRank is not null;
+    /// <summary>The screen's back button: the back key (Escape, the pad's B) presses it.</summary>
+    public bool IsBackButton { get; set; }
+    /// <summary>False keeps keyboard and gamepad navigation away from this control (adverts).</summary>
+    public bool Navigable { get; set; } = true;
     public bool IsPointerDown { get; private set; }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);

@@ -115,6 +115,14 @@ public sealed class CarController : Behaviour
         if (Rigidbody is not null) Rigidbody.Interpolate = true;
     }
 
+    // The play area's guard looks after every vehicle that is out and about.
+    protected internal override void OnEnable() => PlayAreaGuard.For(PhysicsWorld.For(Engine)).Add(this);
+
+    protected internal override void OnDisable()
+    {
+        if (PhysicsWorld.Current is { } world) PlayAreaGuard.For(world).Remove(this);
+    }
+
     protected internal override void Start()
     {
         Rigidbody ??= GetComponent<Rigidbody>();

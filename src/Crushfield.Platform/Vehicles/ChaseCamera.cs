@@ -10,6 +10,8 @@ namespace Crushfield.Platform.Vehicles;
 /// Follows a vehicle from behind: keeps <see cref="Distance"/> behind and <see cref="Height"/> above
 /// it, looking down at <see cref="Pitch"/> degrees, and swings round to the vehicle's heading with
 /// <see cref="RotationDamping"/>. It moves its own transform (the rig); the camera sits below it.
+/// Anything solid between the vehicle and the camera (a wall, a rival truck) moves the camera up
+/// over it or in front of it at once (<see cref="Clearance"/>); once clear it eases back.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -23,10 +25,14 @@ public sealed class ChaseCamera : Behaviour
     public float HeightDamping { get; set; } = 4f;
     /// <summary>Position smoothing time, seconds; 0 sticks.</summary>
     public float FollowSmoothTime { get; set; } = 0.05f;
+    /// <summary>Where the camera itself sits in the rig's frame: the point kept clear.</summary>
+    public Vector3 ViewOffset { get; set; }
+    public ChaseClearance Clearance { get; } = new();
 
     private float _yaw;
     private float _height;
     private Vector3 _velocity;
+    private Vector3 _follow;
     private bool _placed;
 
     /// <summary>Jumps straight to the resting view behind the target.</summary>
@@ -36,8 +42,10 @@ public sealed class ChaseCamera : Behaviour
         if (t is null) return;
         _yaw = CarController.HeadingOf(t);
         _height = t.Position.Y + Height;
-        Transform.SetPositionAndRotation(Desired(t), ViewRotation());
+        _follow = Desired(t);
         _velocity = Vector3.Zero;
+        Clearance.Reset();
+        Place(t, 0f);
         _placed = true;
     }
 
@@ -55,10 +63,19 @@ public sealed class ChaseCamera : Behaviour
         float kh = 1f - MathF.Exp(-HeightDamping * dt);
         _height += (t.Position.Y + Height - _height) * kh;
         var desired = Desired(t);
-        var pos = FollowSmoothTime > 0
-            ? MathUtil.SmoothDamp(Transform.Position, desired, ref _velocity, FollowSmoothTime, dt)
+        _follow = FollowSmoothTime > 0
+            ? MathUtil.SmoothDamp(_follow, desired, ref _velocity, FollowSmoothTime, dt)
             : desired;
-        Transform.SetPositionAndRotation(pos, ViewRotation());
+        Place(t, dt);
+    }
+
+    /// <summary>Puts the rig where its camera has a clear view of the target.</summary>
+    private void Place(Transform t, float dt)
+    {
+        var view = ViewRotation();
+        var lift = Vector3.Transform(ViewOffset, view);
+        var (camera, turned) = Clearance.Apply(t.Position, _follow + lift, view, t.SceneObject.GetComponent<Rigidbody>(), dt);
+        Transform.SetPositionAndRotation(camera - Vector3.Transform(ViewOffset, turned), turned);
     }
 
     private Vector3 Desired(Transform t)

@@ -8,13 +8,13 @@ namespace Crushfield.Platform.Vehicles;
 /// Presses the on-screen controls from the keyboard and a gamepad, so the vehicle sees one input
 /// path: W/↑ gas, S/↓ brake, A/D/←/→ steer, Shift nitrous, Space handbrake, R reset (the keys
 /// as rebound in <see cref="DriveBindings"/>); gamepad
-/// triggers, left stick, A nitrous, Y reset. Only changes are written, so a mouse or touch press on
+/// triggers and left stick (analog: half a pull is half the input), A nitrous, Y reset (buttons
+/// as rebound). Only changes are written, so a mouse or touch press on
 /// the same control is not undone. In the wheel and tilt modes the steering keys and the stick
 /// move the wheel or the tilt instead.
 /// </summary>
 public sealed class KeyboardDriveMapper : Behaviour
 {
-    private const float PadThreshold = 0.3f;
     private readonly bool[] _held = new bool[6];
 
     public MobileButtons? Buttons { get; set; }
@@ -33,52 +33,58 @@ public sealed class KeyboardDriveMapper : Behaviour
         var buttons = Buttons;
         if (buttons is null || !buttons.IsAlive) return;
         var s = Engine.Input;
-        float padX = s.GamepadConnected ? s.GetGamepadAxis(GamepadAxis.LeftX) : 0;
-        float padGas = s.GamepadConnected ? s.GetGamepadAxis(GamepadAxis.RightTrigger) : 0;
-        float padBrake = s.GamepadConnected ? s.GetGamepadAxis(GamepadAxis.LeftTrigger) : 0;
+        var pad = s.GamepadConnected ? PadDriveAxes.Read(s) : default;
+        float padX = pad.Steer;
 
         var keys = DriveBindings.Current;
-        bool gas = keys.IsDown(s, DriveAction.Gas) || padGas > PadThreshold;
-        bool brake = keys.IsDown(s, DriveAction.Brake) || padBrake > PadThreshold;
-        bool leftKey = keys.IsDown(s, DriveAction.Left);
-        bool rightKey = keys.IsDown(s, DriveAction.Right);
-        bool nitrous = keys.IsDown(s, DriveAction.Nitrous) || s.GetGamepadButton(GamepadButton.A);
-        bool hand = keys.IsDown(s, DriveAction.Handbrake) || s.GetGamepadButton(GamepadButton.X);
+        float gas = Amount(keys.IsDown(s, DriveAction.Gas) || keys.IsPadDown(s, DriveAction.Gas), pad.Gas);
+        float brake = Amount(keys.IsDown(s, DriveAction.Brake) || keys.IsPadDown(s, DriveAction.Brake), pad.Brake);
+        bool leftKey = keys.IsDown(s, DriveAction.Left) || keys.IsPadDown(s, DriveAction.Left);
+        bool rightKey = keys.IsDown(s, DriveAction.Right) || keys.IsPadDown(s, DriveAction.Right);
+        bool nitrous = keys.IsDown(s, DriveAction.Nitrous) || keys.IsPadDown(s, DriveAction.Nitrous);
+        bool hand = keys.IsDown(s, DriveAction.Handbrake) || keys.IsPadDown(s, DriveAction.Handbrake);
 
         var mode = VehicleSettings.Current.SteeringMode;
         bool buttonSteer = mode == SteeringMode.TouchButtons;
         Set(buttons, DriveControl.Gas, gas);
         Set(buttons, DriveControl.Brake, brake);
-        Set(buttons, DriveControl.Left, buttonSteer && (leftKey || padX < -PadThreshold));
-        Set(buttons, DriveControl.Right, buttonSteer && (rightKey || padX > PadThreshold));
-        Set(buttons, DriveControl.Nitrous, nitrous);
-        Set(buttons, DriveControl.Handbrake, hand);
+        Set(buttons, DriveControl.Left, buttonSteer ? Amount(leftKey, -padX) : 0);
+        Set(buttons, DriveControl.Right, buttonSteer ? Amount(rightKey, padX) : 0);
+        Set(buttons, DriveControl.Nitrous, nitrous ? 1 : 0);
+        Set(buttons, DriveControl.Handbrake, hand ? 1 : 0);
 
         if (!buttonSteer)
         {
-            float target = MathF.Abs(padX) > 0.1f ? padX : (rightKey ? 1 : 0) - (leftKey ? 1 : 0);
+            float target = padX != 0 ? padX : (rightKey ? 1 : 0) - (leftKey ? 1 : 0);
             float current = mode == SteeringMode.SteeringWheel ? buttons.SteeringWheelInput : buttons.TiltInput;
             float step = WheelSpeed * Time.UnscaledDeltaTime;
             float next = MathF.Abs(target - current) <= step ? target : current + MathF.Sign(target - current) * step;
-            if (leftKey || rightKey || MathF.Abs(padX) > 0.1f || _steering)
+            if (leftKey || rightKey || padX != 0 || _steering)
             {
                 if (mode == SteeringMode.SteeringWheel) buttons.SteeringWheelInput = next;
                 else buttons.TiltInput = next;
             }
-            _steering = next != 0 && target != next || leftKey || rightKey || MathF.Abs(padX) > 0.1f;
+            _steering = next != 0 && target != next || leftKey || rightKey || padX != 0;
         }
 
-        if (keys.IsPressed(s, DriveAction.Reset) || s.GetGamepadButtonDown(GamepadButton.Y)) ResetRequested?.Invoke();
+        if (keys.IsPressed(s, DriveAction.Reset) || keys.IsPadPressed(s, DriveAction.Reset)) ResetRequested?.Invoke();
     }
 
     private bool _steering;
 
-    private void Set(MobileButtons buttons, DriveControl control, bool held)
+    /// <summary>How hard a control is held: fully by a key or button, else as far as the trigger or stick goes.</summary>
+    private static float Amount(bool digital, float analog) => digital ? 1f : MathF.Max(0f, analog);
+
+    private void Set(MobileButtons buttons, DriveControl control, float amount)
     {
         int i = (int)control;
+        bool held = amount > 0;
+        var button = buttons.Get(control);
+        if (held) button.PressLimit = amount;
         if (_held[i] == held) return;
         _held[i] = held;
         buttons.SetPressed(control, held);
+        if (!held) button.PressLimit = 1f;
     }
 
     protected internal override void OnDisable()

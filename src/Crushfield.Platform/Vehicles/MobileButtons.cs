@@ -8,6 +8,11 @@ public interface IDriveButton
 {
     bool Pressing { get; set; }
     float Input { get; }
+    /// <summary>
+    /// What a held press climbs to: 1 for a finger or a key, a trigger's or the stick's travel
+    /// for the pad. A control that only knows pressed or not ignores it.
+    /// </summary>
+    float PressLimit { get => 1f; set { } }
 }
 
 /// <summary>The controls of the on-screen set.</summary>
@@ -22,26 +27,30 @@ public enum DriveControl
 }
 
 /// <summary>
-/// A plain on-screen button: while pressed its input rises at the UI-button sensitivity, when
-/// released it falls at the UI-button gravity.
+/// A plain on-screen button: while pressed its input rises at the UI-button sensitivity (up to
+/// its press limit), when released it falls at the UI-button gravity.
 /// </summary>
 public sealed class DriveButton : IDriveButton
 {
     public bool Pressing { get; set; }
     public float Input { get; private set; }
+    public float PressLimit { get; set; } = 1f;
     /// <summary>False makes the button give nothing, even while pressed.</summary>
     public bool Interactable { get; set; } = true;
 
     public void Tick(float dt, float sensitivity, float gravity)
     {
         if (!Interactable) { Pressing = false; Input = 0; return; }
-        Input = Math.Clamp(Input + (Pressing ? sensitivity * dt : -gravity * dt), 0, 1);
+        float limit = Math.Clamp(PressLimit, 0, 1);
+        if (!Pressing) Input = MathF.Max(0, Input - gravity * dt);
+        else Input = Input < limit ? MathF.Min(limit, Input + sensitivity * dt) : MathF.Max(limit, Input - gravity * dt);
     }
 
     public void Release()
     {
         Pressing = false;
         Input = 0;
+        PressLimit = 1f;
     }
 }
 

@@ -76,7 +76,7 @@ public sealed class WheelCollider : Component
     }
 
     private Rigidbody? _rb;
-    private PhysicsWorld? _world;
+    private WheelPass? _pass;
     private WheelHit _hit;
     private float _hitDistance;
     private float _spinSpeed, _spinAngle;
@@ -86,18 +86,18 @@ public sealed class WheelCollider : Component
 
     protected internal override void OnEnable()
     {
-        _world = PhysicsWorld.For(Engine);
+        _pass = WheelPass.For(PhysicsWorld.For(Engine));
         _rb = GetComponentInParent<Rigidbody>();
-        _world.AddWheel(this);
+        _pass.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        _world?.RemoveWheel(this);
+        _pass?.Remove(this);
         IsGrounded = false;
     }
 
-    protected internal override void OnDestroy() => _world?.RemoveWheel(this);
+    protected internal override void OnDestroy() => _pass?.Remove(this);
 
     /// <summary>Casts the wheel's ray; records the ground and counts the grounded wheels of the body.</summary>
     internal void Probe(PhysicsWorld world)

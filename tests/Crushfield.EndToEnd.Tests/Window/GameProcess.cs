@@ -36,6 +36,7 @@ internal sealed class GameProcess : IDisposable
 
     public string DataDir { get; }
     public bool HasExited => _process.HasExited;
+    public int Pid => _process.Id;
     public string Output => string.Join('\n', _all);
     public string Errors => string.Join('\n', _errors);
 

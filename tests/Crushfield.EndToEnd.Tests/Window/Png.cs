@@ -10,6 +10,8 @@ internal sealed class Png
     public int Height { get; private init; }
     private byte[] _rgba = [];
 
+    public byte Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

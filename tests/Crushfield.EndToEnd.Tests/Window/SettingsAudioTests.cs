@@ -6,6 +6,7 @@ namespace Crushfield.EndToEnd.Tests.Window;
 
 /// <summary>The volume page's music slider in the real window, heard through a null sound sink.</summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture pulse)
 {
     private string Display => display.Display ?? throw new InvalidOperationException(display.SkipReason);
@@ -47,6 +48,26 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 
+    [DesktopFact(Audio = true)]
+    public void On_a_fresh_install_the_menu_music_is_clearly_audible()
+    {
+        Assert.True(pulse.RuntimePath is not null, pulse.SkipReason);
+        var data = Directory.CreateTempSubdirectory("cf-fresh-").FullName;
+        try
+        {
+            // Nothing stored: the music plays at the 0.05 default, applied once (about -26 dB on a
+            // loud master); applied twice it was -52 dB, under the noise of a quiet room.
+            using var game = new GameProcess(["--scene", "MainMenu", "--frames", "100000", "--data-dir", data], Display, pulse.Apply);
+            Assert.True(game.WaitForLine("scene 'MainMenu' loaded"), game.Output + game.Errors);
+            Assert.Contains("audio: 48000 Hz stereo", game.Output);
+            var blocks = RecordBlocks(5);
+            // The loudest quarter of 0.1 s blocks: the music may begin a moment in, once it is made.
+            double music = blocks.OrderBy(b => b).ElementAt(blocks.Count * 3 / 4);
+            Assert.True(20 * Math.Log10(music) > -45, $"menu music at {20 * Math.Log10(music):0.0} dBFS");
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
     private void Click(int x, int y)
     {
         Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
@@ -56,6 +77,29 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
     }
 
     private double Record(double seconds)
+    {
+        var samples = RecordSamples(seconds);
+        double sum = 0;
+        foreach (var s in samples) sum += s * (double)s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    // RMS of each 0.1 s of a recording.
+    private List<double> RecordBlocks(double seconds)
+    {
+        var samples = RecordSamples(seconds);
+        const int block = 9600;
+        var rms = new List<double>();
+        for (int i = 0; i + block <= samples.Length; i += block)
+        {
+            double sum = 0;
+            for (int k = i; k < i + block; k++) sum += samples[k] * (double)samples[k];
+            rms.Add(Math.Sqrt(sum / block));
+        }
+        return rms;
+    }
+
+    private float[] RecordSamples(double seconds)
     {
         var rec = new ProcessStartInfo(Tools.Find("parec")!)
         {
@@ -76,9 +120,7 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
         var samples = new float[raw.Length / 4];
         Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 4);
         Assert.True(samples.Length > 48000, "too little was recorded");
-        double sum = 0;
-        foreach (var s in samples) sum += s * (double)s;
-        return Math.Sqrt(sum / samples.Length);
+        return samples;
     }
 
     private static float StoredFloat(string prefs, string key)

@@ -4,6 +4,7 @@ namespace Crushfield.EndToEnd.Tests.Window;
 
 /// <summary>The built game in a real window (Xvfb when there is no display): pictures, clicks and sound.</summary>
 [Collection("desktop")]
+[Trait("Category", "Slow")] // a real window: left out of the quick run (--filter "Category!=Slow")
 public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
 {
     private string Display => display.Display ?? throw new InvalidOperationException(display.SkipReason);

@@ -24,9 +24,11 @@ internal sealed class AdsFixture : IDisposable
         bool testMode = true,
         bool holdSdkStart = false,
         int sceneIndex = -1,
-        Action<AdsController>? facade = null)
+        Action<AdsController>? facade = null,
+        Action? beforeFirstFrame = null)
     {
-        var settings = new AdsSdkSettings { LoadLatencySeconds = Latency, ConsentRequired = holdSdkStart, ConsentLatencySeconds = 0, RewardedDurationSeconds = 2 };
+        // No frequency cap: these tests show full-screen ads back to back.
+        var settings = new AdsSdkSettings { LoadLatencySeconds = Latency, ConsentRequired = holdSdkStart, ConsentLatencySeconds = 0, RewardedDurationSeconds = 2, FullScreenCapSeconds = 0 };
         sdk?.Invoke(settings);
         AdsSdkSettings.Current = settings;
         var serviceSettings = new ServicesSettings();
@@ -62,6 +64,8 @@ internal sealed class AdsFixture : IDisposable
         {
             Host.LoadFixture(Build);
         }
+        // Start-up work handed to other threads comes back at this frame.
+        beforeFirstFrame?.Invoke();
         Host.Step();
     }
 

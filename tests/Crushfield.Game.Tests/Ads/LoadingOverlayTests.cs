@@ -14,7 +14,7 @@ public sealed class LoadingOverlayTests : IDisposable
 
     public LoadingOverlayTests()
     {
-        AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0.1, ConsentRequired = true };
+        AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0.1, ConsentRequired = true, FullScreenCapSeconds = 0 };
         _host = new TestHost();
         _host.LoadFixture(_ => PersistentObjects.EnsureCreated());
         _host.Step();

@@ -3,10 +3,10 @@ using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -27,7 +27,7 @@ internal static class AuditScreens
     public static readonly AuditScreen[] All =
     [
         new("splash", h => { Boot(h); h.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex); h.Step(10); }),
-        new("consent form", h => { Boot(h, consent: true); Prefs.SetInt(HeaderManager.FirstInstallKey, 1); h.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex); h.StepUntil(() => Overlay(h, "ConsentAccept") is not null, 300); h.Step(2); }),
+        new("consent form", h => { Boot(h, consent: true); GameDataKeys.FirstInstall.Set(1); h.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex); h.StepUntil(() => Overlay(h, "ConsentAccept") is not null, 300); h.Step(2); }),
         new("wizard name", h => Menu(h, firstVisit: true)),
         new("wizard gender", h => { Menu(h, firstVisit: true); Press(h, "NameInput"); UiTestDriver.Type(h, "Bot"); Press(h, "WizardNext"); }),
         new("wizard photo", h => { Menu(h, firstVisit: true); Press(h, "WizardNext"); Press(h, "WizardNext"); }),
@@ -73,7 +73,7 @@ internal static class AuditScreens
     private static void Menu(TestHost h, bool firstVisit = false, double fill = 1, string? showError = null)
     {
         Boot(h, fill: fill, showError: showError);
-        if (!firstVisit) Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        if (!firstVisit) GameDataKeys.FirstInstall.Set(1);
         h.Engine.Scenes.LoadImmediately(GameScenes.MenuIndex);
         // Long enough for a rewarded video to load, so the video buttons are live.
         h.StepSeconds(2f);

@@ -4,7 +4,7 @@ using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Platform.AdsSdk;
 using Crushfield.Platform.Hosting;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 using Pilot = Crushfield.Game.Autopilot.Autopilot;
 
 namespace Crushfield.Game.Tests.Autopilot;

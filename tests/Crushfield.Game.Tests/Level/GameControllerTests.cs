@@ -11,48 +11,57 @@ public sealed class GameControllerTests : IDisposable
     private readonly TestHost _host = new();
     public void Dispose() => _host.Dispose();
 
+    private int _asked;
+
     private GameController Create(float window)
     {
         GameController? controller = null;
         _host.LoadFixture(_ => controller = new SceneObject("GameController").AddComponent<GameController>());
         controller!.Timer = window;
+        controller.AskToQuit = () => _asked++;
         _host.Step();
         return controller;
     }
 
+    /// <summary>A second press asks (the confirmation), it never quits on its own.</summary>
     [Theory]
-    [InlineData(0.2f, true)]
-    [InlineData(0.8f, false)]
-    public void Second_back_press_within_the_window_quits(float gap, bool quits)
+    [InlineData(0.2f, 1)]
+    [InlineData(0.8f, 0)]
+    public void Second_back_press_within_the_window_asks_to_quit(float gap, int asked)
     {
         Create(0.5f);
         _host.TapKey(Key.Escape);
         _host.StepSeconds(gap);
         _host.TapKey(Key.Escape);
-        Assert.Equal(quits, _host.Engine.QuitRequested);
+        Assert.Equal(asked, _asked);
+        Assert.False(_host.Engine.QuitRequested);
     }
 
+    /// <summary>The window is real time: stopped game time (a pause, an ad) cannot hold it open.</summary>
     [Fact]
-    public void Back_press_window_does_not_run_out_while_paused()
+    public void Back_presses_three_real_seconds_apart_do_not_ask_while_game_time_is_stopped()
     {
         Create(0.5f);
-        _host.TapKey(Key.Escape);
+        using var stopped = _host.Engine.Clock.Claim(0f, "ad");
         Time.TimeScale = 0f;
+        _host.TapKey(Key.Escape);
         _host.StepSeconds(3f);
         _host.TapKey(Key.Escape);
-        Assert.True(_host.Engine.QuitRequested);
+        Assert.Equal(0, _asked);
+        Assert.False(_host.Engine.QuitRequested);
     }
 
     [Fact]
-    public void Quit_button_needs_two_presses_within_a_second()
+    public void Quit_button_asks_on_two_presses_within_a_second()
     {
         var controller = Create(0.5f);
         controller.QuitCalled();
         _host.StepSeconds(1.1f);
         controller.QuitCalled();
-        Assert.False(_host.Engine.QuitRequested);
+        Assert.Equal(0, _asked);
         controller.QuitCalled();
-        Assert.True(_host.Engine.QuitRequested);
+        Assert.Equal(1, _asked);
+        Assert.False(_host.Engine.QuitRequested);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Tests.Level;
 

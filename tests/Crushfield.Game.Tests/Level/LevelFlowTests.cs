@@ -50,6 +50,17 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_balance_near_the_limit_stops_there_instead_of_wrapping()
+    {
+        using var s = new LevelScenario(level: 4, unlocked: 4, hitScore: 100, coins: 2147483500);
+        s.StartPlaying();
+        s.Clock.timer = 2f;
+        Assert.True(s.StepUntil(() => s.Handler.fail, 5));
+        Assert.True(s.StepUntil(() => s.Shown(s.Ui.buttonPanel), 15));
+        Assert.Equal(int.MaxValue, LevelScenario.Data.Currency);
+    }
+
+    [Fact]
     public void A_won_level_is_never_also_failed_by_the_running_clock()
     {
         using var s = new LevelScenario(level: 0);

@@ -8,7 +8,7 @@ using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Tests.Level;
 
@@ -19,10 +19,11 @@ internal sealed class LevelScenario : IDisposable
 
     public TestHost Host { get; } = new();
 
-    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true)
+    public LevelScenario(int level, int mode = 1, int unlocked = 0, int hitScore = 0, int coins = 0, bool parkEnemies = true, Action<AdsSdkSettings>? ads = null, int weather = 0)
     {
         // No consent form and no ads filled, so nothing covers the level's screens.
         AdsSdkSettings.Current = new AdsSdkSettings { FillRate = 0, ConsentRequired = false };
+        ads?.Invoke(AdsSdkSettings.Current);
         GameScenes.Register(Host.Engine.Scenes.Registry);
         Host.LoadFixture(_ => PersistentObjects.EnsureCreated(), "Boot");
         Data.Current_Mode = mode;
@@ -30,6 +31,7 @@ internal sealed class LevelScenario : IDisposable
         Data.Unlocked_Level_Demolition = unlocked;
         Data.HitScore = hitScore;
         Data.Currency = coins;
+        Data.Current_Weather = weather;
         Host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
         Host.Step();
         // Enemies stay parked: these scenarios report their deaths themselves, and a real ram

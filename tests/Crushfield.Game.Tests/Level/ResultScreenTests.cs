@@ -69,7 +69,7 @@ public sealed class ResultScreenTests
         s.Ui.GiveDoubleReward();
         s.Host.StepSeconds(1f);
         Assert.Equal(balance, LevelScenario.Data.Currency);
-        Assert.Contains(",", s.Ui.gameTotalEarningText!.Value);
+        Assert.DoesNotContain(",", s.Ui.gameTotalEarningText!.Value);
         s.Host.StepSeconds(1.1f);
         Assert.Equal(balance + s.Ui.doubleReawrdEarning, LevelScenario.Data.Currency);
         Assert.Equal(3 * s.Ui.totalLevelEarning, LevelScenario.Data.Currency);

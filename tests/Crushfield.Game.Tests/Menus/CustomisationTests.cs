@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
@@ -139,7 +140,7 @@ public sealed class CustomisationRunTests : IDisposable
     public void A_tyre_choice_outlives_the_menu_scene_on_the_shared_material()
     {
         Crushfield.Game.Content.GameScenes.Register(_host.Engine.Scenes.Registry);
-        Crushfield.Platform.Storage.Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         _host.Engine.Scenes.LoadImmediately(Crushfield.Game.Content.GameScenes.MenuIndex);
         _host.Step();
         Data.Current_Vehicle = 3;

@@ -1,7 +1,7 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;
 
 namespace Crushfield.Game.Tests.Menus;
@@ -17,7 +17,7 @@ public sealed class GarageTests : IDisposable
 
     private void Build(int coins, int storedTruck = 0)
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Load(_host, () =>
         {
             Data.Currency = coins;

@@ -1,7 +1,7 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;
 
 namespace Crushfield.Game.Tests.Menus;
@@ -18,7 +18,7 @@ public sealed class HeaderTests : IDisposable
 
     private void Build(bool firstVisit, int coins = 0)
     {
-        if (!firstVisit) Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        if (!firstVisit) GameDataKeys.FirstInstall.Set(1);
         Load(_host, () =>
         {
             Data.Currency = coins;
@@ -50,7 +50,7 @@ public sealed class HeaderTests : IDisposable
         Build(firstVisit: true);
         Assert.True(_profile.ActiveSelf);
         Assert.False(_panels[0].ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(HeaderManager.FirstInstallKey));
+        Assert.Equal(1, GameDataKeys.FirstInstall.Read());
 
         _host.LoadFixture(_ => { });
         Build(firstVisit: false);
@@ -122,7 +122,7 @@ public sealed class HeaderTests : IDisposable
     [Fact]
     public void Music_defaults_to_a_twentieth_the_sky_turns_and_the_main_menu_shows_the_stored_name()
     {
-        Prefs.SetString(PlayerProfileSelection.NameKey, "Rex");
+        GameDataKeys.PlayerName.Set("Rex");
         Build(firstVisit: false);
         var sky = Crushfield.Platform.Rendering.RenderSettings.Sky!;
         _header.skyboxRotationSpeed = 3f;

@@ -1,8 +1,9 @@
 using Crushfield.Game.Content;
 using Crushfield.Game.Level;
 using Crushfield.Game.Menus;
-using Crushfield.Platform.Objects;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;
@@ -133,7 +134,7 @@ public sealed class MenuBotTests : IDisposable
     [Fact]
     public void Second_visit_skips_the_wizard_and_back_twice_asks_to_quit()
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Launch();
         Assert.Null(UiTestDriver.Find<Button>(_host, "WizardNext"));
         Press("PLAY");
@@ -155,7 +156,7 @@ public sealed class MenuBotTests : IDisposable
     [Fact]
     public void A_weather_unlocked_by_video_stays_open_and_try_once_leaves_the_truck_locked()
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Launch();
         Press("PLAY");
         Press("Next");
@@ -190,7 +191,7 @@ public sealed class MenuBotTests : IDisposable
     [Fact]
     public void Header_free_coins_video_pays_2000_at_the_end_of_the_count()
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Launch();
         Data.Currency = 500;
         Press("HeaderFreeCoins");
@@ -205,7 +206,7 @@ public sealed class MenuBotTests : IDisposable
     [Fact]
     public void Side_panels_open_from_the_main_menu_and_lead_back_to_it()
     {
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Launch();
         Data.TotalWinnings = 3;
         Press("SETTINGS");
@@ -217,7 +218,7 @@ public sealed class MenuBotTests : IDisposable
         Press("DAILY REWARDS");
         Press("Claim0");
         _host.Step();
-        Assert.Equal(50, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(50, GameDataKeys.MyReward.Read());
         Assert.Equal("POINTS COLLECTED: 50", UiTestDriver.Find<Text>(_host, "RewardTotal")!.Value);
         Assert.False(UiTestDriver.Find<Button>(_host, "Claim0")!.IsInteractable());
         Assert.True(UiTestDriver.Find<Button>(_host, "Claim1")!.IsInteractable());

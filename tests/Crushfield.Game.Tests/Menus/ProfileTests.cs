@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Storage;
@@ -27,7 +28,7 @@ public sealed class ProfileTests : IDisposable
         PlayerProfileSelection wizard = null!;
         MainMenuManager main = null!;
         SceneObject[] pages = null!;
-        Prefs.SetInt(HeaderManager.FirstInstallKey, 1);
+        GameDataKeys.FirstInstall.Set(1);
         Load(_host, () =>
         {
             var menu = Obj("MAIN MENU", active: false);
@@ -103,17 +104,16 @@ public sealed class ProfileTests : IDisposable
                 TotalWinningText = Text("Wins", root),
                 totalWinningBar = Image("WinsBar", root),
                 PlayerSprite = Image("Picture", root),
-                images = new[] { new Sprite("a", 4, 4), new Sprite("b", 4, 4) },
+                images = new[] { new Sprite("a", 4, 4), new Sprite("b", 4, 4), new Sprite("c", 4, 4) },
             };
             root.AddComponent(screen);
             root.SetActive(true);
         });
         Assert.Equal(wins.ToString(System.Globalization.CultureInfo.InvariantCulture), Read(screen.TotalWinningText));
         Assert.Equal(fill, Fill(screen.totalWinningBar), 3);
-        // The screen's picture is its own value, apart from the wizard's.
-        Assert.Equal("a", screen.PlayerSprite!.Sprite!.Name);
+        // The screen shows the wizard's picture, and a pick here is the wizard's too.
+        Assert.Equal("c", screen.PlayerSprite!.Sprite!.Name);
         screen.ChnageProfilePicture(1);
-        Assert.Equal(1, Prefs.GetInt(PlayerProfile.ProfileIdKey));
-        Assert.Equal(2, Prefs.GetInt("photo"));
+        Assert.Equal(1, Prefs.GetInt("photo"));
     }
 }

@@ -159,6 +159,8 @@ public sealed class SelectionTests : IDisposable
             panel.SetActive(true);
         });
         Build();
+        weather.SelectMode(2); // still locked: refused
+        Assert.Equal(0, Data.Current_Weather);
         weather.WatchVideoToUnlock(2);
         Assert.True(popUp.ActiveSelf);
         Assert.True(locks[2].ActiveSelf);

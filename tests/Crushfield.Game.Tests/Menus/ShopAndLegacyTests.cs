@@ -1,7 +1,7 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;
 
@@ -36,7 +36,7 @@ public sealed class ShopAndLegacyTests : IDisposable
     private playerSelection BuildSelector(int coins)
     {
         playerSelection selector = null!;
-        Prefs.SetInt(playerSelection.CoinKey, coins);
+        GameDataKeys.Coin.Set(coins);
         Load(_host, () =>
         {
             var o = Obj("Selector", active: false);
@@ -71,8 +71,8 @@ public sealed class ShopAndLegacyTests : IDisposable
         Assert.Equal("2000", Read(selector.CarCoins));
         Assert.True(selector.BuyButton!.ActiveSelf);
         selector.BuyMethod();
-        Assert.Equal(left, Prefs.GetInt(playerSelection.CoinKey));
-        Assert.Equal(bought ? 1 : 0, Prefs.GetInt(playerSelection.Car1Key));
+        Assert.Equal(left, GameDataKeys.Coin.Read());
+        Assert.Equal(bought ? 1 : 0, GameDataKeys.Car1.Read());
         Assert.Equal(bought, selector.PopUpSuccess!.ActiveSelf);
         Assert.Equal(!bought, selector.PopUpEnough!.ActiveSelf);
         _host.StepSeconds(2.1f);
@@ -84,6 +84,6 @@ public sealed class ShopAndLegacyTests : IDisposable
         selector.changeCar(1); // past the last truck: stays on it
         Assert.Equal(2, selector.currentCar);
         selector.Next();
-        Assert.Equal(2, Prefs.GetInt(playerSelection.CarKey));
+        Assert.Equal(2, GameDataKeys.Car.Read());
     }
 }

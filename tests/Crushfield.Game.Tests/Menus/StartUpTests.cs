@@ -1,8 +1,8 @@
 using Crushfield.Game.Content;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 using static Crushfield.Game.Tests.Menus.MenuTestKit;
@@ -37,7 +37,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(splash.PPDialog!.ActiveSelf);
         Assert.True(splash.logo!.ActiveSelf);
         Assert.True(splash.slide!.SceneObject.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(Splash.PrivacyClickKey));
+        Assert.Equal(1, GameDataKeys.PrivacyClick.Read());
 
         var seen = new List<string>();
         float loadStart = -1f;
@@ -71,7 +71,7 @@ public sealed class StartUpTests : IDisposable
 
         gate.Agree_Privacy();
         Assert.False(gate.PrivacyPannel.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(PrivacyManager.PrivacyPanelKey));
+        Assert.Equal(1, GameDataKeys.PrivacyPanel.Read());
         _host.StepSeconds(2.8f);
         Assert.False(InMenu);
         _host.StepSeconds(0.4f);
@@ -81,7 +81,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void Privacy_gate_already_agreed_never_shows_and_opens_the_menu_after_three_seconds()
     {
-        Prefs.SetInt(PrivacyManager.PrivacyPanelKey, 1);
+        GameDataKeys.PrivacyPanel.Set(1);
         PrivacyManager gate = null!;
         Load(_host, () =>
         {

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
@@ -44,7 +45,7 @@ public sealed class TimedRewardsTests : IDisposable
         Data.Currency = 7;
         Assert.True(rewards.Claim(0));
         Assert.True(rewards.Claim(1));
-        Assert.Equal(150, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(150, GameDataKeys.MyReward.Read());
         Assert.Equal(7, Data.Currency);
         Assert.True(_host.LogSink.Contains("coins"));
     }
@@ -57,18 +58,33 @@ public sealed class TimedRewardsTests : IDisposable
         rewards.RewardReady += i => readyRaised = i;
         Assert.True(rewards.Claim(0));
         Assert.False(rewards.Claim(0));
-        Assert.Equal(50, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(50, GameDataKeys.MyReward.Read());
 
         _now = _now.AddMinutes(30);
         Assert.Equal("00:30:00", rewards.GetView(0).CountdownText);
         _now = _now.AddDays(-3);
-        Assert.Equal(TimeSpan.FromHours(1), rewards.Remaining(0));
-        _now = _now.AddDays(3).AddMinutes(30);
+        Assert.Equal(TimeSpan.FromMinutes(30), rewards.Remaining(0));
+        _now = _now.AddMinutes(10);
+        Assert.Equal(TimeSpan.FromMinutes(20), rewards.Remaining(0));
+        _now = _now.AddMinutes(20);
         _host.Step();
         Assert.Equal(0, readyRaised);
         Assert.Equal("READY", rewards.GetView(0).CountdownText);
         Assert.True(rewards.Claim(0));
-        Assert.Equal(100, Prefs.GetInt(IntegrationTimedRewards.RewardKey));
+        Assert.Equal(100, GameDataKeys.MyReward.Read());
+    }
+
+    [Fact]
+    public void A_clock_set_back_while_the_game_is_away_does_not_lengthen_the_wait()
+    {
+        var rewards = BuildRewards();
+        rewards.Claim(1);
+        _now = _now.AddHours(3).AddMinutes(50);
+        _host.Step();
+        var again = BuildRewards(); // the menu is left and built anew
+        _now = _now.AddDays(-3);
+        Assert.Equal(TimeSpan.FromMinutes(10), again.Remaining(1));
+        Assert.True(_host.LogSink.Contains("clock went back"));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ChaseFramingTests
             rig.Transform.Position = truck + Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * distance + new Vector3(0, height, 0);
             rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch * MathUtil.Deg2Rad);
             var holder = new SceneObject("CameraHolder", rig);
-            holder.Transform.LocalPosition = LevelSceneBuilder.ChaseHolderOffset;
+            holder.Transform.LocalPosition = LevelCameras.ChaseHolderOffset;
             var c = new SceneObject("MainCamera", holder);
             c.Transform.LocalPosition = local ?? Vector3.Zero;
             c.Transform.LocalEulerAngles = euler ?? Vector3.Zero;
@@ -48,7 +48,7 @@ public sealed class ChaseFramingTests
         Assert.True(Vector3.Dot(toTruck, chase.Up) < 0);
         Assert.InRange(DegreesOffAxis(chase, truck), 4f, 22f);
 
-        var (pos, euler) = LevelSceneBuilder.StuntSideView();
+        var (pos, euler) = LevelCameras.StuntSideView();
         var (side, _) = Pose(host, heading, pos, euler);
         Assert.InRange(side.Right.Y, -0.01f, 0.01f);
         Assert.InRange(DegreesOffAxis(side, truck), 0f, 35f);

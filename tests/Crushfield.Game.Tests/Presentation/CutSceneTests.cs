@@ -53,22 +53,22 @@ public sealed class CutSceneTests
     }
 
     [Fact]
-    public void Script_one_camera_really_spins_and_stops_with_the_hand_over()
+    public void Script_one_opening_turns_once_about_its_up_axis_and_then_holds()
     {
         SceneObject cam = null!;
         using var rig = new LevelRig(configureCutScene: m =>
         {
-            cam = LevelRig.Plain("SpinCamera", true);
+            cam = LevelRig.Plain("OpeningPivot", true);
             m.CutScene1 = true;
             m.C0CameraC1 = cam.Transform;
+            m.C0CameraTurn = new Vector3(0, 40, 0);
         });
-        rig.Host.StepSeconds(0.125f);
-        // About half a turn about the view axis: the camera is upside down.
-        Assert.True(cam.Transform.Up.Y < -0.5f, $"up {cam.Transform.Up}");
+        rig.Host.StepSeconds(6.1f);
+        Assert.Equal(1f, cam.Transform.Up.Y, 3); // never rolled
+        Assert.Equal(40f, cam.Transform.EulerAngles.Y, 0);
+        var turned = cam.Transform.Rotation;
         TimeToSkip(rig);
-        var up = cam.Transform.Up;
-        rig.Host.Step(5);
-        Assert.Equal(up, cam.Transform.Up);
+        Assert.Equal(turned, cam.Transform.Rotation);
     }
 
     [Fact]

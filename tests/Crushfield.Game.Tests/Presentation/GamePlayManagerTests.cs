@@ -59,7 +59,9 @@ public sealed class GamePlayManagerTests
         using var host = new TestHost();
         var manager = Build(host, mode: 0, level: 3);
         Assert.True(manager.BgMusic!.Enabled);
-        Assert.Equal(0.3f, manager.BgMusic.Volume);
+        Assert.True(AudioSystem.Current.Mixer.GetFloat("MusicVolume", out float db));
+        Assert.Equal(0.3f, AudioMixer.ToLinear(db), 4); // on the mixer, not the source
+        Assert.Equal(1f, manager.BgMusic.Volume);
         Assert.All(manager.LevelsOffroad, l => Assert.False(l.ActiveSelf));
         manager.Game_Over_Next_Button();
         Assert.Equal(3, Prefs.GetInt("CurrentLevelDemolition", 0));

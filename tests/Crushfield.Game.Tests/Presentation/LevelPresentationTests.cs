@@ -29,6 +29,7 @@ public sealed class LevelPresentationTests
             data.Current_Mode = 1;
             data.Current_Level_Demolition = index;
             data.Current_Weather = weather;
+            if (weather is > 0 and < WeatherUnlocks.Count) WeatherUnlocks.Unlock(weather);
             data.tutorial = tutorial;
             Host.Engine.Scenes.LoadImmediately(GameScenes.LevelIndex);
             Host.Step();
@@ -126,6 +127,44 @@ public sealed class LevelPresentationTests
         Assert.False(tutorial.IsGuiding);
         Assert.All(tutorial.tutorialButons, c => Assert.False(c!.ActiveSelf));
         Assert.All(tutorial.gameplayButtons.Take(5), c => Assert.True(c!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_keyboard_player_is_taught_the_keys_and_finishes_the_tutorial_with_them()
+    {
+        using var level = new Level(0, tutorial: 0);
+        Assert.True(level.Host.StepUntil(() => UiTestDriver.Find<Button>(level.Host, "PlayButton") is not null, 60 * 50));
+        level.Host.Step(2);
+        level.Host.TapKey(Key.Enter);
+        var tutorial = TutorialScript._instance!;
+        Assert.True(tutorial.IsGuiding);
+        string Hint(SceneObject panel) => panel.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value;
+        Assert.Equal("HOLD W TO DRIVE FORWARD", Hint(tutorial.RacePanel!));
+        var strip = level.Handler.mobileButtons!.SceneObject.GetComponent<DrivingInputHints>()!.hints!;
+
+        void Hold(Key key, float seconds) { level.Host.KeyDown(key); level.Host.StepSeconds(seconds); level.Host.KeyUp(key); level.Host.Step(); }
+        Hold(Key.W, 2.1f);
+        Assert.Equal(0f, strip.Alpha); // the tutorial teaches the keys itself
+        Assert.Equal("PRESS S TO SLOW DOWN. HOLD IT TO REVERSE", Hint(tutorial.BrakePanel!));
+        Hold(Key.S, 1.1f);
+        Hold(Key.D, 0.6f);
+        Hold(Key.A, 0.6f);
+        Assert.True(tutorial.NosPanel!.ActiveInHierarchy);
+        Assert.Equal("PRESS SHIFT FOR A BURST OF SPEED", Hint(tutorial.NosPanel));
+        Hold(Key.LeftShift, 0.6f);
+        Assert.True(tutorial.ShieldPanel!.ActiveInHierarchy);
+        Assert.Equal("PRESS ENTER FOR THE SHIELD AND YOU ARE READY TO CRUSH!", Hint(tutorial.ShieldPanel));
+        level.Host.QuickTap(Key.Enter);
+        Assert.False(tutorial.IsGuiding);
+        level.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, strip.Alpha);
+
+        // A pad player reads the pad's names.
+        level.Host.Input.SetGamepadButton(GamepadButton.DPadUp, true);
+        level.Host.Step();
+        tutorial.RacePanel!.SetActive(true);
+        level.Host.Step();
+        Assert.Equal("HOLD RT TO DRIVE FORWARD", Hint(tutorial.RacePanel));
     }
 
     [Fact]

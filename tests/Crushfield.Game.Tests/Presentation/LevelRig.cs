@@ -43,6 +43,8 @@ internal sealed class LevelRig : IDisposable
         Data = new DataManager();
         dataObj.AddComponent(Data);
         Data.Current_Weather = weather;
+        // A player who plays a weather has unlocked it.
+        if (weather is > 0 and < WeatherUnlocks.Count) WeatherUnlocks.Unlock(weather);
 
         var ground = new SceneObject("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(200, 2, 200), Center = new Vector3(0, -1, 0) });

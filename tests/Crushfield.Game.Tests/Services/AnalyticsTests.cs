@@ -40,7 +40,11 @@ public sealed class AnalyticsTests : IDisposable
         f.Settle();
         switch (kind)
         {
-            case FullScreenKind.AppOpen: f.Manager.ShowAppOpenAdIfAvailable(); break;
+            case FullScreenKind.AppOpen:
+                // App-open ads wait for the consent answer.
+                f.Sdk.ConsentForm.Answer(true);
+                f.Manager.ShowAppOpenAdIfAvailable();
+                break;
             case FullScreenKind.Rewarded: f.Manager.ShowRewardedAd(0, null, null); break;
             case FullScreenKind.RewardedInterstitial: f.Manager.ShowRewardedInterstitalAd(0, null, null); break;
             case FullScreenKind.Interstitial: f.Manager.ShowInterstitialAd(0); break;
@@ -55,9 +59,9 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Events_before_start_up_are_dropped_and_later_ones_land_in_the_data_folder()
     {
-        using var f = new AdsFixture(holdSdkStart: true, services: s => s.DataDirectory = _dir);
+        using var f = new AdsFixture(holdSdkStart: true, services: s => s.DataDirectory = _dir,
+            beforeFirstFrame: () => FirebaseAnalyticsHandler.Instance!.LogFirebaseEvent("early"));
         var handler = FirebaseAnalyticsHandler.Instance!;
-        handler.LogFirebaseEvent("early");
         f.StepUntil(() => handler.isInitialized);
         handler.LogFirebaseEvent("plain");
         handler.LogFirebaseEvent_Group("group", 2, new[] { "a", "b", "c" }, new[] { "1", "2", "3" });

@@ -91,8 +91,8 @@ public sealed class AudioSettingsTests : IDisposable
     [Theory]
     [InlineData(0.0001f, false, true, -80f)]
     [InlineData(1f, true, false, 0f)]
-    [InlineData(0.05f, true, true, -12f)] // neither indicator nor mixer touched
-    public void Loading_reads_the_music_switch_only_from_its_two_values(float stored, bool on, bool off, float db)
+    [InlineData(0.05f, true, false, -12f)] // a level between the two: shown as on, mixer untouched
+    public void Loading_applies_only_the_music_switch_levels_and_always_shows_the_switch(float stored, bool on, bool off, float db)
     {
         Store.SetFloat("MusicVolume", stored);
         Store.SetInt("ControlsFlip", 1);

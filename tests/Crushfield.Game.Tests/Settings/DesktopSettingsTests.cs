@@ -111,6 +111,42 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_page_binds_the_next_pad_button_keeps_waiting_past_pause_and_the_choice_survives_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("cf-pad-").FullName;
+        try
+        {
+            _host.Engine.SetService(PreferenceStore.OpenIn(folder));
+            var canvas = UiBuilder.Canvas("Canvas");
+            var page = DesktopSettingsPage.Build(canvas.Node("Page"));
+            _host.Step();
+            page.StartPadBinding(DriveAction.Gas);
+            Assert.Equal("PRESS A BUTTON", page.PadTexts[DriveAction.Gas].Value);
+            PadTap(GamepadButton.Start);
+            Assert.Equal(DriveAction.Gas, page.PadBinding);
+            PadTap(GamepadButton.A);
+            Assert.Null(page.PadBinding);
+            Assert.Equal(("RT / A", "-"), (page.PadTexts[DriveAction.Gas].Value, page.PadTexts[DriveAction.Nitrous].Value));
+
+            using var next = new TestHost();
+            next.Engine.SetService(PreferenceStore.OpenIn(folder));
+            next.LoadFixture(_ => { });
+            DesktopSettings.ApplyStored();
+            Assert.Equal((GamepadButton.A, (GamepadButton?)null),
+                (DriveBindings.Current.PadButtonFor(DriveAction.Gas), DriveBindings.Current.PadButtonFor(DriveAction.Nitrous)));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    private void PadTap(GamepadButton b)
+    {
+        _host.Input.SetGamepadButton(b, true);
+        _host.Step();
+        _host.Input.SetGamepadButton(b, false);
+        _host.Step();
+    }
+
+    [Fact]
     public void Progress_reset_keeps_settings_privacy_and_bought_ad_removal()
     {
         foreach (var key in new[] { "Earning", "CurrentVehicle", "Vehicle2", "UnlockedLevelDemolition", "playerName", "firstInstall", "totaKills",

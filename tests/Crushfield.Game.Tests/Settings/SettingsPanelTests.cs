@@ -54,6 +54,10 @@ public sealed class SettingsPanelTests : IDisposable
 
     private PreferenceStore Store => Prefs.Store;
 
+    // The music's level is the mixer's; the music source keeps its own volume.
+    private static float MusicLevel
+        => AudioSystem.Current.Mixer.GetFloat("MusicVolume", out float db) ? MathF.Round(AudioMixer.ToLinear(db), 4) : float.NaN;
+
     private void Open() { _panel.SceneObject.SetActive(true); _host.Step(); }
     private void Close() { _panel.SceneObject.SetActive(false); _host.Step(); }
 
@@ -67,7 +71,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(_shadowOn.ActiveSelf);
         Assert.False(_shadowOff.ActiveSelf);
         Assert.True(QualitySettings.ShadowsEnabled);
-        Assert.Equal((0.05f, 0.05f, 0.5f, 0.5f), (_panel.musicSlider!.Value, _panel.BgMusic!.Volume, _panel.clickSlider!.Value, _panel.BtnClick!.Volume));
+        Assert.Equal((0.05f, 0.05f, 0.5f, 0.5f), (_panel.musicSlider!.Value, MusicLevel, _panel.clickSlider!.Value, _panel.BtnClick!.Volume));
+        Assert.Equal(1f, _panel.BgMusic!.Volume); // not a second time on the source
 
         DataManager.Instance!.Music_Volume = 0.3f;
         Store.SetInt("SetShadow", 0);
@@ -89,7 +94,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         _panel.musicSlider!.Value = 0.9f;
         _panel.SetMusic();
-        Assert.Equal(0.9f, _panel.BgMusic!.Volume); // previews at once
+        Assert.Equal(0.9f, MusicLevel); // previews at once
         _panel.clickSlider!.Value = 0.1f;
         _panel.SetClick();
         _panel.GraphicSlider!.Value = 2f;
@@ -102,7 +107,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(1, Store.GetInt("ControlsType"));
         Assert.True(_marks[1].ActiveSelf);
         Assert.False(_marks[0].ActiveSelf);
-        Assert.Equal((0.05f, 0.05f, 0.5f), (_panel.musicSlider.Value, _panel.BgMusic.Volume, _panel.BtnClick!.Volume));
+        Assert.Equal((0.05f, 0.05f, 0.5f), (_panel.musicSlider.Value, MusicLevel, _panel.BtnClick!.Volume));
         Assert.True(QualitySettings.ShadowsEnabled);
         Assert.True(_shadowOn.ActiveSelf);
         // The slider stays where the player left it; the applied level is the stored one.
@@ -140,7 +145,7 @@ public sealed class SettingsPanelTests : IDisposable
         _panel.SetMusic();
         Close();
         Open();
-        Assert.Equal((0.05f, 0.05f), (_panel.musicSlider.Value, _panel.BgMusic!.Volume));
+        Assert.Equal((0.05f, 0.05f), (_panel.musicSlider.Value, MusicLevel));
     }
 
     [Theory]

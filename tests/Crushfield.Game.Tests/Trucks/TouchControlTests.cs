@@ -1,4 +1,5 @@
 using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
@@ -206,6 +207,77 @@ public sealed class TouchControlTests : IDisposable
         _level.Host.PointerUp();
         _level.Host.StepSeconds(0.5f);
         Assert.Equal(0f, controls.Buttons.Steer);
+    }
+
+    [Theory]
+    [InlineData(SteeringMode.TouchButtons)]
+    [InlineData(SteeringMode.SteeringWheel)]
+    [InlineData(SteeringMode.Tilt)]
+    public void The_pad_drives_by_trigger_and_stick_travel_in_every_control_type(SteeringMode mode)
+    {
+        var settings = VehicleSettings.Current;
+        settings.UiSensitivity = 3f;
+        settings.UiGravity = 5f;
+        _level.Controls.ShowSteering(mode);
+        var s = _level.Host.Input;
+        float dz = Platform.Input.Input.DeadZone;
+        s.SetGamepadAxis(GamepadAxis.RightTrigger, dz + (1 - dz) * 0.4f);
+        s.SetGamepadAxis(GamepadAxis.LeftX, dz + (1 - dz) * 0.5f);
+        _level.Host.StepSeconds(1.5f);
+        Assert.Equal(0.4f, _level.Controls.Gas.input, 2);
+        Assert.True(_level.Handler.isGassPress, "a pulled trigger presses the pedal");
+        Assert.Equal(0.5f, _level.Controls.Buttons.Steer, 2);
+
+        s.SetGamepadAxis(GamepadAxis.RightTrigger, 0);
+        s.SetGamepadAxis(GamepadAxis.LeftX, 0.05f); // drift inside the dead zone
+        _level.Host.StepSeconds(1.5f);
+        Assert.Equal(0f, _level.Controls.Gas.input);
+        Assert.False(_level.Handler.isGassPress);
+        Assert.Equal(0f, _level.Controls.Buttons.Steer, 2);
+    }
+
+    [Fact]
+    public void A_key_tap_shorter_than_a_frame_still_presses_the_pedal()
+    {
+        var pressed = 0;
+        _level.Controls.Gas.PointerPressed.Subscribe(() => pressed++);
+        _level.Host.QuickTap(Key.W);
+        Assert.Equal(1, pressed);
+        Assert.True(_level.Controls.Gas.input > 0);
+        _level.Host.Step();
+        Assert.False(_level.Handler.isGassPress);
+    }
+
+    [Fact]
+    public void Keys_fade_the_pedals_out_for_key_hints_and_the_mouse_brings_them_back()
+    {
+        var hints = _level.Controls.Hints;
+        var pedal = _level.Controls.Gas.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal((1f, 0f), (pedal.Alpha, hints.hints!.Alpha));
+
+        _level.Host.TapKey(Key.W);
+        _level.Host.StepSeconds(0.5f);
+        Assert.Equal((0f, 1f), (pedal.Alpha, hints.hints.Alpha));
+        Assert.Equal(["SHIFT", "C", "R", "TAB"], new[] { hints.nitrous!, hints.camera!, hints.reset!, hints.assists! }.Select(h => h.CapText.Value));
+
+        // The pad names its buttons; a rebound nitrous key shows as bound.
+        _level.Host.Input.SetGamepadButton(GamepadButton.X, true);
+        _level.Host.Step();
+        Assert.Equal(["A", "RB", "Y"], new[] { hints.nitrous!, hints.camera!, hints.reset! }.Select(h => h.CapText.Value));
+        Assert.False(hints.assists!.Root.ActiveSelf, "Tab is the keyboard's");
+        DriveBindings.Current.Bind(DriveAction.Nitrous, Key.N);
+        _level.Host.TapKey(Key.N);
+        Assert.Equal("N", hints.nitrous!.CapText.Value);
+
+        // Hidden pedals still drive from the keys.
+        _level.Host.KeyDown(Key.W);
+        _level.Host.StepSeconds(0.5f);
+        Assert.True(_level.Controls.Gas.input > 0.9f);
+        _level.Host.KeyUp(Key.W);
+
+        _level.Host.PointerMove(new System.Numerics.Vector2(900, 500));
+        _level.Host.StepSeconds(0.5f);
+        Assert.Equal((1f, 0f), (pedal.Alpha, hints.hints.Alpha));
     }
 
     [Theory]

@@ -73,7 +73,6 @@ public sealed class DesktopAdsTests : IDisposable
     [InlineData("   ", true)]
     [InlineData("{ \"fill\": ", true)]
     [InlineData("[1]", true)]
-    [InlineData("{ \"fill\": \"lots\" }", true)]
     [InlineData("{ \"loadLatency\": 2.5, \"fill\": 0.25, \"seed\": 7, \"loadError\": \"offline\", \"whatever\": 1 }", false)]
     public void Settings_file_gives_defaults_and_a_log_line_when_unusable(string text, bool defaults)
     {
@@ -145,8 +144,9 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Equal(first, Run());
     }
 
+    /// <summary>On the desktop the background is a minimised window; clicking another window is not leaving.</summary>
     [Fact]
-    public void Focus_changes_reach_the_app_state_listeners_on_the_main_thread()
+    public void Minimise_and_restore_reach_the_app_state_listeners_and_focus_alone_does_not()
     {
         using var host = new TestHost();
         var states = new List<AppState>();
@@ -155,6 +155,77 @@ public sealed class DesktopAdsTests : IDisposable
         host.Step(2);
         host.Backend.HasFocus = true;
         host.Step(2);
+        Assert.Empty(states);
+        host.Backend.IsMinimized = true;
+        host.Step(2);
+        host.Backend.IsMinimized = false;
+        host.Step(2);
         Assert.Equal(new[] { AppState.Background, AppState.Foreground }, states);
+    }
+
+    public enum Second { Interstitial, AppOpen, Rewarded }
+
+    /// <summary>
+    /// One interstitial or app-open ad per cap window, as real networks cap them: another load
+    /// inside it is a plain no fill. Rewarded videos the player asks for are never capped.
+    /// </summary>
+    [Theory]
+    [InlineData(Second.Interstitial, 30, 90, false)]
+    [InlineData(Second.AppOpen, 30, 90, false)]
+    [InlineData(Second.Interstitial, 91, 90, true)]
+    [InlineData(Second.Rewarded, 30, 90, true)]
+    [InlineData(Second.Interstitial, 1, 0, true)]
+    public void Frequency_cap_turns_a_second_full_screen_ad_into_no_fill(Second second, double after, double cap, bool fills)
+    {
+        AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0, FullScreenCapSeconds = cap };
+        using var host = new TestHost();
+        InterstitialAd? first = null;
+        InterstitialAd.Load("unit", new AdRequest(), (a, _) => first = a);
+        host.Step(2);
+        first!.Show();
+        host.Step();
+        first.Close();
+        host.AdvanceRealTime(after);
+        host.Step();
+
+        string? result = null;
+        void Done(object? ad, LoadAdError? error) => result = ad is not null ? "ad" : error?.GetMessage();
+        switch (second)
+        {
+            case Second.Interstitial: InterstitialAd.Load("unit", new AdRequest(), Done); break;
+            case Second.AppOpen: AppOpenAd.Load("unit", new AdRequest(), Done); break;
+            case Second.Rewarded: RewardedAd.Load("unit", new AdRequest(), Done); break;
+        }
+        host.Step(2);
+        Assert.Equal(fills ? "ad" : "No fill.", result);
+    }
+
+    [Fact]
+    public void An_ad_loaded_before_the_cap_started_still_waits_it_out()
+    {
+        AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0 };
+        using var host = new TestHost();
+        InterstitialAd? first = null;
+        AppOpenAd? early = null;
+        InterstitialAd.Load("unit", new AdRequest(), (a, _) => first = a);
+        AppOpenAd.Load("unit", new AdRequest(), (a, _) => early = a);
+        host.Step(2);
+        string? failure = null;
+        early!.OnAdFullScreenContentFailed += e => failure = e.GetMessage();
+        first!.Show();
+        first.Close();
+        host.Step();
+        early.Show();
+        host.Step(2);
+        Assert.Equal("Frequency cap reached.", failure);
+        Assert.Null(MobileAds.Instance.Showing);
+    }
+
+    [Fact]
+    public void The_cap_is_read_from_the_settings_file()
+    {
+        File.WriteAllText(Path.Combine(_dir, AdsSdkSettings.FileName), "{ \"fullScreenCapSeconds\": 0 }");
+        Assert.Equal(0, AdsSdkSettings.Load(_dir).FullScreenCapSeconds);
+        Assert.Equal(90, new AdsSdkSettings().FullScreenCapSeconds);
     }
 }

@@ -1,5 +1,6 @@
 using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Storage;
 
 namespace Crushfield.Platform.Tests.Hosting;
 
@@ -67,6 +68,92 @@ public sealed class PlatformServicesTests : IDisposable
             PlatformServices.For(_host.Engine).Shutdown();
             Directory.Delete(Path.GetDirectoryName(dir)!, true);
         }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_folder_is_refused_and_touches_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("crushfield-lock-").FullName;
+        try
+        {
+            Assert.Equal(dir, PlatformServices.For(_host.Engine).UseDataFolder(dir));
+            Log.Info("first game");
+            var log = File.ReadAllText(Path.Combine(dir, "crushfield.log"));
+            using (var second = new TestHost())
+            {
+                var services = PlatformServices.For(second.Engine);
+                Assert.Null(services.UseDataFolder(dir));
+                Assert.True(services.DataFolderInUse);
+                Assert.Null(services.DataFolder);
+                Prefs.SetInt("Earning", 1);
+                Prefs.Save(); // an in-memory store: nothing reaches the folder
+            }
+            Assert.False(File.Exists(Path.Combine(dir, "crushfield.log.1")));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.jsonl")));
+            Assert.StartsWith(log, File.ReadAllText(Path.Combine(dir, "crushfield.log")));
+
+            // Once the first game ends, the folder is free again.
+            PlatformServices.For(_host.Engine).Shutdown();
+            using var third = new TestHost();
+            Assert.Equal(dir, PlatformServices.For(third.Engine).UseDataFolder(dir));
+            PlatformServices.For(third.Engine).Shutdown();
+        }
+        finally
+        {
+            PlatformServices.For(_host.Engine).Shutdown();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_shows_a_notice_until_a_save_succeeds()
+    {
+        var dir = Directory.CreateTempSubdirectory("crushfield-notice-").FullName;
+        try
+        {
+            PlatformServices.For(_host.Engine).UseDataFolder(dir);
+            var overlay = _host.Engine.GetService<SaveNoticeOverlay>()!;
+            _host.Step(2);
+            Assert.Null(overlay.Notice);
+
+            string prefs = Path.Combine(dir, "prefs.jsonl");
+            Directory.CreateDirectory(prefs);
+            Prefs.SetInt("Earning", 9);
+            Prefs.Save();
+            _host.Step(2);
+            Assert.Equal("Progress can't be saved: prefs.jsonl is a folder, not a file, in " + dir, overlay.Notice);
+
+            _host.Engine.Scenes.Registry.Register(950, "Other", _ => { });
+            _host.Engine.Scenes.LoadImmediately("Other");
+            _host.Step(2);
+            Assert.NotNull(overlay.Notice); // every scene shows it
+
+            Directory.Delete(prefs);
+            Prefs.SetInt("Earning", 10); // the next change saves again
+            Prefs.Save();
+            _host.Step(2);
+            Assert.Null(overlay.Notice);
+        }
+        finally
+        {
+            PlatformServices.For(_host.Engine).Shutdown();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_shows_the_notice_from_the_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("crushfield-nofolder-").FullName;
+        try
+        {
+            string blocked = Path.Combine(dir, "a-file", "data");
+            File.WriteAllText(Path.Combine(dir, "a-file"), "");
+            Assert.Null(PlatformServices.For(_host.Engine).UseDataFolder(blocked));
+            _host.Step(2);
+            Assert.Equal($"Progress can't be saved: the folder {blocked} cannot be created", _host.Engine.GetService<SaveNoticeOverlay>()!.Notice);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

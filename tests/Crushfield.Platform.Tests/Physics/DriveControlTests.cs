@@ -113,4 +113,69 @@ public class DriveControlTests
             Assert.Equal(0f, buttons.Gas);
         }
     }
+
+    [Fact]
+    public void A_half_pulled_trigger_holds_half_the_gas_and_the_stick_steers_by_how_far_it_leans()
+    {
+        var (host, buttons, _) = Controls();
+        using (host)
+        {
+            var s = host.Input;
+            s.GamepadConnected = true;
+            // Half of the travel past the dead zone.
+            float half = Crushfield.Platform.Input.Input.DeadZone + (1 - Crushfield.Platform.Input.Input.DeadZone) * 0.5f;
+            s.SetGamepadAxis(GamepadAxis.RightTrigger, half);
+            s.SetGamepadAxis(GamepadAxis.LeftX, -half);
+            host.Step(20);
+            Assert.Equal(0.5f, buttons.Gas, 2);
+            Assert.Equal(-0.5f, buttons.Steer, 2);
+
+            // Easing off falls back at the gravity to the new travel, not to nothing.
+            s.SetGamepadAxis(GamepadAxis.RightTrigger, Crushfield.Platform.Input.Input.DeadZone + (1 - Crushfield.Platform.Input.Input.DeadZone) * 0.2f);
+            host.Step(20);
+            Assert.Equal(0.2f, buttons.Gas, 2);
+
+            VehicleSettings.Current.SteeringMode = SteeringMode.Tilt;
+            host.Step(20);
+            Assert.Equal(-0.5f, buttons.Steer, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.P)]
+    [InlineData(Key.C)]
+    [InlineData(Key.R)]
+    [InlineData(Key.F11)]
+    [InlineData(Key.F12)]
+    public void Keys_the_game_keeps_cannot_be_bound_to_driving(Key key)
+    {
+        using var host = new TestHost();
+        host.LoadFixture(_ => { });
+        var keys = DriveBindings.Current;
+        Assert.False(keys.Bind(DriveAction.Gas, key));
+        Assert.Equal(Key.W, keys.KeyFor(DriveAction.Gas));
+    }
+
+    [Fact]
+    public void Pad_buttons_rebind_beside_the_keys_swapping_and_keeping_pause_and_back()
+    {
+        using var host = new TestHost();
+        host.LoadFixture(_ => { });
+        var keys = DriveBindings.Current;
+        Assert.True(keys.Bind(DriveAction.Reset, Key.R), "reset keeps its own key");
+
+        Assert.True(keys.BindPad(DriveAction.Gas, GamepadButton.A));
+        Assert.Equal((GamepadButton.A, (GamepadButton?)null), (keys.PadButtonFor(DriveAction.Gas), keys.PadButtonFor(DriveAction.Nitrous)));
+        Assert.Equal("RT / A", keys.GamepadLabel(DriveAction.Gas));
+        Assert.Equal("-", keys.GamepadLabel(DriveAction.Nitrous));
+        foreach (var reserved in new[] { GamepadButton.Start, GamepadButton.Back, GamepadButton.B })
+            Assert.False(keys.BindPad(DriveAction.Nitrous, reserved));
+
+        host.Input.SetGamepadButton(GamepadButton.A, true);
+        Assert.True(keys.IsPadDown(host.Input, DriveAction.Gas));
+        keys.ResetToDefaults();
+        Assert.Equal(GamepadButton.A, keys.PadButtonFor(DriveAction.Nitrous));
+    }
 }

@@ -97,6 +97,50 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(_log.Contains("moved aside"));
     }
 
+    [Theory]
+    [InlineData("garbage", "cut")]       // only part of the kept copy reads
+    [InlineData("missing", "cut")]
+    [InlineData("garbage", "garbage")]   // nothing reads: defaults, but the kept copy is moved aside, not overwritten
+    public void Damage_to_both_copies_salvages_what_reads_and_keeps_the_kept_copy_on_disk(string main, string kept)
+    {
+        SavedStore().Save();
+        string backup = Path.Combine(_dir, "prefs.bak");
+        var keptText = File.ReadAllText(backup);
+        if (kept == "cut") keptText = keptText[..keptText.IndexOf("playerName", StringComparison.Ordinal)];
+        else keptText = "\u0001 not json";
+        File.WriteAllText(backup, keptText);
+        if (main == "garbage") File.WriteAllText(FilePath, "{\"k\":\"photo\",\"t\":1,\"v\":0}\n");
+        else File.Delete(FilePath);
+
+        var s = PreferenceStore.OpenIn(_dir);
+        s.SetInt("hit", 1);
+        s.Save();
+        s.Save();
+
+        if (kept == "cut") Assert.Equal(1200, PreferenceStore.OpenIn(_dir).GetInt("Earning"));
+        var aside = Directory.GetFiles(_dir, "prefs.bak.bad-*");
+        Assert.Equal(keptText, File.ReadAllText(Assert.Single(aside)));
+    }
+
+    [Fact]
+    public void A_failed_save_says_why_until_a_save_succeeds()
+    {
+        var s = SavedStore();
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath); // a folder where the file belongs
+        s.SetInt("Earning", 1300);
+        s.Save();
+        Assert.False(s.LastSaveSucceeded);
+        Assert.Contains("prefs.jsonl is a folder", s.LastSaveError);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        Directory.Delete(FilePath);
+        s.Save();
+        Assert.True(s.LastSaveSucceeded);
+        Assert.Null(s.LastSaveError);
+        Assert.Equal(1300, PreferenceStore.OpenIn(_dir).GetInt("Earning"));
+    }
+
     [Fact]
     public void A_missing_file_after_an_interrupted_save_is_restored_from_the_backup()
     {

@@ -61,6 +61,32 @@ public class PointerEventTests
         Assert.Equal((1, 1, 0), (pressed, released, clicks));
     }
 
+    [Theory]
+    [InlineData("A", "A", 1, 0)]
+    [InlineData("A", "B", 0, 0)]
+    [InlineData("B", "A", 0, 0)]
+    [InlineData("B", "B", 0, 1)]
+    public void A_click_needs_the_release_on_the_control_that_was_pressed(string pressOn, string releaseOn, int clicksA, int clicksB)
+    {
+        using var host = new TestHost();
+        int a = 0, b = 0;
+        host.LoadFixture(_ =>
+        {
+            var c = UiBuilder.Canvas("C");
+            c.Button("A", "A", () => a++).Size(300, 150).Pos(-400, 0);
+            c.Button("B", "B", () => b++).Size(300, 150).Pos(400, 0);
+        });
+        host.Step();
+        Vector2 At(string name) => name == "A" ? new Vector2(560, 540) : new Vector2(1360, 540);
+        host.PointerDown(At(pressOn));
+        host.Step();
+        host.PointerMove(At(releaseOn));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal((clicksA, clicksB), (a, b));
+    }
+
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public readonly List<string> Events = new();

@@ -144,6 +144,25 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Input_field_caps_and_erases_whole_characters()
+    {
+        using var host = new TestHost();
+        InputField field = null!;
+        host.LoadFixture(_ => field = UiBuilder.Canvas("C").InputField("Name", "Your name", null, characterLimit: 4).InputFieldComponent!);
+        host.Step();
+        UiTestDriver.Click(host, "Name");
+        // An emoji (a surrogate pair), a family emoji (several joined), a letter with a combining accent.
+        UiTestDriver.Type(host, "A🚚👨‍👩‍👧e\u0301🔥");
+        Assert.Equal("A🚚👨‍👩‍👧e\u0301", field.Value); // four characters; the fifth does not fit
+        host.TapKey(Key.Backspace);
+        Assert.Equal("A🚚👨‍👩‍👧", field.Value);
+        host.TapKey(Key.Backspace);
+        Assert.Equal("A🚚", field.Value);
+        field.Value = "x" + '\ud800' + "y"; // half a pair never goes in
+        Assert.Equal("xy", field.Value);
+    }
+
+    [Fact]
     public void Escape_cancels_the_edit_and_is_not_also_a_back_press()
     {
         using var host = new TestHost();

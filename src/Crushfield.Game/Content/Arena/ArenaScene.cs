@@ -51,6 +51,9 @@ public static class ArenaScene
 
         BuildGround();
         BuildWalls();
+        // Inside the walls' inner faces.
+        float inner = HalfSize - 0.75f;
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-inner), Max = new Vector2(inner) });
         BuildRamp(new Vector3(0, 0, -25), 0);
         BuildRamp(new Vector3(30, 0, 25), 180);
         BuildHill(new Vector3(-35, 0, 30));
@@ -124,7 +127,9 @@ public static class ArenaScene
             var dir = Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEuler(0, yaw, 0));
             var wall = MeshObjects.Create("Wall", mesh, concrete, walls, dir * HalfSize + new Vector3(0, 1.25f, 0), MathUtil.FromEuler(0, yaw, 0));
             wall.GetComponent<MeshRenderer>()!.IsStatic = true;
-            wall.AddComponent<BoxCollider>().Size = new Vector3(HalfSize * 2 + 2, 2.5f, 1.5f);
+            var solid = wall.AddComponent<BoxCollider>();
+            solid.Size = new Vector3(HalfSize * 2 + 2, 2.5f + PlayArea.WallCarryUp, 1.5f);
+            solid.Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0);
         }
         StaticBatch.Combine(walls);
     }

@@ -4,6 +4,7 @@ using Crushfield.Game.Presentation;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -22,7 +23,7 @@ public sealed class LevelHud
     public required SceneObject ButtonGroup;
     public required SceneObject MiniMap;
     public required MiniMapView MiniMapView;
-    public required SceneObject MissionBar, CoinsBar, DestructionBar, EnemyBar;
+    public required SceneObject MissionCanvas, MissionBar, CoinsBar, DestructionBar, EnemyBar;
     public required Text CoinsText;
     public required Slider DestructionSlider;
     public required SceneObject CurrentMissionIndication, NextMissionIndication;
@@ -43,6 +44,13 @@ public sealed class ResultScreen
     public required SceneObject ButtonPanel, RestartButton, NextButton, DoubleRewardButton, CoinAnimation, ScoreCounterClip;
     public required Text DoubleRewardText, TotalCoinsText;
     public required (SceneObject Bar, Text Value)[] CompleteBars, FailBars;
+}
+
+/// <summary>Where the result card sits, shared by the card and the banner above it.</summary>
+public static class ResultLayout
+{
+    public const float CardHeight = 820f, CardY = -50f;
+    public static readonly Color CardColour = Color.FromHex("#151A24");
 }
 
 /// <summary>Builds the level's canvases: HUD, mini-map, missions, objective, pause, results, loading.</summary>
@@ -69,7 +77,8 @@ public static class LevelHudBuilder
         Action Bind(Func<Action> pick) => () => { act.Click(); pick()(); };
 
         // ---- driving HUD: hidden by the result screens ----
-        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root);
+        // The arrows, Space and the pad drive here; Tab and Enter reach the pause, info and assist buttons.
+        var controls = UiBuilder.Canvas("ControlsCanvas", 10, root).TabNavigable();
         var top = controls.Node("TopBar");
         var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
         var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
@@ -128,7 +137,8 @@ public static class LevelHudBuilder
         destructionSlider.Interactable = false;
         // A read-out, not a control: no handle.
         destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
-        var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Cross(64), Red, out var enemyValue);
+        // A target, not a cross: the row's only mark is the tick it gets when the mission is done.
+        var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Ring(64, 12), Red, out var enemyValue);
         enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
 
         var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
@@ -139,11 +149,11 @@ public static class LevelHudBuilder
 
         // ---- objective panel ----
         var objectiveCanvas = UiBuilder.Canvas("ObjectiveCanvas", 20, root);
-        var objective = objectiveCanvas.Panel("ObjectivePanel", UiTheme.Dim).Active(false);
+        var objective = objectiveCanvas.Panel("ObjectivePanel", UiTheme.Dim).FocusLayer().Active(false);
         var card = objective.Box("Card", 1100, 560);
         var objectiveTitle = card.Text("Title", "LEVEL 1", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40).TextComponent!;
         var objectiveText = card.Text("Objective", "", 44, align: TextAnchor.MiddleCenter).Margins(60, 140, 60, 150).TextComponent!;
-        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).Object;
+        var playButton = card.Button("PlayButton", "PLAY", Bind(() => act.PlayNow), Green, 52).Anchor(AnchorPreset.Bottom).Pos(0, 50).MainButton().Object;
 
         // ---- cut scene, fade, pause, pop-up ----
         var overlay = UiBuilder.Canvas("OverlayCanvas", 40, root);
@@ -152,38 +162,44 @@ public static class LevelHudBuilder
         cutscenePanel.Image("TopBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchTop).Height(130);
         cutscenePanel.Image("BottomBand", null, Color.Black, 0, 130).Anchor(AnchorPreset.StretchBottom).Height(130);
 
-        var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).Active(false);
+        var pause = overlay.Panel("LevelPausePanel", UiTheme.Dim).FocusLayer().Active(false);
+        // A pause is a pause: game time stands still for as long as the panel is up.
+        pause.Add<StopsGameTime>();
         var pauseCard = pause.Box("Card", 700, 640);
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
         pauseButtons.AddColumn(30);
-        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).Object;
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).MainButton().BackButton().Object;
         pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
         pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
-        // Under the result screens (30): the banner crowns the final orbit, then the result card covers it.
-        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 25, root);
-        var completeImage = bannerCanvas.Box("LevelCompleteImage", 1100, 220, Color.FromHex("#000000B0"), 40).Pos(0, 260).Active(false);
-        completeImage.Text("Text", "LEVEL COMPLETE!", 110, Gold, bold: true);
+        // The banner crowns the final orbit and stays up over the result card, in the strip between
+        // the top banner slot (75 reference units) and the card's top edge, above the frame's dimming.
+        var bannerCanvas = UiBuilder.Canvas("CompleteBannerCanvas", 35, root);
+        var completeImage = bannerCanvas.Box("LevelCompleteImage", 1000, 96, Color.FromHex("#000000C8"), 30)
+            .Pos(0, ResultLayout.CardY + ResultLayout.CardHeight / 2 + 8 + 48).Active(false);
+        completeImage.Text("Text", "LEVEL COMPLETE!", 76, Gold, bold: true);
 
         // ---- result screens ----
         var result = BuildResult(root, Bind, act);
 
         var popCanvas = UiBuilder.Canvas("PopUpCanvas", 60, root);
-        var videoNot = popCanvas.Panel("VideoNotPopUp", UiTheme.Dim).Active(false);
+        var videoNot = popCanvas.Panel("VideoNotPopUp", UiTheme.Dim).FocusLayer().Active(false);
         var videoCard = videoNot.Box("Card", 900, 420);
         videoCard.Text("Text", "NO VIDEO AVAILABLE RIGHT NOW.\nPLEASE TRY AGAIN LATER.", 44).Margins(40, 140, 40, 40);
         var videoNotObj = videoNot.Object;
-        Settings.MotionEffectsContent.HideAfter(videoNotObj, 4f);
-        videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40);
+        // Over play it stops the clock like the assist lists do, so it hides itself in real time.
+        videoNot.Add<StopsGameTime>();
+        videoNot.Add<SelfHide>().Seconds = 4f;
+        videoCard.Button("OkButton", "OK", () => { act.Click(); videoNotObj.SetActive(false); }, Blue).Anchor(AnchorPreset.Bottom).Pos(0, 40).MainButton().BackButton();
 
         var fadeCanvas = UiBuilder.Canvas("FadeCanvas", 80, root);
         var fade = fadeCanvas.Panel("FadePanel", Color.Black.WithAlpha(0f)).Raycast(false).Active(false);
         fade.Add<FadePanel>();
 
         var loadingCanvas = UiBuilder.Canvas("LoadingCanvas", 90, root);
-        var loading = loadingCanvas.Panel("Loading", Color.FromHex("#0E1118")).Active(false);
+        var loading = loadingCanvas.Panel("Loading", Color.FromHex("#0E1118")).FocusLayer().Active(false);
         loading.Text("Title", "LOADING...", 80, Gold, bold: true).Margins(0, 200, 0, 0);
         var loadingSlider = loading.Slider("Bar", 0, 1, 0, null, false, Gold).Size(1000, 50).Pos(0, -120).SliderComponent!;
         loadingSlider.Interactable = false;
@@ -206,6 +222,7 @@ public static class LevelHudBuilder
             ButtonGroup = buttonGroup.Object,
             MiniMap = mapCanvas.Object,
             MiniMapView = mapView,
+            MissionCanvas = missions.Object,
             MissionBar = missionBar.Object,
             CoinsBar = coinsBar,
             DestructionBar = destructionBar,
@@ -235,19 +252,21 @@ public static class LevelHudBuilder
     private static ResultScreen BuildResult(SceneObject? root, Func<Func<Action>, Action> bind, Actions act)
     {
         var canvas = UiBuilder.Canvas("ResultCanvas", 30, root);
-        var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).Active(false);
-        var card = frame.Box("Card", 1200, 860);
-        var coins = card.Box("Coins", 360, 90, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopRight).Pos(-30, -30);
-        coins.Image("Icon", Sprites.Coin(64), Gold, 60, 60).Anchor(AnchorPreset.Left).Pos(20, 0);
-        var totalCoins = coins.Text("Value", "0", 44, Gold, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0).TextComponent!;
-        var coinAnimation = coins.Image("CoinAnimation", Sprites.Coin(64), Gold, 90, 90).Anchor(AnchorPreset.Left).Pos(0, 0).Raycast(false).Active(false);
+        var frame = canvas.Panel("GameOverPanel", UiTheme.Dim).FocusLayer().Active(false);
+        // Opaque, so nothing of the HUD or the banner canvas shows through; rows top to bottom:
+        // title, balance, bars, double reward, buttons, none overlapping.
+        var card = frame.Box("Card", 1200, ResultLayout.CardHeight, ResultLayout.CardColour).Pos(0, ResultLayout.CardY);
+        var coins = card.Box("Coins", 340, 76, UiTheme.PanelLight, 38).Anchor(AnchorPreset.Top).Pos(0, -122);
+        coins.Image("Icon", Sprites.Coin(64), Gold, 56, 56).Anchor(AnchorPreset.Left).Pos(16, 0);
+        var totalCoins = coins.Text("Value", "0", 42, Gold, TextAnchor.MiddleRight, bold: true).Margins(80, 0, 24, 0).TextComponent!;
+        var coinAnimation = coins.Image("CoinAnimation", Sprites.Coin(64), Gold, 76, 76).Anchor(AnchorPreset.Left).Pos(6, 0).Raycast(false).Active(false);
         coinAnimation.Add<SelfHide>().Seconds = 0.6f;
 
         var complete = card.Node("LevelCompletePanel").Active(false);
-        complete.Text("Title", "LEVEL COMPLETE", 80, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        Title(complete, "LEVEL COMPLETE", Gold);
         var completeBars = Bars(complete, "C");
         var failed = card.Node("LevelFailedPanel").Active(false);
-        failed.Text("Title", "TIME'S UP!", 80, Red, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
+        Title(failed, "TIME'S UP!", Red);
         var failBars = Bars(failed, "F");
 
         var counterClip = card.Child("ScoreCounterClip").Active(false);
@@ -256,13 +275,14 @@ public static class LevelHudBuilder
         tick.Loop = true;
         tick.PlayOnAwake = true;
 
-        var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 120).Pos(0, 40).Active(false);
+        var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 110).Pos(0, 30).Active(false);
         buttons.AddRow(30);
         buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger).Preferred(300, 110);
-        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).Active(false);
-        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110);
+        // NEXT after a win, RESTART after a failure.
+        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).MainButton(1).Active(false);
+        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110).MainButton();
         var doubleReward = card.Button("DoubleRewardButton", "", bind(() => act.DoubleReward), Color.FromHex("#9B4DE0"))
-            .Size(520, 110).Anchor(AnchorPreset.Bottom).Pos(0, 180).Active(false);
+            .Size(520, 100).Anchor(AnchorPreset.Bottom).Pos(0, 150).Active(false);
         doubleReward.Image("Video", Sprites.Play(64), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);
         var doubleText = doubleReward.Text("Amount", "0", 44, Gold, TextAnchor.MiddleCenter, bold: true).Margins(80, 0, 0, 0).TextComponent!;
         doubleReward.Text("Caption", "x2", 30, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0);
@@ -289,14 +309,14 @@ public static class LevelHudBuilder
     {
         string[] captions = ["LEVEL EARNING", "HIT EARNING", "TOTAL EARNING"];
         string[] names = ["levelEarningBar", "HitEarningBar", "totalEarningBar"];
-        var list = page.Child("Bars").Size(900, 380).Pos(0, 60);
-        list.AddColumn(24);
+        var list = page.Child("Bars").Anchor(AnchorPreset.Top).Size(900, 3 * 96 + 2 * 18).Pos(0, -214);
+        list.AddColumn(18);
         var bars = new (SceneObject, Text)[3];
         for (int i = 0; i < 3; i++)
         {
-            var bar = list.Box(names[i] + suffix, 900, 110, UiTheme.PanelLight, 24).Preferred(900, 110).Active(false);
-            bar.Text("Caption", captions[i], 40, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Margins(40, 0, 0, 0);
-            var value = bar.Text("Value", "0", 56, i == 2 ? Gold : UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 40, 0);
+            var bar = list.Box(names[i] + suffix, 900, 96, UiTheme.PanelLight, 24).Preferred(900, 96).Active(false);
+            bar.Text("Caption", captions[i], 38, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Margins(40, 0, 0, 0);
+            var value = bar.Text("Value", "0", 52, i == 2 ? Gold : UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 40, 0);
             var sound = value.Add<AudioSource>();
             sound.Clip = SoundBank.Click;
             sound.Loop = true;
@@ -305,6 +325,9 @@ public static class LevelHudBuilder
         }
         return bars;
     }
+
+    private static void Title(UiNode page, string text, Color colour)
+        => page.Text("Title", text, 72, colour, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.StretchTop).Margins(0, -116, 0, 20);
 
     private static UiNode Panelled(UiNode parent, string name, AnchorPreset anchor, float x, float y, float w, float h)
         => parent.Box(name, w, h, UiTheme.Panel, 20).Anchor(anchor).Pos(x, y);

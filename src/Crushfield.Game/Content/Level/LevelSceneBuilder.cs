@@ -5,6 +5,7 @@ using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Game.Content.Presentation;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
@@ -14,7 +15,7 @@ using Crushfield.Platform.Scenes;
 using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
-using LevelTimer = Crushfield.Game.Presentation.Timer;
+using LevelTimer = Crushfield.Game.Level.Timer;
 
 namespace Crushfield.Game.Content.Level;
 
@@ -30,16 +31,15 @@ public static class LevelSceneBuilder
     /// <summary>The level the scene is built for: the stored one in the numbered mode, else the first.</summary>
     public static int LevelToBuild()
     {
-        int mode = Prefs.GetInt("CurrentMode", 0);
+        int mode = GameDataKeys.CurrentMode.Read();
         if (mode != 1) return 0;
-        int stored = Prefs.GetInt("CurrentLevelDemolition", 0);
+        int stored = GameDataKeys.CurrentLevelDemolition.Read();
         int level = Math.Clamp(stored, 0, LevelDefinitions.Count - 1);
         // A stored level past the last one (or below the first) would leave the scene without an
         // intro to hand over from; every reader of the stored level sees the one built instead.
         if (level != stored)
         {
-            Prefs.SetInt("CurrentLevelDemolition", level);
-            Prefs.Save();
+            GameDataKeys.CurrentLevelDemolition.Write(level);
         }
         return level;
     }
@@ -48,10 +48,10 @@ public static class LevelSceneBuilder
     {
         int index = LevelToBuild();
         var def = LevelDefinitions.Get(index);
-        int vehicle = Prefs.GetInt("CurrentVehicle", 0);
+        int vehicle = GameDataKeys.CurrentVehicle.Read();
 
         BuildEnvironment(def);
-        var audio = BuildAudio();
+        var audio = LevelAudio.Build();
 
         // Player trucks, indexed like the garage; all wait hidden until the intro hands over.
         var actions = new LevelHudBuilder.Actions();
@@ -66,6 +66,7 @@ public static class LevelSceneBuilder
             cars[i].SetActive(false);
         }
         var playerCar = cars[(uint)vehicle < (uint)cars.Length ? vehicle : 0];
+        LevelSoundDesign.AddImpacts(cars, audio.CarHit, audio.HitClip, audio.WoodenSmash);
 
         var positionsRoot = new SceneObject("PlayerPositions");
         var positions = new SceneObject[LevelSlots];
@@ -75,8 +76,8 @@ public static class LevelSceneBuilder
             LevelLayout.Place(positions[i], LevelDefinitions.Get(i).PlayerStart, 1.2f);
         }
 
-        var rig = BuildChaseRig(playerCar.Transform);
-        var gameOverCamera = BuildGameOverCamera(def);
+        var rig = LevelCameras.ChaseRig(playerCar.Transform);
+        var gameOverCamera = LevelCameras.GameOverCamera(def);
 
         // Level content: only the level being played is built; the other slots stay empty.
         var levelsRoot = new SceneObject("Levels");
@@ -115,7 +116,7 @@ public static class LevelSceneBuilder
         handler.PausePanel = hud.PausePanel;
         handler.fadeInfadeOutPanel = hud.FadePanel;
         handler.chaseCameraRig = rig;
-        (handler.sideViewCamPosition, handler.sideViewRotation) = StuntSideView();
+        (handler.sideViewCamPosition, handler.sideViewRotation) = LevelCameras.StuntSideView();
         handler.controlsCanvas = hud.ControlsCanvas;
         handler.MiniMap = hud.MiniMap;
         handler.buttonGroup = hud.ButtonGroup;
@@ -151,33 +152,9 @@ public static class LevelSceneBuilder
         handler.woodenSmash = audio.WoodenSmash;
         handler.brakeSound = audio.Brake;
 
-        var uiObj = new SceneObject("UIManager");
-        uiObj.SetActive(false);
-        var ui = uiObj.AddComponent<UIManager>();
+        var ui = LevelResultWiring.Wire(hud, gameOverCamera, index, audio);
+        var uiObj = ui.SceneObject;
         var r = hud.Result;
-        ui.LevelCompleteImage = hud.LevelCompleteImage;
-        ui.LevelPausePanel = hud.PausePanel;
-        ui.GameOverPanel = r.GameOverPanel;
-        ui.GameOverCamera = gameOverCamera;
-        ui.LevelCompletePanel = r.LevelCompletePanel;
-        ui.LevelFailedPanel = r.LevelFailedPanel;
-        ui.VideoNotPopUp = hud.VideoNotPopUp;
-        ui.CurrentLevel = index;
-        ui.Counterspeed = 600f;
-        ui.CoinAnimatio = r.CoinAnimation;
-        ui.ScoreCounterClip = r.ScoreCounterClip;
-        ui.buttonPanel = r.ButtonPanel;
-        ui.RestartButton = r.RestartButton;
-        ui.DoubleRewardButton = r.DoubleRewardButton;
-        ui.NextButtonComplete = r.NextButton;
-        ui.gameTotalEarningText = r.TotalCoinsText;
-        ui.doubleReawrdtext = r.DoubleRewardText;
-        (ui.levelEarningBarC, ui.levelEarningTextC) = r.CompleteBars[0];
-        (ui.HitEarningBarC, ui.HitEarningTextC) = r.CompleteBars[1];
-        (ui.totalEarningBarC, ui.totallevelEarningTextC) = r.CompleteBars[2];
-        (ui.levelEarningBarF, ui.levelEarningTextF) = r.FailBars[0];
-        (ui.HitEarningBarF, ui.HitEarningTextF) = r.FailBars[1];
-        (ui.totalEarningBarF, ui.totallevelEarningTextF) = r.FailBars[2];
 
         actions.Click = () => audio.BtnClick.Play();
         actions.Pause = ui.PauseButton;
@@ -191,12 +168,16 @@ public static class LevelSceneBuilder
         actions.Restart = handler.Game_Over_Restart_Button;
         actions.Next = handler.Game_Over_Next_Button;
 
+        new SceneObject("ConsentFormHold").AddComponent<ConsentFormHold>();
         var keys = new SceneObject("LevelKeys").AddComponent<LevelKeys>();
-        keys.PlayButton = hud.PlayButton;
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
-        keys.NextButton = r.NextButton;
-        keys.RestartButton = r.RestartButton;
+
+        var pause = new SceneObject("LevelPause").AddComponent<LevelPause>();
+        pause.PausePanel = hud.PausePanel;
+        pause.PauseButton = hud.PauseButton;
+        pause.SettingsPanel = hud.PausePanel.Parent?.Transform.Find("PauseSettingsPanel")?.SceneObject;
+        pause.SettingsCloseButton = pause.SettingsPanel?.Transform.Find("SettingsClose")?.SceneObject;
 
         LevelPresentation.Build(handler, def, hud, cars, cutScenes[index], actions);
         var popups = UiBuilder.Canvas("ScorePopups", 15);
@@ -208,35 +189,6 @@ public static class LevelSceneBuilder
 
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
-    }
-
-    private sealed record LevelAudio(AudioSource BtnClick, AudioSource BgMusic, AudioSource CarBlast, AudioSource CarHit, AudioSource HitClip,
-        AudioSource CoinCollect, AudioSource LevelComplete, AudioSource WoodenSmash, AudioSource Brake, SceneObject NosBooster);
-
-    private static LevelAudio BuildAudio()
-    {
-        var root = new SceneObject("Audio");
-        var mixer = AudioSystem.Current.Mixer;
-        // Music and clicks have groups of their own; everything else is an effect.
-        AudioSource Source(string name, AudioClip clip, bool loop = false, float volume = 1f)
-        {
-            var s = new SceneObject(name, root).AddComponent<AudioSource>();
-            s.OutputAudioMixerGroup = name switch { "BgMusic" => mixer.Music, "BtnClick" => mixer.Sound, _ => mixer.Sfx };
-            s.Clip = clip;
-            s.Loop = loop;
-            s.Volume = volume;
-            s.PlayOnAwake = loop;
-            return s;
-        }
-        var music = Source("BgMusic", SoundBank.MusicLoop, loop: true, volume: 0.05f);
-        music.SceneObject.SetActive(false);
-        var nos = Source("NosBoosterSound", SoundBank.EngineLoop, loop: true, volume: 0.8f);
-        nos.Pitch = 1.8f;
-        nos.SceneObject.SetActive(false);
-        return new LevelAudio(
-            Source("BtnClick", SoundBank.Click), music, Source("CarBlast", SoundBank.Crash), Source("CarHit", SoundBank.Hit),
-            Source("hitClip", ClipSynth.Hit(1)), Source("coinCollect", SoundBank.Coin), Source("LevelCompleteClip", SoundBank.WinJingle),
-            Source("woodenSmash", ClipSynth.Hit(2)), Source("brakeSound", SoundBank.BrakeSqueal), nos.SceneObject);
     }
 
     private static void BuildEnvironment(LevelDefinition def)
@@ -273,13 +225,16 @@ public static class LevelSceneBuilder
         {
             var wall = new SceneObject("Wall", env);
             wall.Transform.Position = pos;
-            wall.AddComponent(new BoxCollider { Size = size });
+            wall.AddComponent(new BoxCollider { Size = size + new Vector3(0, PlayArea.WallCarryUp, 0), Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0) });
             Stadium.StadiumBuilder.Wall(concrete, boards, pos, size, wallTint, ref board);
         }
         MeshObjects.Create("Walls", concrete.Build("Walls"), new Material(Color.White, Art.ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6), Specular = 0.1f }, env)
             .GetComponent<MeshRenderer>()!.IsStatic = true;
         MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, Art.ArtTextures.Banners, "Boards") { Specular = 0.25f }, env)
             .GetComponent<MeshRenderer>()!.IsStatic = true;
+
+        // Inside the walls' inner faces.
+        new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });
 
         var rng = new Random(def.Index * 7919 + 17);
         var rocks = new ShapeBuilder();
@@ -356,6 +311,7 @@ public static class LevelSceneBuilder
 
         var enemies = new SceneObject("Enemies", root);
         var enemyObjects = new List<SceneObject>();
+        var enemyParts = new List<EnemyTruckParts>();
         var drivers = new List<AiDriver>();
         for (int i = 0; i < def.Enemies.Count; i++)
         {
@@ -363,8 +319,11 @@ public static class LevelSceneBuilder
             var parts = TruckBuilder.BuildEnemy(TruckCatalogue.Enemy(def.Index + i), pose.Position + new Vector3(0, 1.5f, 0),
                 MathUtil.FromEuler(0, pose.Heading, 0), enemies);
             enemyObjects.Add(parts.Root);
+            enemyParts.Add(parts);
             if (parts.Driver is not null) drivers.Add(parts.Driver);
         }
+        EnemyHealthBarBuilder.Build(hud.ControlsCanvas, enemyParts);
+        LevelSoundDesign.AddCrowd(enemies, enemyObjects);
         var hold = enemies.AddComponent<HoldUntilPlay>();
         hold.Drivers = [.. drivers];
         hold.Player = player;
@@ -393,57 +352,6 @@ public static class LevelSceneBuilder
         };
     }
 
-    /// <summary>Where the chase camera's holder sits in the rig: up and back, in the rig's pitched frame.</summary>
-    public static readonly Vector3 ChaseHolderOffset = new(0f, 1.4f, 1.2f);
-
-    /// <summary>
-    /// The slow-motion side view over a ramp, as the main camera's local pose in the holder.
-    /// The holder is pitched down with the chase view, so a plain sideways turn would roll the
-    /// horizon by that pitch; the pose is worked out from a level view beside the truck instead.
-    /// </summary>
-    public static (Vector3 Position, Vector3 Euler) StuntSideView()
-    {
-        float pitch = GamePlayHandler.CameraPreset(0)!.Value.Pitch;
-        var unpitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
-        // Beside the truck's line, a little above the rig, facing across it and slightly ahead.
-        var position = new Vector3(9f, 1f, -5f);
-        var rotation = MathUtil.FromEuler(-10f, 80f, 0f);
-        return (Vector3.Transform(position, unpitch) - ChaseHolderOffset, MathUtil.ToEuler(unpitch * rotation));
-    }
-
-    private static SceneObject BuildChaseRig(Transform target)
-    {
-        var rig = new SceneObject("ChaseCameraRig");
-        var chase = rig.AddComponent<ChaseCamera>();
-        chase.Target = target;
-        var holder = new SceneObject("CameraHolder", rig);
-        // The chase presets frame the truck's middle; a monster truck that tall then hides the
-        // road ahead. Lifting the holder (in the rig's pitched frame) sits the truck in the
-        // lower half of the picture while the presets, stunt and wreck views keep their shape.
-        holder.Transform.LocalPosition = ChaseHolderOffset;
-        holder.AddComponent<Effects.CameraShake>();
-        var camObj = new SceneObject("MainCamera", holder) { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.Enabled = false;
-        cam.FieldOfView = 60f;
-        // Camera children the level relies on: 0 drum hit, 1 spare, 2 nitrous pick-up, 3 celebrations.
-        var drumHit = LevelLayout.Effect("DrumHitEffect", camObj, ParticlePreset.Sparks, new Vector3(0, 0, -3f));
-        drumHit.AddComponent<SelfHide>().Seconds = 0.8f;
-        var speedLines = new SceneObject("SpeedLines", camObj);
-        Effects.NitroJuice.BuildSpeedLines(speedLines);
-        speedLines.SetActive(false);
-        var nosPick = LevelLayout.Effect("NosPickupEffect", camObj, ParticlePreset.NitroFlame, new Vector3(0, -0.5f, -3f));
-        nosPick.AddComponent<SelfHide>().Seconds = 0.8f;
-        var celebrations = new SceneObject("Celebrations", camObj);
-        foreach (var preset in new[] { ParticlePreset.Confetti, ParticlePreset.Sparks, ParticlePreset.Explosion })
-        {
-            var c = LevelLayout.Effect("Celebration" + preset, celebrations, preset, new Vector3(0, 1f, -6f));
-            c.AddComponent<SelfHide>().Seconds = 2f;
-        }
-        rig.SetActive(false);
-        return rig;
-    }
-
     /// <summary>What gives hits and boosts their punch: hit-stop, skid marks, the nitrous kick and speed lines.</summary>
     private static void BuildJuice(SceneObject rig, SceneObject[] cars)
     {
@@ -457,17 +365,5 @@ public static class LevelSceneBuilder
             Boosts = [.. cars.Select(c => c.Transform.Find("NosBoosterParticles")?.SceneObject).Where(b => b is not null).Select(b => b!)],
             SpeedLines = cam.Find("SpeedLines")?.SceneObject,
         });
-    }
-
-    private static SceneObject BuildGameOverCamera(LevelDefinition def)
-    {
-        var obj = new SceneObject("GameOverCamera");
-        var cam = obj.AddComponent<Camera>();
-        cam.Depth = 2f;
-        obj.Transform.Position = def.PlayerStart.Position + new Vector3(0, 30f, 30f);
-        obj.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(-obj.Transform.Position));
-        LevelLayout.Effect("Confetti", obj, ParticlePreset.Confetti, new Vector3(0, 2f, -8f)).SetActive(true);
-        obj.SetActive(false);
-        return obj;
     }
 }

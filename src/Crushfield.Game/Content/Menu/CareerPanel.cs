@@ -11,7 +11,7 @@ internal static class CareerPanel
 
     public static SceneObject Build(MenuContext menu)
     {
-        var panel = menu.Root.Panel(Name, MenuLook.Screen);
+        var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
         var screen = new PlayerProfile
         {
@@ -47,7 +47,7 @@ internal static class CareerPanel
         (screen.TotalCoinsText, screen.totalCoinsBar) = Stat(stats, "Coins", "COINS", -360);
 
         panel.Button("CareerBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
-            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
+            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         panel.Object.AddComponent(screen);
         return panel;
     }

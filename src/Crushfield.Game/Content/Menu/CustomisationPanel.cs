@@ -26,16 +26,17 @@ internal static class CustomisationPanel
         };
 
         panel.Text("Title", "CUSTOMISE", 60, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(900, 100).Pos(0, -80);
+        var pages = new CustomisationTabs();
         var tabs = panel.Child("Tabs").Anchor(AnchorPreset.Top).Size(800, 100).Pos(0, -190);
-        tabs.Button("TYRES", "TYRES", custom.ChangeCameraForTyre, UiTheme.Secondary, 36).Size(340, 90).Pos(-190, 0);
-        tabs.Button("HEADLIGHTS", "HEADLIGHTS", custom.ChangeCameraForHeadLight, UiTheme.Secondary, 36).Size(340, 90).Pos(190, 0);
+        var tyresTab = tabs.Button("TYRES", "TYRES", () => { pages.Show(0); custom.ChangeCameraForTyre(); }, UiTheme.Secondary, 36).Size(340, 90).Pos(-190, 0);
+        var lightsTab = tabs.Button("HEADLIGHTS", "HEADLIGHTS", () => { pages.Show(1); custom.ChangeCameraForHeadLight(); }, UiTheme.Secondary, 36).Size(340, 90).Pos(190, 0);
 
         var list = panel.ScrollView("TyreList", vertical: false, horizontal: true, background: MenuLook.Card)
-            .Anchor(AnchorPreset.Bottom).Size(1100, 210).Pos(80, 200);
+            .Anchor(AnchorPreset.Bottom).Size(1060, 180).Pos(40, 195);
         var content = list.Content;
         var row = content.GetOrAdd<HorizontalLayoutGroup>();
         row.Spacing = 30;
-        row.Padding = new Padding(30, 30, 25, 25);
+        row.Padding = new Padding(30, 30, 10, 10);
         row.ChildAlignment = TextAnchor.MiddleLeft;
         content.GetOrAdd<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         for (int i = 0; i < world.TyreTextures.Length; i++)
@@ -56,8 +57,12 @@ internal static class CustomisationPanel
         custom.greenSlider = ColourSlider(colour, "Green", -180, new Color(0.2f, 0.8f, 0.3f), custom);
         custom.blueSlider = ColourSlider(colour, "Blue", -250, new Color(0.25f, 0.45f, 0.95f), custom);
 
-        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
-        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80);
+        pages.Pages = [list.Object, colour.Object];
+        pages.Tabs = [tyresTab.ImageComponent!, lightsTab.ImageComponent!];
+        panel.Object.AddComponent(pages);
+
+        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
+        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80).MainButton();
 
         panel.Object.AddComponent(custom);
         return custom;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rewards;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Menu;
@@ -24,7 +24,7 @@ internal static class DailyRewardsPanel
         var facility = menu.Root.Object.AddComponent<TimedRewards>();
         facility.SetRewards(Rewards);
 
-        var panel = menu.Root.Panel(Name, MenuLook.Screen);
+        var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
         panel.Text("Title", "DAILY REWARDS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         var total = panel.Text("RewardTotal", "", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(1000, 70).Pos(0, -180);
@@ -40,7 +40,7 @@ internal static class DailyRewardsPanel
             view.Entries.Add((index, timer.TextComponent!, claim.ButtonComponent!));
         }
         panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
-            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
+            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         return panel;
     }
 }
@@ -70,6 +70,6 @@ internal sealed class TimedRewardsView : Behaviour
             claim.Interactable = v.Ready;
         }
         if (Total is not null)
-            Total.Value = "POINTS COLLECTED: " + Prefs.GetInt(IntegrationTimedRewards.RewardKey, 0).ToString(CultureInfo.InvariantCulture);
+            Total.Value = "POINTS COLLECTED: " + GameDataKeys.MyReward.Read().ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -45,11 +45,14 @@ internal sealed class GarageWorld
         for (int i = 0; i < cards.Length; i++)
         {
             var def = TruckCatalogue.Cars[i];
-            var display = TruckBuilder.BuildDisplay(def);
-            trucks[i] = display.Root;
+            // Each truck stands on a root at its wheels' lowest point, so whatever moves the truck
+            // onto the turntable puts every truck's tyres on its top.
+            var stand = new SceneObject("Stand" + def.CarID + " " + def.Name);
+            var display = TruckBuilder.BuildDisplay(def, stand);
+            display.Root.Transform.LocalPosition = new Vector3(0, WheelClearance(display, def.Handling.WheelRadius), 0);
+            trucks[i] = stand;
             trucks[i].SetActive(false);
-            // The display's root sits at wheel-centre height.
-            trucks[i].Transform.Position = stage.Transform.Position + new Vector3(0, def.Handling.WheelRadius, 0);
+            trucks[i].Transform.Position = stage.Transform.Position;
             var lights = display.Headlights;
             // Each shown instance hands its flares to the record, so a colour change lands on the truck on show.
             trucks[i].AddComponent(new DataAssigner { myVehcile = cards[i], lenseFlare1 = lights[0], lenseFlare2 = lights[^1] });
@@ -72,9 +75,11 @@ internal sealed class GarageWorld
         // The truck stands still facing -Z; the camera does the circling, so the close-ups below stay valid.
         var orbit = camObj.AddComponent(new OrbitCamera { Target = stage.Transform, TargetOffset = new Vector3(0, 0.4f, 0), Distance = 13f, AutoOrbitSpeed = 8f, PitchAngle = 12f, Yaw = 210f });
 
-        var rest = View("RestView", new Vector3(-6.5f, 3.2f, -6.5f), new Vector3(0, 1, 0));
-        var tyreView = View("TyreView", new Vector3(-4.8f, 1.9f, -2.6f), new Vector3(-1.4f, 0.7f, -1.35f));
-        var lightView = View("HeadlightView", new Vector3(-1.6f, 2.4f, -7.0f), new Vector3(0, 1.6f, -2.0f));
+        // Views framed around the customisation panel's controls: the whole truck between the tabs
+        // and the tyre list, the front left wheel above the list, the truck's face left of the colour card.
+        var rest = View("RestView", new Vector3(-8f, 3.6f, -8f), new Vector3(0, 1.1f, 0));
+        var tyreView = View("TyreView", new Vector3(-10.2f, 2.6f, -5.6f), new Vector3(-1.4f, 1.3f, -1.35f));
+        var lightView = View("HeadlightView", new Vector3(-0.8f, 2.6f, -8.8f), new Vector3(-0.8f, 1.8f, -2.1f));
         var closeUp = new SceneObject("MoveAbleCam");
         closeUp.AddComponent(new Camera { FieldOfView = 45f, Depth = 1 });
         closeUp.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
@@ -88,6 +93,10 @@ internal sealed class GarageWorld
             Turntable = stage.Transform, Trucks = trucks, Cards = cards, TyreTextures = textures, Sparks = sparks,
         };
     }
+
+    /// <summary>Height of a display's origin above the bottoms of its wheels.</summary>
+    internal static float WheelClearance(TruckVisualParts display, float wheelRadius)
+        => wheelRadius + TruckModel.LugHeight - display.WheelMounts.Min(m => m.Y); // lug tips on the turntable
 
     private static Transform View(string name, Vector3 position, Vector3 lookAt)
     {

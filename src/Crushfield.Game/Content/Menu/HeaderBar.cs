@@ -19,7 +19,7 @@ internal static class HeaderBar
         bar.Add<Image>().Color = MenuLook.Backdrop;
 
         bar.IconButton("HeaderBack", Sprites.Arrow(), () => { header.PlayClick(); header.BackButton(); }, size: 100)
-            .Anchor(AnchorPreset.Left).Pos(80, 0);
+            .Anchor(AnchorPreset.Left).Pos(80, 0).BackButton();
         var title = bar.Text("HeaderTitle", "", 46, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Bottom).Size(900, 70).Pos(0, 4);
 
         var coins = bar.Child("Coins").Anchor(AnchorPreset.Right).Size(330, 90).Pos(-310, 0);

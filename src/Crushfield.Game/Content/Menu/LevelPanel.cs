@@ -48,7 +48,7 @@ internal static class LevelPanel
 
     public static void BuildLoadingPanel(MenuContext menu)
     {
-        var loading = menu.Root.Panel("LoadingPanel", Platform.Rendering.Color.FromHex("#0B1220"));
+        var loading = menu.Root.Panel("LoadingPanel", Platform.Rendering.Color.FromHex("#0B1220")).FocusLayer();
         loading.Text("Title", "LOADING", 80, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Center).Size(900, 120).Pos(0, 120);
         var bar = MenuLook.ProgressBar(loading, "LoadingBar").Size(1100, 46).Pos(0, -40);
         var text = loading.Text("LoadingText", "0%", 44).Anchor(AnchorPreset.Center).Size(300, 70).Pos(0, -120);

@@ -28,7 +28,7 @@ internal static class MainMenuPanel
         main.ProfileName = name.TextComponent;
         main.selectedProfilePicture = picture.ImageComponent;
 
-        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64).Size(520, 150).Pos(0, 70);
+        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64).Size(520, 150).Pos(0, 70).MainButton();
 
         var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1500, 110).Pos(0, -90);
         row.Button("SETTINGS", "SETTINGS", () => menu.Open(panel, menu.Settings), UiTheme.Secondary, 34).Size(330, 100).Pos(-560, 0);

@@ -34,7 +34,7 @@ internal sealed class MenuContext
     /// <summary>A full-screen panel under the canvas, hidden until the chain reaches it.</summary>
     public UiNode Panel(string name)
     {
-        var panel = Root.Node(name);
+        var panel = Root.Node(name).FocusLayer(modal: false);
         panel.Object.SetActive(false);
         return panel;
     }

@@ -79,7 +79,7 @@ internal static class MenuLook
     /// <summary>A modal pop-up: a dimmed full-screen panel with a centred card.</summary>
     public static UiNode PopUp(UiNode parent, string name, string title, string message, out UiNode card)
     {
-        var panel = parent.Panel(name, UiTheme.Dim);
+        var panel = parent.Panel(name, UiTheme.Dim).FocusLayer();
         card = panel.Box("Card", 900, 480, Card);
         card.Text("Title", title, 54, Gold, bold: true).Anchor(AnchorPreset.StretchTop).Height(110).Pos(0, -30);
         card.Text("Message", message, 38).Margins(60, 150, 60, 130);

@@ -13,19 +13,19 @@ internal static class MenuPopUps
         var exit = MenuLook.PopUp(menu.Root, "ExitPanel", "QUIT?", "Leave Crushfield now?", out var card);
         card.Button("ExitYes", "YES", header.Exit_Yes_Clicked, UiTheme.Danger).Anchor(AnchorPreset.Bottom).Pos(-200, 80);
         card.Button("ExitNo", "NO", () => { exit.Object.SetActive(false); menu.Open(exit, menu.MainMenu.SceneObject); }, UiTheme.Secondary)
-            .Anchor(AnchorPreset.Bottom).Pos(200, 80);
+            .Anchor(AnchorPreset.Bottom).Pos(200, 80).MainButton().BackButton();
         exit.Object.SetActive(false);
         header.ExitPanel = exit;
 
         var coins = MenuLook.PopUp(menu.Root, "NotEnoughCoins", "NOT ENOUGH COINS", "Watch a video for 2000 free coins?", out card);
         card.Button("NotEnoughFreeCoins", "FREE COINS", header.WatchVideoForFreeCoins, UiTheme.Success).Anchor(AnchorPreset.Bottom).Pos(-200, 80)
-            .Add<RewardReadyCheck>();
-        card.Button("NotEnoughClose", "CLOSE", () => coins.Object.SetActive(false), UiTheme.PanelLight).Anchor(AnchorPreset.Bottom).Pos(200, 80);
+            .MainButton().Add<RewardReadyCheck>();
+        card.Button("NotEnoughClose", "CLOSE", () => coins.Object.SetActive(false), UiTheme.PanelLight).Anchor(AnchorPreset.Bottom).Pos(200, 80).BackButton();
         coins.Object.SetActive(false);
         header.notEnoughCoinPanel = coins;
 
         var video = MenuLook.PopUp(menu.Root, "VideoNotAvailable", "NO VIDEO", "No video is available right now. Try again in a moment.", out card);
-        card.Button("VideoOk", "OK", () => video.Object.SetActive(false)).Anchor(AnchorPreset.Bottom).Pos(0, 80);
+        card.Button("VideoOk", "OK", () => video.Object.SetActive(false)).Anchor(AnchorPreset.Bottom).Pos(0, 80).MainButton().BackButton();
         video.Object.SetActive(false);
         header.videoNotPopUp = video;
     }

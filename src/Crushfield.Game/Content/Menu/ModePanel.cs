@@ -22,7 +22,7 @@ internal static class ModePanel
         var done = card.Text("Completed", "0%", 40, UiTheme.Text, bold: true).Anchor(AnchorPreset.Center).Size(300, 60).Pos(0, -65);
         mode.Offroad_Mode_Completed_text = done.TextComponent;
         card.Button("DEMOLITION", "PLAY", () => { mode.SelectMode(1); mode.OnNextClick(); }, UiTheme.Accent, 48)
-            .Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 40);
+            .Anchor(AnchorPreset.Bottom).Size(400, 110).Pos(0, 40).MainButton();
 
         var promo = panel.Box("CompanionCard", 600, 480, MenuLook.Card).Pos(340, 80);
         promo.Text("Title", "CRUSHFIELD RALLY", 50, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(560, 90).Pos(0, -40);

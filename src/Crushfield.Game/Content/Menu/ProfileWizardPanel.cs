@@ -11,7 +11,7 @@ internal static class ProfileWizardPanel
 
     public static SceneObject Build(MenuContext menu)
     {
-        var panel = menu.Root.Panel(Name, MenuLook.Screen);
+        var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
         var wizard = new PlayerProfileSelection();
         panel.Text("Title", "CREATE YOUR PROFILE", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1200, 110).Pos(0, -80);
@@ -56,12 +56,12 @@ internal static class ProfileWizardPanel
 
         page = Page("Logo", "TEAM LOGO");
         wizard.CompnayLogo = Row(page, "Logo", MenuLook.LogoColours.Length, _ => Sprites.Star(128), i => MenuLook.LogoColours[i], wizard.selectedLogo);
-        page.Button("SAVE", "SAVE", wizard.SaveProfile, UiTheme.Success, 48).Anchor(AnchorPreset.Bottom).Size(360, 120).Pos(0, 40);
+        page.Button("SAVE", "SAVE", wizard.SaveProfile, UiTheme.Success, 48).Anchor(AnchorPreset.Bottom).Size(360, 120).Pos(0, 40).MainButton();
 
         wizard.profileWindows = pages.ToArray();
         wizard.backButton = panel.Button("WizardBack", "BACK", wizard.PreviousPanel, UiTheme.PanelLight, 40)
-            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).ButtonComponent;
-        var next = panel.Button("WizardNext", "NEXT", wizard.NextPanel, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 90);
+            .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton().ButtonComponent;
+        var next = panel.Button("WizardNext", "NEXT", wizard.NextPanel, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 90).MainButton();
         // The last page saves instead; its own button takes over there.
         panel.Object.AddComponent(new WizardNextVisibility { Wizard = wizard, Next = next });
         panel.Object.AddComponent(wizard);

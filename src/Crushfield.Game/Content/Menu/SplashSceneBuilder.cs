@@ -37,7 +37,7 @@ public static class SplashSceneBuilder
             privacyPolicy = MenuLook.PrivacyPolicyLink,
         };
         card.Button("PrivacyPolicy", "PRIVACY POLICY", splash.PrivacyButton, UiTheme.Secondary).Anchor(AnchorPreset.Bottom).Pos(-200, 70);
-        card.Button("Accept", "ACCEPT", splash.AcceptButton).Anchor(AnchorPreset.Bottom).Pos(200, 70);
+        card.Button("Accept", "ACCEPT", splash.AcceptButton).Anchor(AnchorPreset.Bottom).Pos(200, 70).MainButton();
         logo.Object.SetActive(false);
         bar.Object.SetActive(false);
         root.Object.AddComponent(splash);

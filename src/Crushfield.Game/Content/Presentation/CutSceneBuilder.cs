@@ -129,7 +129,12 @@ public static class CutSceneBuilder
         m.CutScene1 = true;
         m.MonsterC1M1 = a;
         m.MonsterC1M2 = b;
-        m.C0CameraC1 = Camera("C0CameraC1", root, s.SpinCamera, true).Transform;
+        // The opening camera hangs off a pivot at the truck, so turning the pivot circles the truck.
+        var pivot = new SceneObject("C0CameraC1", root);
+        pivot.Transform.Position = s.OpeningCamera.LookAt;
+        Camera("C0CameraC1View", pivot, s.OpeningCamera, true);
+        m.C0CameraC1 = pivot.Transform;
+        m.C0CameraTurn = new Vector3(0, s.OpeningTurn, 0);
         m.C0CameraC2 = TwoShot("C0CameraC2", root, s.SideCamera, a.Transform, b.Transform, 6.5f, 0.6f, active: false).Transform;
     }
 
@@ -195,6 +200,7 @@ public static class CutSceneBuilder
     private static void StageParade(CutSceneManager m, SceneObject root, ArenaParade s, WreckTemplates wrecks)
     {
         m.CutScene4 = true;
+        CarController? lead = null;
         for (int i = 0; i < s.TruckIds.Count; i++)
         {
             // Spread along the course, each heading for the next corner.
@@ -208,14 +214,14 @@ public static class CutSceneBuilder
             ai.FollowPath([.. s.Course.Skip(at + 1), .. s.Course.Take(at + 1)], loop: true);
             car.InputSource = ai;
             car.CanControl = true;
+            lead ??= car;
         }
         foreach (var hut in s.Huts) PropBuilder.Build(hut, root);
-        var centre = new SceneObject("ParadeCentre", root);
-        var cam = Camera("C4Camera", root, s.OrbitCamera, true);
-        var rotate = cam.AddComponent<CameraRotate>();
-        rotate.vehicleRoot = centre.Transform;
-        rotate.simplerotate = s.OrbitSpeed * 5f;
-        rotate.touchCount = () => 0;
+        if (lead is null) return;
+        // A two-shot of the lead truck with itself: the rig keeps to the truck, the camera rides at the offset.
+        var start = lead.Transform.Position;
+        var shot = new Shot(start + s.FollowCamera.Position, start + s.FollowCamera.LookAt, s.FollowCamera.FieldOfView);
+        TwoShot("C4Camera", root, shot, lead.Transform, lead.Transform, 0f, s.FollowSpeed, active: true);
     }
 
     private static void StageLineUp(CutSceneManager m, SceneObject root, LineUp s)

@@ -6,8 +6,11 @@ namespace Crushfield.Game.Content.Presentation;
 /// <summary>A camera placement: where it stands, what it looks at, its field of view.</summary>
 public readonly record struct Shot(Vector3 Position, Vector3 LookAt, float FieldOfView = 50f);
 
-/// <summary>Two trucks meet head-on: a spinning opener, a two-shot, then the crash in slow motion.</summary>
-public sealed record HeadOnCrash(Pose TruckA, int TruckAId, Pose TruckB, int TruckBId, Shot SpinCamera, Shot SideCamera);
+/// <summary>
+/// Two trucks meet head-on: an opener that turns slowly round the first truck (by <paramref name="OpeningTurn"/>
+/// degrees of yaw), a two-shot, then the crash in slow motion.
+/// </summary>
+public sealed record HeadOnCrash(Pose TruckA, int TruckAId, Pose TruckB, int TruckBId, Shot OpeningCamera, float OpeningTurn, Shot SideCamera);
 
 /// <summary>A parked truck on a turntable view, swapped for the real one, which jumps a ramp into huts and vans.</summary>
 public sealed record RampJump(Pose Truck, int TruckId, Shot TurntableCamera, float TurntableRadius, Shot RampCamera, Shot WreckCamera,
@@ -16,9 +19,13 @@ public sealed record RampJump(Pose Truck, int TruckId, Shot TurntableCamera, flo
 /// <summary>A truck charges a parked rival beside a fuel dump, which goes up.</summary>
 public sealed record FuelDump(Pose Truck, int TruckId, Pose Rival, int RivalId, IReadOnlyList<Vector3> Drums, Shot Camera, float GlideDelay);
 
-/// <summary>A staged parade: trucks lap a course through huts while the camera circles the arena.</summary>
+/// <summary>
+/// A staged parade: trucks lap a course through huts while the camera rides along with the lead
+/// truck. <paramref name="FollowCamera"/> is given from the lead truck: where the camera stands
+/// and where it looks, both as offsets; <paramref name="FollowSpeed"/> is how tightly it keeps up.
+/// </summary>
 public sealed record ArenaParade(IReadOnlyList<Vector3> Course, IReadOnlyList<int> TruckIds, float Speed, IReadOnlyList<PropPlacement> Huts,
-    Shot OrbitCamera, float OrbitSpeed);
+    Shot FollowCamera, float FollowSpeed);
 
 /// <summary>One look over the arena at the line-up of rivals.</summary>
 public sealed record LineUp(IReadOnlyList<Pose> Parked, IReadOnlyList<int> TruckIds, Shot Camera);
@@ -33,7 +40,7 @@ public static class CutSceneScripts
 
     public static readonly HeadOnCrash Level1 = new(
         Pose.At(-24, -6, -90), 1, Pose.At(24, -6, 90), 2,
-        SpinCamera: new Shot(new Vector3(-12, 2.5f, 2), new Vector3(-24, 1.5f, -6), 55f),
+        OpeningCamera: new Shot(new Vector3(-14, 3f, 3), new Vector3(-24, 1.5f, -6), 50f), OpeningTurn: 40f,
         SideCamera: new Shot(new Vector3(16, 6, 12), new Vector3(0, 1, -6), 50f));
 
     public static readonly RampJump Level2 = new(
@@ -53,7 +60,7 @@ public static class CutSceneScripts
         Course: [new(-35, 0, -20), new(0, 0, -45), new(35, 0, -20), new(35, 0, 20), new(0, 0, 45), new(-35, 0, 20)],
         TruckIds: [0, 2, 3], Speed: 45f,
         Huts: [new(PropKind.Hut, Pose.At(35, 0, 90)), new(PropKind.IceVan, Pose.At(-35, 0))],
-        OrbitCamera: new Shot(new Vector3(0, 15, 50), new Vector3(0, 0, 0), 60f), OrbitSpeed: 4f);
+        FollowCamera: new Shot(new Vector3(-5, 4.5f, 11), new Vector3(0, 1, 0), 50f), FollowSpeed: 5f);
 
     public static readonly LineUp Level5 = new(
         Parked: [Pose.At(-15, -20, 180), Pose.At(-5, -22, 180), Pose.At(5, -22, 180), Pose.At(15, -20, 180)],

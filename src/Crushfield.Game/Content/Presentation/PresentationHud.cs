@@ -5,6 +5,7 @@ using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Presentation;
@@ -78,7 +79,7 @@ public static class PresentationHud
         rotater.target = lookTarget.Transform;
         dragCamObj.SetActive(false);
 
-        var look = canvas.Node("LookAroundPanel").Active(false);
+        var look = canvas.Node("LookAroundPanel").FocusLayer().Active(false);
         // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
         var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
         var drag = surface.Add<UIDrag>();
@@ -90,7 +91,7 @@ public static class PresentationHud
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
-        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40);
+        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40).MainButton().BackButton();
         var follow = lookTarget.AddComponent<LookAroundTarget>();
         follow.Handler = handler;
 
@@ -145,14 +146,16 @@ public static class PresentationHud
 
     private static SceneObject ListPanel(UiNode canvas, string name, string title, out UiNode row, out UiNode close)
     {
-        var panel = canvas.Panel(name, UiTheme.Dim).Active(false);
+        var panel = canvas.Panel(name, UiTheme.Dim).FocusLayer().Active(false);
+        // The list covers the controls, so the level must wait for the choice.
+        panel.Add<StopsGameTime>();
         var card = panel.Box("Card", 1400, 420);
         card.Text("Title", title, 60, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 30);
         row = card.Child("Choices").Size(1300, 130).Pos(0, -10);
         var layout = row.GetOrAdd<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30);
+        close = card.Button("CloseButton", "CLOSE", null, UiTheme.Danger, 36).Anchor(AnchorPreset.Bottom).Size(240, 90).Pos(0, 30).BackButton();
         return panel.Object;
     }
 

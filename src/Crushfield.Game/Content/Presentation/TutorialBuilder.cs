@@ -1,3 +1,5 @@
+using Crushfield.Platform.Vehicles;
+using Crushfield.Platform.Input;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
@@ -26,6 +28,23 @@ public static class TutorialBuilder
         "PRESS NOS FOR A BURST OF SPEED",
         "TAP THE SHIELD AND YOU ARE READY TO CRUSH!",
     ];
+
+    /// <summary>The same hints for the keyboard or a pad, naming the keys as bound (the shield has a key of its own).</summary>
+    public static string KeyHint(int step, InputDevice device)
+    {
+        var keys = DriveBindings.Current;
+        bool pad = device == InputDevice.Gamepad;
+        string Key(DriveAction action) => pad ? keys.GamepadLabel(action) : DrivingInputHints.KeyCapLabel(keys.KeyFor(action));
+        return step switch
+        {
+            0 => $"HOLD {Key(DriveAction.Gas)} TO DRIVE FORWARD",
+            1 => $"PRESS {Key(DriveAction.Brake)} TO SLOW DOWN. HOLD IT TO REVERSE",
+            2 => pad ? "PUSH THE STICK RIGHT TO STEER RIGHT" : $"PRESS {Key(DriveAction.Right)} TO STEER RIGHT",
+            3 => pad ? "PUSH THE STICK LEFT TO STEER LEFT" : $"PRESS {Key(DriveAction.Left)} TO STEER LEFT",
+            4 => $"PRESS {Key(DriveAction.Nitrous)} FOR A BURST OF SPEED",
+            _ => $"PRESS {(pad ? DriveBindings.PadButtonLabel(LevelKeys.ShieldPadButton) : "ENTER")} FOR THE SHIELD AND YOU ARE READY TO CRUSH!",
+        };
+    }
 
     /// <summary>Builds the tutorial, inactive: it starts when the player first takes the wheel.</summary>
     public static TutorialScript Build(GamePlayHandler handler, LevelHud hud, SceneObject[] lockedDuringTutorial, Action click)
@@ -67,6 +86,11 @@ public static class TutorialBuilder
         var shield = root.Button("TutorialSHIELD", "SHIELD", () => { click(); tutorial.finishTutorial(); }, Color.FromHex("#8E5BE8"), 36)
             .Anchor(AnchorPreset.BottomRight).Size(170, 170).Pos(-330, 400);
         shield.Image("Ring", Sprites.Ring(128, 10), Gold, 194, 194).Raycast(false);
+        shield.Text("Keys", "ENTER / Y", 24, Gold, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Bottom).Size(220, 36).Pos(0, -50).Raycast(false);
+        // The keyboard and the pad close the tutorial too; every other step's copy takes the driving keys.
+        var shieldKeys = shield.Add<ButtonKeys>();
+        shieldKeys.keys = [Key.Enter];
+        shieldKeys.padButtons = [GamepadButton.Y];
         copies[5] = shield.Object;
         buttons[5] = shield.ButtonComponent;
 
@@ -74,11 +98,13 @@ public static class TutorialBuilder
         {
             // Only the step being taught can be pressed.
             buttons[i]!.Interactable = i == 0;
-            panels[i] = HintPanel(root, copies[i]!, Hints[i]);
+            panels[i] = HintPanel(root, copies[i]!, i);
         }
 
         var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 32)
             .Anchor(AnchorPreset.Top).Size(330, 84).Pos(0, -150);
+        // The hints teach the keys themselves while the tutorial runs.
+        driving.Hints.hiddenWhile = skip.Object;
 
         (tutorial.Race, tutorial.Brake, tutorial.Right, tutorial.Left, tutorial.Nos, tutorial.Shield) =
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
@@ -90,6 +116,8 @@ public static class TutorialBuilder
         tutorial.skipButton = skip.Object;
         tutorial.binding = binding;
         tutorial.steering = driving.Wheel.SceneObject;
+        tutorial.showTouchButtons = () => driving.ShowSteering(SteeringMode.TouchButtons);
+        tutorial.restoreStoredControls = driving.ApplyStored;
         foreach (var copy in copies) copy?.SetActive(false);
         foreach (var panel in panels) panel?.SetActive(false);
         skip.Object.SetActive(false);
@@ -112,17 +140,31 @@ public static class TutorialBuilder
         image.Color = Glow;
         var button = node.Add<Button>();
         button.TargetGraphic = image;
+        // Taught by the keys of the control it stands in for.
+        button.Navigable = false;
         node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
         var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
         ring.ImageComponent!.Type = ImageType.Sliced;
         return node.Object;
     }
 
-    private static SceneObject HintPanel(UiNode root, SceneObject copy, string hint)
+    /// <summary>
+    /// A hint in the upper middle of the view, clear of the truck, with its arrow over the control
+    /// it teaches (a child of that control, so it follows any layout) shown for as long as the hint is;
+    /// its wording follows the device the player drives with.
+    /// </summary>
+    private static SceneObject HintPanel(UiNode root, SceneObject copy, int step)
     {
-        var panel = root.Box("Hint" + copy.Name, 760, 150, UiTheme.Panel, 30).Anchor(AnchorPreset.Center).Pos(0, -60);
-        panel.Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 56, 56).Anchor(AnchorPreset.Bottom).Pos(0, -40).Raycast(false);
-        panel.Text("Text", hint, 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 16, 24, 16);
+        var panel = root.Box("Hint" + copy.Name, 760, 130, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -250);
+        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 12, 24, 12);
+        var wording = text.Add<DeviceText>();
+        wording.text = text.TextComponent;
+        wording.pointer = Hints[step];
+        wording.ForKeys = device => KeyHint(step, device);
+        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 64, 64)
+            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)).Pos(0, 22).Raycast(false);
+        arrow.Object.SetActive(false);
+        panel.Add<ShowsWith>().other = arrow.Object;
         return panel.Object;
     }
 }

@@ -16,6 +16,9 @@ namespace Crushfield.Game.Content.Presentation;
 /// </summary>
 public static class WeatherBuilder
 {
+    /// <summary>Cells per side of the arena floor.</summary>
+    public const int GroundCells = 48;
+
     public static void Build(GamePlayHandler handler, LevelDefinition def, Light? sun)
     {
         float h = def.Look.HalfSize;
@@ -105,6 +108,11 @@ public static class WeatherBuilder
         m.FogColor = mood.FogColor;
         m.FogStart = mood.FogStart;
         m.FogEnd = mood.FogEnd;
+        m.Grade = mood.Grade;
+        m.RimLight = mood.RimLight;
+        m.GroundAmbient = mood.GroundAmbient;
+        m.Wetness = mood.Wetness;
+        m.Lamps = mood.Lamps;
         group.SetActive(false);
         return group;
     }
@@ -174,7 +182,8 @@ public static class WeatherBuilder
             Specular = 0.3f,
         };
         // Just above the arena floor, which keeps its collider.
-        var ground = MeshObjects.Create("SnowGround", MeshBuilder.Plane(h * 2.6f, h * 2.6f, 1, 1f), groundMat, env, new Vector3(0, 0.03f, 0));
+        // A grid, not two triangles: lamps light the ground per vertex.
+        var ground = MeshObjects.Create("SnowGround", MeshBuilder.Plane(h * 2.6f, h * 2.6f, GroundCells, 1f), groundMat, env, new Vector3(0, 0.03f, 0));
         ground.GetComponent<MeshRenderer>()!.IsStatic = true;
         var capMat = new Material(WeatherSets.SnowCap, null, "SnowCap");
         foreach (var (pos, size) in new[]

@@ -28,7 +28,7 @@ public static class AlertDialogBuilder
     public static AlertMessage Build(SceneObject? parent = null)
     {
         var canvas = UiBuilder.Canvas("AlertCanvas", SortOrder, parent);
-        var panel = canvas.Panel("AlertPanel", Color.FromHex("#000000B8"));
+        var panel = canvas.Panel("AlertPanel", Color.FromHex("#000000B8")).FocusLayer();
 
         var box = panel.Child("DialogueBox").Size(1200, 80).Pos(0, 30);
         box.Image("Frame", Sprites.RoundedRect(28), Card).Fill(-60, -190, -60, -60).ImageComponent!.Type = ImageType.Sliced;
@@ -40,9 +40,10 @@ public static class AlertDialogBuilder
         var title = titleBox.Text("TitleText", "", 52, Color.FromHex("#1B2333"), bold: true).Margins(20, 0, 20, 0).TextComponent!;
 
         var buttons = box.Row("Buttons", 40).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Size(1000, 110).Pos(0, -60);
+        // A question opens on NO, so a stray Enter never says yes to something like a progress reset.
         var yes = buttons.Button("YesButton", "YES", null, UiTheme.Success, 44).Preferred(300, 100).ButtonComponent!;
-        var no = buttons.Button("NoButton", "NO", null, UiTheme.Danger, 44).Preferred(300, 100).ButtonComponent!;
-        var ok = buttons.Button("OkayButton", "OK", null, UiTheme.Secondary, 44).Preferred(300, 100).ButtonComponent!;
+        var no = buttons.Button("NoButton", "NO", null, UiTheme.Danger, 44).Preferred(300, 100).MainButton().BackButton().ButtonComponent!;
+        var ok = buttons.Button("OkayButton", "OK", null, UiTheme.Secondary, 44).Preferred(300, 100).MainButton().BackButton().ButtonComponent!;
         panel.Object.SetActive(false);
 
         return canvas.Object.AddComponent(new AlertMessage

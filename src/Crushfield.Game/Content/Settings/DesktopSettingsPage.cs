@@ -10,17 +10,20 @@ namespace Crushfield.Game.Content.Settings;
 /// <summary>
 /// The desktop page: fullscreen, vertical sync, window size and frame-rate cap on the left; the
 /// driving keys with their second key and gamepad control on the right, each rebindable, and a
-/// reset to the defaults. While a key is being bound the next key press takes it; Backspace or
-/// Escape cancels.
+/// reset to the defaults. While a key is being bound the next key press takes it, while a pad
+/// button is being bound the next pad button; Backspace, Escape or the pad's B cancels.
 /// </summary>
 public sealed class DesktopSettingsPage : Behaviour
 {
     public Toggle? fullscreenToggle, vsyncToggle;
     public Text? windowSizeText, frameCapText;
     public readonly Dictionary<DriveAction, Text> KeyTexts = new();
+    public readonly Dictionary<DriveAction, Text> PadTexts = new();
 
     /// <summary>The action waiting for a key, if any.</summary>
     public DriveAction? Binding { get; private set; }
+    /// <summary>The action waiting for a pad button, if any.</summary>
+    public DriveAction? PadBinding { get; private set; }
 
     public static DesktopSettingsPage Build(UiNode page)
     {
@@ -47,20 +50,22 @@ public sealed class DesktopSettingsPage : Behaviour
         Column(header, "KeyHead", "KEY", 250, 0, UiTheme.MutedText);
         Column(header, "SecondHead", "ALSO", 450, 0, UiTheme.MutedText);
         Column(header, "PadHead", "GAMEPAD", 610, 0, UiTheme.MutedText);
-        float y = -60;
+        float y = -56;
         foreach (var action in DesktopSettings.DrivingActions)
         {
-            var row = Band(right, "Row" + action, 48, y);
+            var row = Band(right, "Row" + action, 44, y);
             Column(row, "Action", action.ToString().ToUpperInvariant(), 30, 0, UiTheme.Text);
             var keyButton = row.Button("KeyButton", "", () => view.StartBinding(action), UiTheme.PanelLight, 30)
-                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 46).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(180, 42).Pos(240, 0).Do(b => b.Text("Label", "", 30, SettingsScreens.Gold, bold: true));
             view.KeyTexts[action] = keyButton.TextComponent!;
             Column(row, "Second", DesktopSettings.KeyLabel(DriveBindings.SecondKeyFor(action)), 450, 0, UiTheme.MutedText);
-            Column(row, "Pad", DriveBindings.GamepadLabel(action), 610, 0, UiTheme.MutedText);
-            y -= 52;
+            var padButton = row.Button("PadButton", "", () => view.StartPadBinding(action), UiTheme.PanelLight, 26)
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(250, 42).Pos(600, 0).Do(b => b.Text("Label", "", 26, UiTheme.MutedText, bold: true));
+            view.PadTexts[action] = padButton.TextComponent!;
+            y -= 47;
         }
         right.Button("ResetKeysButton", "RESET KEYS", view.ResetKeys, UiTheme.Danger, 32).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(240, 66).Pos(-30, 14);
-        right.Text("Hint", "CLICK A KEY, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
+        right.Text("Hint", "PICK A KEY OR PAD BUTTON, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
 
         page.Object.AddComponent(view);
         return view;
@@ -77,13 +82,29 @@ public sealed class DesktopSettingsPage : Behaviour
     private static void Column(UiNode row, string name, string text, float x, float y, Platform.Rendering.Color color)
         => row.Text(name, text, 30, color, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(240, 48).Pos(x, y);
 
+    private long _bindingFrom;
+
     protected override void OnEnable()
     {
-        Binding = null;
+        StopBinding();
         Refresh();
     }
 
-    protected override void OnDisable() => Binding = null;
+    protected override void OnDisable() => StopBinding();
+
+    // While a key is awaited the UI's navigation leaves the keys alone.
+    private void StopBinding()
+    {
+        Binding = PadBinding = null;
+        if (UiModule.TryGet() is { } ui) ui.Navigation.Enabled = true;
+    }
+
+    private void BeginBinding()
+    {
+        _bindingFrom = Engine.Clock.FrameCount;
+        UiModule.For(Engine).Navigation.Enabled = false;
+        Refresh();
+    }
 
     public void Refresh()
     {
@@ -95,6 +116,8 @@ public sealed class DesktopSettingsPage : Behaviour
         var keys = DriveBindings.Current;
         foreach (var (action, text) in KeyTexts)
             text.Value = Binding == action ? "PRESS A KEY" : DesktopSettings.KeyLabel(keys.KeyFor(action));
+        foreach (var (action, text) in PadTexts)
+            text.Value = PadBinding == action ? "PRESS A BUTTON" : keys.GamepadLabel(action);
     }
 
     public void NextWindowSize()
@@ -112,32 +135,58 @@ public sealed class DesktopSettingsPage : Behaviour
     public void StartBinding(DriveAction action)
     {
         Binding = action;
-        Refresh();
+        PadBinding = null;
+        BeginBinding();
+    }
+
+    public void StartPadBinding(DriveAction action)
+    {
+        PadBinding = action;
+        Binding = null;
+        BeginBinding();
     }
 
     public void ResetKeys()
     {
-        Binding = null;
+        StopBinding();
         DesktopSettings.ResetKeys();
         Refresh();
     }
 
     protected override void Update()
     {
-        if (Binding is not { } action) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace))
+        if (Binding is null && PadBinding is null) return;
+        // The key or button that started the binding (Enter, Space, the pad's A) is not the new one.
+        if (Engine.Clock.FrameCount == _bindingFrom) return;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)
+            || input.GetGamepadButtonDown(GamepadButton.B) || input.GetGamepadButtonDown(GamepadButton.Back))
         {
-            Binding = null;
+            // The back key cancels here; the settings screen stays open.
+            Engine.Input.ConsumeBackKey();
+            StopBinding();
             Refresh();
             return;
         }
+        if (PadBinding is { } padAction)
+        {
+            foreach (var button in Enum.GetValues<GamepadButton>())
+            {
+                // Pause and back stay with the game: keep waiting for another.
+                if (!input.GetGamepadButtonDown(button) || !DesktopSettings.RebindPad(padAction, button)) continue;
+                StopBinding();
+                Refresh();
+                return;
+            }
+            return;
+        }
+        if (Binding is not { } action) return;
         foreach (var key in Enum.GetValues<Key>())
         {
             if (key == Key.None || !input.GetKeyDown(key)) continue;
             // A reserved key (fullscreen, screenshot) keeps waiting for another.
             if (!DesktopSettings.Rebind(action, key)) return;
-            Binding = null;
+            StopBinding();
             Refresh();
             return;
         }

@@ -13,7 +13,7 @@ public static class PauseSettings
     /// <param name="onClosed">re-applies the stored choices to the level (the driving controls)</param>
     public static SettingsScreensParts Add(UiNode pauseCard, UiNode canvas, Action? onClosed)
     {
-        var panel = canvas.Panel("PauseSettingsPanel", Color.FromHex("#0B1220"));
+        var panel = canvas.Panel("PauseSettingsPanel", Color.FromHex("#0B1220")).FocusLayer();
         panel.Text("Title", "SETTINGS", 64, SettingsScreens.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         // Kept clear of the level's banners, as in the menu.
         var screens = SettingsScreens.Build(panel.Node("SettingsContent").Margins(100, 380, 100, 200), null, null, offerReset: false);
@@ -22,7 +22,7 @@ public static class PauseSettings
         {
             obj.SetActive(false);
             onClosed?.Invoke();
-        }, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40);
+        }, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         obj.SetActive(false);
 
         pauseCard.IconButton("PauseSettingsButton", Sprites.Gear(64), () =>

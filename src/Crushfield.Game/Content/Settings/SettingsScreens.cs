@@ -1,9 +1,9 @@
 using Crushfield.Game.Menus;
+using Crushfield.Game.SaveData;
 using Crushfield.Game.Settings;
 using Crushfield.Platform.Audio;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
-using Crushfield.Platform.Storage;
 using Crushfield.Platform.UI;
 using SettingsPanel = Crushfield.Game.Settings.Settings;
 
@@ -67,8 +67,9 @@ public static class SettingsScreens
         for (int i = 0; i < Tabs.Length; i++)
         {
             int index = i;
-            tabImages[i] = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36)
-                .Preferred(300, 90).ImageComponent!;
+            var tab = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36).Preferred(300, 90);
+            if (i == 0) tab.MainButton();
+            tabImages[i] = tab.ImageComponent!;
         }
         Show(0);
 
@@ -258,14 +259,8 @@ internal sealed class SwitchStateMarks : Behaviour
 
     protected override void OnEnable()
     {
-        Show(Sound, Prefs.GetFloat("SoundVolume", 1f));
-        Show(Effects, Prefs.GetFloat("SFXVolume", 1f));
-    }
-
-    private static void Show((SceneObject On, SceneObject Off) marks, float stored)
-    {
-        marks.On.SetActive(stored == 1f);
-        marks.Off.SetActive(stored == SettingManager.OffVolume);
+        SettingManager.ShowSwitch(Sound.On, Sound.Off, StoredSettings.Sound_Volume);
+        SettingManager.ShowSwitch(Effects.On, Effects.Off, StoredSettings.SFX_Volume);
     }
 }
 

@@ -30,6 +30,8 @@ public sealed class DrivingControls
     public required SceneObject Arrows { get; init; }
     public required TouchControlSteeringWheel Wheel { get; init; }
     public required SceneObject TiltHint { get; init; }
+    /// <summary>Swaps the on-screen controls for key hints while the keyboard or a pad drives.</summary>
+    public required DrivingInputHints Hints { get; init; }
 
     /// <summary>Shows the steering controls of a mode: arrows, the wheel, or a hint for tilting.</summary>
     public void ShowSteering(SteeringMode mode)
@@ -117,6 +119,8 @@ public static class DrivingControlsBuilder
         nosImage.Color = NosColour;
         var nosButton = nos.Add<Button>();
         nosButton.TargetGraphic = nosImage;
+        // The driving controls answer their own keys; Tab passes them by.
+        nosButton.Navigable = false;
         nos.Text("Label", "NOS", 44, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 40, 0, 0).Raycast(false);
         var ring = nos.Child("NosTimerFiller").Fill(-14, -14, -14, -14);
         var ringImage = ring.Add<Image>();
@@ -166,6 +170,8 @@ public static class DrivingControlsBuilder
         buttons.Bind(DriveControl.Right, rightControl);
         buttons.Bind(DriveControl.Nitrous, nosControl);
 
+        var hints = DrivingKeyHintsBuilder.Build(root, gas, brake, left, right, wheelNode, tilt);
+
         var keys = root.Object.AddComponent(new TouchControlKeys
         {
             gas = gasControl,
@@ -197,6 +203,7 @@ public static class DrivingControlsBuilder
             Arrows = arrows.Object,
             Wheel = wheel,
             TiltHint = tilt.Object,
+            Hints = hints,
         };
     }
 
@@ -210,6 +217,7 @@ public static class DrivingControlsBuilder
         img.Color = Pad;
         var b = n.Add<Button>();
         b.TargetGraphic = img;
+        b.Navigable = false;
         n.Image("Icon", icon, Color.White, 120, 120).Raycast(false);
         return n;
     }
@@ -224,6 +232,7 @@ public static class DrivingControlsBuilder
         pad.Color = Pad;
         var b = n.Add<Button>();
         b.TargetGraphic = pad;
+        b.Navigable = false;
         n.Child("ReleasedMark").Anchor(AnchorPreset.Center).Pos(0, 10).Size(1, 1);
         n.Child("PressedMark").Anchor(AnchorPreset.Center).Pos(0, -22).Size(1, 1);
         var plate = n.Child("Pedal").Anchor(AnchorPreset.Center).Pos(0, 10).Size(170, 250);

@@ -39,8 +39,6 @@ public static class TruckBuilder
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
 
-    private static readonly Lazy<AudioClip> EngineClip = new(ClipSynth.EngineLoop);
-
     /// <summary>
     /// A player truck, inactive until the level hands over to play. Its input comes from the
     /// on-screen button set (<paramref name="input"/>), which the touch controls drive.
@@ -54,7 +52,7 @@ public static class TruckBuilder
 
         // The engine sound group the level mutes at the end.
         var audio = new SceneObject(PlayerTriggerController.AllAudioSourcesName, root);
-        controller.EngineAudio = audio.AddComponent(new AudioSource { Clip = EngineClip.Value, Loop = true, PlayOnAwake = true, Volume = 0.6f });
+        LevelSoundDesign.AddEngine(audio, controller, LevelSoundDesign.PlayerEngine);
 
         var boost = new SceneObject("NosBoosterParticles", root);
         foreach (var at in visuals.ExhaustPoints)
@@ -145,6 +143,8 @@ public static class TruckBuilder
             if (target is not null) ai.Chase(target);
         }
 
+        LevelSoundDesign.AddEngine(new SceneObject("EngineSound", root), controller, LevelSoundDesign.EnemyEngine);
+
         var smoke = new SceneObject("SmokeStartParticle", root);
         PropBuilder.Effect(smoke, ParticlePreset.Smoke, new Vector3(0, visuals.ChassisCenter.Y + 0.6f, -def.Look.BodyLength * 0.3f));
         smoke.SetActive(false);
@@ -162,19 +162,6 @@ public static class TruckBuilder
         var damage = visuals.Damage;
         damage.Health = () => enemy.IsLive() ? enemy.totalHealth / MathF.Max(1f, def.TotalHealth) : 1f;
         damage.Fire = WearEffect(root, "DamageFire", ParticlePreset.Flames, visuals);
-
-        var bar = new SceneObject("HealthBar", root);
-        bar.Transform.LocalPosition = new Vector3(0, visuals.ChassisCenter.Y + 2.2f, 0);
-        MeshObjects.Create("Back", MeshBuilder.Box(2.1f, 0.26f, 0.05f), new Material(new Color(0.05f, 0.05f, 0.05f)) { Unlit = true }, bar);
-        var fill = MeshObjects.Create("Fill", MeshBuilder.Box(2f, 0.18f, 0.09f), new Material(new Color(0.2f, 0.9f, 0.2f)) { Unlit = true }, bar);
-        bar.AddComponent(new EnemyHealthBar
-        {
-            truck = enemy,
-            fill = fill.Transform,
-            fillRenderer = fill.GetComponent<MeshRenderer>(),
-            fullHealth = def.TotalHealth,
-            width = 2f,
-        });
 
         return new EnemyTruckParts { Root = root, Controller = controller, Enemy = enemy, Visuals = visuals, Driver = ai };
     }

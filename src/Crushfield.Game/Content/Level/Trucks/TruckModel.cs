@@ -96,6 +96,9 @@ public sealed class TruckModel
     /// A big lugged tyre: rounded shoulders and a tread band that takes the tyre texture (the
     /// customised pattern), with rubber lugs standing out of the shoulders.
     /// </summary>
+    /// <summary>How far the lugs stand out past the wheel's rolling radius.</summary>
+    internal const float LugHeight = 0.06f;
+
     internal static Mesh BuildTyre(float r, float width, int segments = 12)
     {
         var b = new ShapeBuilder { Occludes = false };
@@ -115,7 +118,7 @@ public sealed class TruckModel
             float a0 = MathF.Tau * (i + 0.2f) / segments, a1 = MathF.Tau * (i + 0.8f) / segments;
             float y0 = (i % 2 == 0 ? -h : h * 0.35f), y1 = (i % 2 == 0 ? -h * 0.35f : h);
             Vector3 P(float a, float rr, float y) => new(rr * MathF.Cos(a), y, -rr * MathF.Sin(a));
-            float inner = r * 0.97f, outer = r + 0.06f;
+            float inner = r * 0.97f, outer = r + LugHeight;
             var c = new Vector3[8];
             for (int k = 0; k < 8; k++)
             {

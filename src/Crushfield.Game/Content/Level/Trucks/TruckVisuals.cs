@@ -104,7 +104,7 @@ public static class TruckVisuals
             var o = new SceneObject(lamp.Headlight ? (head++ == 0 ? "HeadlightLeft" : "HeadlightRight") : "RoofLight" + (i - 2), root);
             o.Transform.LocalPosition = lamp.Position + lamp.Facing * 0.04f;
             o.Transform.LocalRotation = Platform.Mathematics.MathUtil.LookRotation(lamp.Facing);
-            var flare = o.AddComponent(new LensFlare { Color = Col(look.Headlight), Size = lamp.Headlight ? 1.1f : 0.5f, Brightness = lamp.Headlight ? 1f : 0.7f });
+            var flare = o.AddComponent(new LensFlare { Color = Col(look.Headlight), Size = lamp.Headlight ? 1.1f : 0.5f, Brightness = lamp.Headlight ? 1f : 0.7f, Beam = lamp.Headlight ? 24f : 0f });
             lampFlares[i] = flare;
             if (lamp.Headlight) flares.Add(flare);
         }

@@ -1,0 +1,45 @@
+using Crushfield.Game.Presentation;
+using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
+
+namespace Crushfield.Game.Content.Level.Trucks;
+
+/// <summary>
+/// The key hints of the driving HUD (nitrous, camera, reset, and Tab for the other assists)
+/// where the pedals stand, and the fade that swaps them with the on-screen pedals, arrows and
+/// wheel as the device changes.
+/// </summary>
+public static class DrivingKeyHintsBuilder
+{
+    public const string HintsName = "KeyHints";
+
+    public static DrivingInputHints Build(UiNode parent, params UiNode[] touchControls)
+    {
+        // Bottom right, above the bottom banner slot and under the nitrous button.
+        var strip = parent.Child(HintsName).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-60, 100).Size(430, 280);
+        strip.Image("Back", Sprites.RoundedRect(26), Color.FromHex("#0B0E14A8")).Fill().Raycast(false);
+        var list = strip.Column("List", 10, TextAnchor.MiddleLeft).Fill(24, 16, 24, 16);
+        var group = strip.Group(0f, false, false).Get<CanvasGroup>()!;
+
+        var hints = parent.Object.AddComponent(new DrivingInputHints
+        {
+            hints = group,
+            nitrous = Hint(list, "NitroHint", "NITRO"),
+            camera = Hint(list, "CameraHint", "CAMERA"),
+            reset = Hint(list, "ResetHint", "RESET"),
+            assists = Hint(list, "AssistsHint", "ASSISTS"),
+            touchControls = touchControls.Select(c => c.Group().Get<CanvasGroup>()!).ToArray(),
+        });
+        return hints;
+    }
+
+    private static KeyHint Hint(UiNode list, string name, string label)
+    {
+        var row = list.Child(name).Preferred(382, 52);
+        var cap = row.Image("Cap", Sprites.RoundedRect(14), Color.White, 130, 52).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Raycast(false);
+        var capText = cap.Text("Key", "", 28, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(6, 0, 6, 0).Raycast(false);
+        var text = row.Text("Label", label, 34, UiTheme.Text, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(230, 52).Pos(152, 0).Raycast(false);
+        text.TextComponent!.ShadowColor = new Color(0, 0, 0, 0.6f);
+        return new KeyHint { Root = row.Object, Cap = cap.ImageComponent!, CapText = capText.TextComponent! };
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Crushfield.EndToEnd.Tests.Window;
+
+/// <summary>
+/// Drives a game in the real window as a person would: finds controls in its --ui-dump file,
+/// clicks, presses keys and types with xdotool, and takes F12 screenshots.
+/// </summary>
+internal sealed class WindowDriver(string display, GameProcess game, string dump)
+{
+    public const int StepTimeoutMs = 30_000;
+
+    /// <summary>A running level's clock (seconds left) and the player truck's ground position.</summary>
+    public sealed record LevelState(float? Clock, float? X, float? Z);
+
+    /// <summary>What was on screen: the scene, the control with the keyboard focus, the level's state and the pressable controls' centres.</summary>
+    public sealed record Snapshot(string? Scene, string? Focus, LevelState? Level, List<(string Name, int X, int Y)> Controls);
+
+    /// <summary>The controls on screen as last dumped.</summary>
+    public Snapshot? Latest()
+    {
+        if (!File.Exists(dump)) return null;
+        string? last;
+        try { last = File.ReadLines(dump).LastOrDefault(l => l.EndsWith('}')); }
+        catch (IOException) { return null; }
+        if (last is null) return null;
+        using var doc = JsonDocument.Parse(last);
+        var root = doc.RootElement;
+        var list = root.GetProperty("controls").EnumerateArray()
+            .Select(c => (c.GetProperty("name").GetString()!, c.GetProperty("x").GetInt32() + c.GetProperty("w").GetInt32() / 2, c.GetProperty("y").GetInt32() + c.GetProperty("h").GetInt32() / 2))
+            .ToList();
+        string? focus = root.TryGetProperty("focus", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+        LevelState? level = root.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Object
+            ? new LevelState(Number(l, "clock"), Number(l, "x"), Number(l, "z")) : null;
+        return new Snapshot(root.GetProperty("scene").GetString(), focus, level, list);
+    }
+
+    private static float? Number(JsonElement o, string name)
+        => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : null;
+
+    /// <summary>How many times the controls on screen have changed so far.</summary>
+    public int Changes
+    {
+        get
+        {
+            try { return File.Exists(dump) ? File.ReadLines(dump).Count() : 0; }
+            catch (IOException) { return 0; }
+        }
+    }
+
+    private static bool Shows(Snapshot? s, string control, (int X, int Y) at) =>
+        s is not null && s.Controls.Any(c => c.Name == control && c.X == at.X && c.Y == at.Y);
+
+    /// <summary>Waits for the control and for it to hold still (panels slide in), then returns its centre.</summary>
+    public (int X, int Y) WaitForControl(string control)
+    {
+        (int X, int Y) seen = (int.MinValue, int.MinValue);
+        long stillSince = 0;
+        var until = Environment.TickCount64 + StepTimeoutMs;
+        while (Environment.TickCount64 < until)
+        {
+            var shown = Latest();
+            // A full-screen advert may come between any two screens: close it as a player would.
+            if (shown?.Controls.FirstOrDefault(c => c.Name == "AdClose") is { Name: not null } ad)
+            {
+                Click(ad.X, ad.Y);
+                WaitUntil(() => !Shows(Latest(), "AdClose", (ad.X, ad.Y)), "the advert did not close");
+                continue;
+            }
+            var c = shown?.Controls.FirstOrDefault(c => c.Name == control);
+            if (c is { Name: not null } hit)
+            {
+                if (seen != (hit.X, hit.Y)) { seen = (hit.X, hit.Y); stillSince = Environment.TickCount64; }
+                else if (Environment.TickCount64 - stillSince > 400) return seen;
+            }
+            if (game.HasExited) throw new TimeoutException($"the game exited waiting for '{control}'");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"'{control}' did not appear within {StepTimeoutMs / 1000} s");
+    }
+
+    /// <summary>Presses each control in turn, typing the text given with it; waits briefly for the screen to change after a press.</summary>
+    public void Press(IEnumerable<(string Control, string? Type)> path, Action<string>? before = null)
+    {
+        foreach (var (control, type) in path)
+        {
+            At = control;
+            var rect = WaitForControl(control);
+            before?.Invoke(control);
+            int changes = Changes;
+            Click(rect.X, rect.Y);
+            if (type is not null) Type(type);
+            // Most presses change what is on screen; a choice on a card may not, so this wait is short and never fails.
+            else WaitUntil(() => Changes > changes, null, 2_000);
+        }
+    }
+
+    /// <summary>The control last pressed or waited for, for failure messages.</summary>
+    public string? At { get; set; }
+
+    /// <summary>Waits for <paramref name="done"/>; past the timeout, fails with <paramref name="failure"/> (or just returns without one).</summary>
+    public void WaitUntil(Func<bool> done, string? failure, int timeoutMs = StepTimeoutMs)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!done())
+        {
+            if (Environment.TickCount64 > until) { if (failure is null) return; throw new TimeoutException(failure); }
+            if (game.HasExited) throw new TimeoutException($"the game exited: {failure}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Click(int x, int y) =>
+        Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
+            "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+
+    /// <summary>Presses a key (an xdotool key name) and lets go after <paramref name="seconds"/>: 0.01 is shorter than a frame.</summary>
+    public void Key(string key, double seconds) => Xdotool("keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
+
+    private void Xdotool(params string[] actions) =>
+        Assert.Equal(0, Tools.Run("xdotool", display, ["search", "--sync", "--name", "^Crushfield$", "windowfocus", "--sync", "%1", .. actions]));
+
+    /// <summary>
+    /// Types <paramref name="text"/>. A letter missing from the keyboard map is typed by binding
+    /// it to a spare key for a moment, and the game reads the key's letter when it handles the
+    /// event, a frame or more later (Xvfb draws slowly): such letters go slowly enough to be read
+    /// before the key is bound to the next one.
+    /// </summary>
+    public void Type(string text)
+    {
+        string delay = text.All(char.IsAscii) ? "60" : "500";
+        Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
+            "windowfocus", "--sync", "%1", "type", "--delay", delay, text));
+    }
+
+    /// <summary>F12, then waits for the game to say the picture is saved.</summary>
+    public void Screenshot()
+    {
+        if (game.HasExited) return;
+        Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$", "windowfocus", "--sync", "%1", "key", "F12");
+        game.WaitForLine("screenshot saved", 5_000);
+    }
+}
