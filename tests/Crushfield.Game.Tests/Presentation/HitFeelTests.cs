@@ -65,6 +65,14 @@ public sealed class HitFeelTests
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.False(stop.IsStopped);
 
+        // A stunt's slow motion claims the clock during a stop: when the stop lets go, the stunt's hold is in effect.
+        stop.Request(0.07f);
+        var stunt = host.Engine.Clock.Claim(0.25f, "stunt view");
+        host.StepSeconds(0.2f);
+        Assert.Equal(0.25f, Time.TimeScale);
+        stunt.Release();
+        Assert.Equal(0.5f, Time.TimeScale);
+
         // The player pauses during a stop: the pause stands.
         stop.Request(0.07f);
         Time.TimeScale = 0f;

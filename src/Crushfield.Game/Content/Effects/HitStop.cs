@@ -6,26 +6,25 @@ using Crushfield.Platform.Timing;
 namespace Crushfield.Game.Content.Effects;
 
 /// <summary>
-/// A few frames of near-freeze on a hard ram, so the hit lands with weight. The time scale drops
-/// for a moment of real time and is then put back exactly as it was; if anything else set the
-/// time scale meanwhile (a wreck's slow motion, the pause), that setting stands and nothing is
-/// put back. Never while the game is paused, out of focus or under a full-screen advert.
+/// A few frames of near-freeze on a hard ram, so the hit lands with weight. It is a claim on the
+/// clock for a moment of real time: the time scale anyone sets meanwhile (a wreck's slow motion,
+/// the pause) is the one in effect when the claim lets go, so nothing is restored over anyone.
+/// Never while the game is paused, out of focus or under a full-screen advert.
 /// </summary>
 public sealed class HitStop : Behaviour
 {
-    /// <summary>The time scale during the stop, as a share of the one before it.</summary>
+    /// <summary>The time scale during the stop, as a share of the one in effect before it.</summary>
     public const float Freeze = 0.05f;
 
     private static HitStop? _current;
 
-    private float _restore = -1f;
-    private float _frozenAt;
+    private TimeScaleClaim? _claim;
     private double _until;
 
     /// <summary>The hit-stop of the running level, if it has one.</summary>
     public static HitStop? Current => _current.IsLive() ? _current : null;
 
-    public bool IsStopped => _restore >= 0;
+    public bool IsStopped => _claim is { IsHeld: true };
 
     protected override void OnEnable() => _current = this;
 
@@ -47,9 +46,7 @@ public sealed class HitStop : Behaviour
         }
         float scale = Time.TimeScale;
         if (scale <= 0f || Engine.Current.IsPaused || AdShowing()) return false;
-        _restore = scale;
-        _frozenAt = scale * Freeze;
-        Time.TimeScale = _frozenAt;
+        _claim = Engine.Current.Clock.Claim(scale * Freeze, "hit-stop");
         _until = now + seconds;
         return true;
     }
@@ -58,16 +55,12 @@ public sealed class HitStop : Behaviour
 
     protected override void Update()
     {
-        if (!IsStopped) return;
-        // Something else took over the clock (slow motion, pause, an advert): leave it to them.
-        if (Time.TimeScale != _frozenAt) { _restore = -1f; return; }
-        if (Time.UnscaledTime >= _until) End();
+        if (IsStopped && Time.UnscaledTime >= _until) End();
     }
 
     private void End()
     {
-        if (!IsStopped) return;
-        if (Time.TimeScale == _frozenAt) Time.TimeScale = _restore;
-        _restore = -1f;
+        _claim?.Release();
+        _claim = null;
     }
 }
