@@ -375,10 +375,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float span = MathF.Max(0.001f, end - start);
         p.Set("fogColor", s.FogColor.ToVector3());
         p.Set("fogParams", new Vector4(1f / span, -start / span, s.Fog ? 1f : 0f, 0));
-        var g = s.Grade;
-        p.Set("gradeA", new Vector4(g.Exposure, g.Contrast, g.Saturation, 0));
-        p.Set("gradeTint", g.Tint.ToVector3());
-        p.Set("gradeLift", g.Lift.ToVector3());
+        var (r, g, b, o) = s.Grade.Matrix();
+        p.Set("gradeExposure", s.Grade.Exposure);
+        p.Set("gradeRowR", r);
+        p.Set("gradeRowG", g);
+        p.Set("gradeRowB", b);
+        p.Set("gradeOffset", o);
     }
 
     private void BindTexture(uint id)
