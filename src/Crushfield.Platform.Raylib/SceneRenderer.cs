@@ -80,17 +80,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dotOwner = TextureGenerator.SoftDot(64);
-        _dot = Cache.GetTexture(_dotOwner);
+        _dot = Cache.GetTexture(_dotOwner, keepSmooth: true);
         _blobOwner = new Texture(64, 64, "Blob");
         _blobOwner.Fill((x, y) =>
         {
             float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
             return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
         });
-        _blob = Cache.GetTexture(_blobOwner);
+        _blob = Cache.GetTexture(_blobOwner, keepSmooth: true);
         _cloudsOwner = new Texture(256, 256, "Clouds");
         _cloudsOwner.Fill((x, y) => { float n = TextureGenerator.Fbm(x, y, 256, 4, 17); return new PColor(n, n, n); });
-        _clouds = Cache.GetTexture(_cloudsOwner);
+        _clouds = Cache.GetTexture(_cloudsOwner, keepSmooth: true);
         _blobQuad = MeshBuilder.Plane(1f, 1f);
         _beamCone = BuildBeamCone();
     }
@@ -136,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var quality = world.Quality.Current;
         _full = quality.Shading == ShadingDetail.Full;
+        Cache.SmoothTextures = quality.SmoothTextures;
         Light? sun = null;
         foreach (var l in world.Lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
