@@ -41,6 +41,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public required WeakReference<PTexture> Owner;
         public int Version;
         public Texture2D Gpu;
+        public bool Point, KeepSmooth;
     }
 
     private readonly Dictionary<int, MeshSlot> _meshes = new();
@@ -196,7 +197,28 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    public Texture2D GetTexture(PTexture tex)
+    private bool _smooth = true;
+
+    /// <summary>
+    /// Whether textures are filtered (bilinear, between mipmaps) or sampled at the nearest texel;
+    /// changing it refilters every texture uploaded so far.
+    /// </summary>
+    public bool SmoothTextures
+    {
+        get => _smooth;
+        set
+        {
+            if (_smooth == value) return;
+            _smooth = value;
+            foreach (var e in _textures.Values) Filter(e);
+        }
+    }
+
+    private void Filter(TextureEntry e)
+        => Raylib_cs.Raylib.SetTextureFilter(e.Gpu, e.Point || (!_smooth && !e.KeepSmooth) ? TextureFilter.Point : TextureFilter.Bilinear);
+
+    /// <summary>The GPU texture of a platform texture; <paramref name="keepSmooth"/> for soft sprites that must stay filtered at every level (glows, blobs).</summary>
+    public Texture2D GetTexture(PTexture tex, bool keepSmooth = false)
     {
         if (_textures.TryGetValue(tex.Id, out var e) && e.Version == tex.Version) return e.Gpu;
         if (e is not null) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
@@ -207,16 +229,11 @@ internal sealed unsafe class GpuCache : IDisposable
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.Gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
-        if (tex.PointFilter)
-        {
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Point);
-        }
-        else
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
-            // Mipmapped bilinear: nearly the look of trilinear at half the texel fetches on software GL.
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
-        }
+        // Mipmapped bilinear: nearly the look of trilinear at half the texel fetches on software GL.
+        if (!tex.PointFilter) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
+        e.Point = tex.PointFilter;
+        e.KeepSmooth |= keepSmooth;
+        Filter(e);
         Raylib_cs.Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
         Uploads++;
         return e.Gpu;

@@ -80,17 +80,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dotOwner = TextureGenerator.SoftDot(64);
-        _dot = Cache.GetTexture(_dotOwner);
+        _dot = Cache.GetTexture(_dotOwner, keepSmooth: true);
         _blobOwner = new Texture(64, 64, "Blob");
         _blobOwner.Fill((x, y) =>
         {
             float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
             return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
         });
-        _blob = Cache.GetTexture(_blobOwner);
+        _blob = Cache.GetTexture(_blobOwner, keepSmooth: true);
         _cloudsOwner = new Texture(256, 256, "Clouds");
         _cloudsOwner.Fill((x, y) => { float n = TextureGenerator.Fbm(x, y, 256, 4, 17); return new PColor(n, n, n); });
-        _clouds = Cache.GetTexture(_cloudsOwner);
+        _clouds = Cache.GetTexture(_cloudsOwner, keepSmooth: true);
         _blobQuad = MeshBuilder.Plane(1f, 1f);
         _beamCone = BuildBeamCone();
     }
@@ -136,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var quality = world.Quality.Current;
         _full = quality.Shading == ShadingDetail.Full;
+        Cache.SmoothTextures = quality.SmoothTextures;
         Light? sun = null;
         foreach (var l in world.Lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
@@ -375,10 +376,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float span = MathF.Max(0.001f, end - start);
         p.Set("fogColor", s.FogColor.ToVector3());
         p.Set("fogParams", new Vector4(1f / span, -start / span, s.Fog ? 1f : 0f, 0));
-        var g = s.Grade;
-        p.Set("gradeA", new Vector4(g.Exposure, g.Contrast, g.Saturation, 0));
-        p.Set("gradeTint", g.Tint.ToVector3());
-        p.Set("gradeLift", g.Lift.ToVector3());
+        var (r, g, b, o) = s.Grade.Matrix();
+        p.Set("gradeExposure", s.Grade.Exposure);
+        p.Set("gradeRowR", r);
+        p.Set("gradeRowG", g);
+        p.Set("gradeRowB", b);
+        p.Set("gradeOffset", o);
     }
 
     private void BindTexture(uint id)

@@ -2,9 +2,12 @@
 
 uniform vec3 fogColor;
 uniform vec4 fogParams;   // x: scale, y: offset of the fog ramp over view depth, z: 1 when fog is on
-uniform vec4 gradeA;      // x: exposure, y: contrast, z: saturation
-uniform vec3 gradeTint;
-uniform vec3 gradeLift;
+// The grade (contrast, saturation, tint and lift) folded into one colour matrix on the CPU.
+uniform float gradeExposure;
+uniform vec3 gradeRowR;
+uniform vec3 gradeRowG;
+uniform vec3 gradeRowB;
+uniform vec3 gradeOffset;
 
 // Fog by view depth: exact under interpolation, so large triangles fog correctly per vertex.
 float fogAmount(float viewDepth)
@@ -20,11 +23,20 @@ vec3 toneMap(vec3 c)
     return min(c, knee) + (1.0 - knee) * t / (1.0 + t);
 }
 
-vec3 finish(vec3 c)
+// The grade, an affine colour transform, before the tone map: so the grade of a textured
+// surface can be folded into its per-vertex colour and only the tone map is left per pixel.
+vec3 grade(vec3 c)
 {
-    c = toneMap(max(c * gradeA.x, 0.0));
-    c = (c - 0.5) * gradeA.y + 0.5;
-    float luma = dot(c, vec3(0.299, 0.587, 0.114));
-    c = mix(vec3(luma), c, gradeA.z);
-    return clamp(c * gradeTint + gradeLift * (1.0 - c), 0.0, 1.0);
+    c *= gradeExposure;
+    return vec3(dot(gradeRowR, c), dot(gradeRowG, c), dot(gradeRowB, c)) + gradeOffset;
 }
+
+// The grade's linear part alone (for colours that are multiplied by a texture later).
+vec3 gradeLinear(vec3 c)
+{
+    c *= gradeExposure;
+    return vec3(dot(gradeRowR, c), dot(gradeRowG, c), dot(gradeRowB, c));
+}
+
+// No clamp: the colour buffer clamps as it stores.
+vec3 finish(vec3 c) { return toneMap(max(grade(c), 0.0)); }

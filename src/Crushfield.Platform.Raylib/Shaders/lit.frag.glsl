@@ -1,4 +1,5 @@
 #version 330
+// Everything but the texture, the shadow lookup and the tone map was done per vertex.
 in vec4 fragColor;
 #ifdef TEXTURED
 in vec2 fragTexCoord;
@@ -6,7 +7,7 @@ in vec3 fragAdd;
 uniform sampler2D texture0;
 #endif
 #ifdef SHADOWS
-in vec3 fragSun;
+in vec3 fragShade;
 in vec3 fragShadowPos;
 // Outside the map the border reads as far away: lit.
 uniform sampler2DShadow shadowMap;
@@ -18,22 +19,20 @@ out vec4 finalColor;
 
 void main()
 {
-#ifdef SHADOWS
-    // One hardware-filtered comparison; what is shaded keeps a third of the sun.
-    float sun = mix(0.3, 1.0, texture(shadowMap, vec3(fragShadowPos.xy, min(fragShadowPos.z, 1.0))));
-#endif
 #ifdef TEXTURED
     vec4 t = texture(texture0, fragTexCoord);
     vec3 c = t.rgb * fragColor.rgb + fragAdd;
-  #ifdef SHADOWS
-    c += t.rgb * fragSun * sun;
-  #endif
-    finalColor = vec4(finish(c), t.a * fragColor.a);
+    float a = t.a * fragColor.a;
 #else
-  #ifdef SHADOWS
-    finalColor = vec4(finish(fragColor.rgb + fragSun * sun), fragColor.a);
-  #else
-    finalColor = fragColor;
-  #endif
+    vec3 c = fragColor.rgb;
+    float a = fragColor.a;
 #endif
+#ifdef SHADOWS
+    // One hardware-filtered comparison.
+    c *= mix(fragShade, vec3(1.0), texture(shadowMap, vec3(fragShadowPos.xy, min(fragShadowPos.z, 1.0))));
+#endif
+#if defined(TEXTURED) || defined(SHADOWS)
+    c = toneMap(max(c, 0.0));
+#endif
+    finalColor = vec4(c, a);
 }

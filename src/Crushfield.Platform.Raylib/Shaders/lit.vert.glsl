@@ -24,15 +24,16 @@ uniform mat4 lightVP;
 #include "common.glsl"
 #include "light.glsl"
 
-// Untextured and unshadowed: the finished colour. Otherwise the lit colour still to be
-// multiplied by the texture and the shadow.
+// Untextured: the finished colour. Textured: the graded light, to be multiplied by the texel,
+// plus the graded highlights and fog; the pixel shader then only tone maps. (Folding the grade's
+// saturation into the light is exact for grey texels and close for the game's muted ones.)
 out vec4 fragColor;
 #ifdef TEXTURED
 out vec2 fragTexCoord;
-out vec3 fragAdd;             // highlights, emission and fog, added after the texture
+out vec3 fragAdd;
 #endif
 #ifdef SHADOWS
-out vec3 fragSun;             // what the sun adds where nothing shades it
+out vec3 fragShade;           // what is left of the colour in the sun's shadow
 out vec3 fragShadowPos;       // shadow map coordinates and depth, 0..1
 #endif
 
@@ -51,33 +52,37 @@ void main()
     float fog = fogAmount(dot(world - viewPos, viewForward));
     float keep = 1.0 - fog;
     vec3 light = vec3(1.0);
-    vec3 add = emission;
     vec3 sun = vec3(0.0);
+    vec3 highlight = vec3(0.0);
     if (unlit < 0.5)
     {
-        Lighting lit = lightVertex(world, n, clamp(vertexTexCoord2.x, 0.0, 1.0), specular);
-#ifdef SHADOWS
-        light = lit.ambient;
-        sun = lit.sun;
-#else
-        light = lit.ambient + lit.sun;
-#endif
-        add += lit.specular;
+        Lighting l = lightVertex(world, n, clamp(vertexTexCoord2.x, 0.0, 1.0), specular);
+        light = l.ambient;
+        sun = l.sun;
+        highlight = l.specular;
     }
-    vec3 after = add * keep + fogColor * fog;
+    vec3 lit = base.rgb * (light + sun) * keep;
+    vec3 after = (emission + highlight) * keep + fogColor * fog;
+#ifdef SHADOWS
+    // In the sun's shadow a third of the sun is left, and of its highlight.
+    vec3 litShaded = base.rgb * (light + 0.3 * sun) * keep;
+    vec3 afterShaded = (emission + 0.3 * highlight) * keep + fogColor * fog;
+#endif
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-    fragColor = vec4(base.rgb * light * keep, base.a);
-    fragAdd = after;
+    fragColor = vec4(gradeLinear(lit), base.a);
+    fragAdd = grade(after);
   #ifdef SHADOWS
-    fragSun = base.rgb * sun * keep;
+    // Of a mid-grey texel's graded colour, the share that stays in shadow.
+    fragShade = (gradeLinear(litShaded) * 0.6 + grade(afterShaded)) / max(fragColor.rgb * 0.6 + fragAdd, vec3(0.001));
   #endif
 #else
+    vec3 graded = grade(lit + after);
+    fragColor = vec4(toneMap(max(graded, 0.0)), base.a);
   #ifdef SHADOWS
-    fragColor = vec4(base.rgb * light * keep + after, base.a);
-    fragSun = base.rgb * sun * keep;
-  #else
-    fragColor = vec4(finish(base.rgb * light * keep + after), base.a);
+    // Shadowed before the tone map, which is then left to the pixel shader.
+    fragColor.rgb = graded;
+    fragShade = grade(litShaded + afterShaded) / max(graded, vec3(0.001));
   #endif
 #endif
 #ifdef SHADOWS

@@ -25,6 +25,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<UiVertex> _mesh = new();
     private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly UiFonts _fonts = new();
+    private readonly UiAtlas _atlas = new();
 
     public UiFonts Fonts => _fonts;
 
@@ -67,10 +68,18 @@ public sealed class UiRenderer : IDisposable
         var ui = engine.GetService<UiModule>();
         if (ui is null) return;
         int generation = Rendering.RenderWorld.For(engine).Generation;
+        _atlas.BeginFrame();
         if (generation != _warmedGeneration) { _warmedGeneration = generation; WarmFonts(engine); }
         _fonts.BeginFrame();
+        // Frames and carets drawn as shapes sample the atlas's white patch: no texture switch.
+        RL.SetShapesTexture(_atlas.Texture, _atlas.White);
         try { DrawItems(ui); }
-        finally { _fonts.EndFrame(); }
+        finally
+        {
+            _fonts.EndFrame();
+            Rlgl.DrawRenderBatchActive();
+            RL.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        }
         if (++_frame % 600 == 0) FreeIdleTextures();
     }
 
@@ -120,8 +129,8 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// Loads the font of every text in the new scene, hidden ones too, at the size it will be drawn
-    /// (the HUD, the result screens): building a glyph atlas takes milliseconds, too long for a
-    /// frame in play.
+    /// (the HUD, the result screens), and places it and every sprite in the atlas: building a
+    /// glyph sheet takes milliseconds, too long for a frame in play.
     /// </summary>
     private void WarmFonts(Engine engine)
     {
@@ -133,8 +142,15 @@ public sealed class UiRenderer : IDisposable
             // The text's scale against its canvas, times the canvas's own scale on this screen.
             float relative = ScaleOf(text.Transform.LocalToWorldMatrix) / MathF.Max(1e-4f, ScaleOf(canvas.Transform.LocalToWorldMatrix));
             int px = Math.Max(1, (int)MathF.Round(text.FontSize * canvas.ScaleFactor * relative));
-            _fonts.Get(px, text.Bold, text.Value);
+            var font = _fonts.Get(px, text.Bold, text.Value);
+            // Its glyphs as it reads now, and the figures counters and clocks will need.
+            PlaceGlyphs(font, text.Value);
+            PlaceGlyphs(font, "0123456789:%/.,-+x");
         }
+        // And every sprite into the atlas, so nothing is uploaded while batches are queued.
+        var images = new List<UiImage>();
+        foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(images, includeInactive: true);
+        foreach (var image in images) SourceFor(image.Sprite ?? Sprites.White);
     }
 
     private static float ScaleOf(in Matrix4x4 m) => MathF.Max(1e-4f, new Vector2(m.M11, m.M12).Length());
@@ -166,6 +182,13 @@ public sealed class UiRenderer : IDisposable
     }
 
     private static Color ToRaylib(UiColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>The texture a sprite is drawn from and where in it (texels): the atlas when it has room, else its own.</summary>
+    private (Texture2D Texture, Rectangle Source) SourceFor(Sprite sprite)
+    {
+        if (_atlas.TryGet(sprite, sprite.Version, sprite.Width, sprite.Height, sprite.Pixels, out var rect)) return (_atlas.Texture, rect);
+        return (TextureFor(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height));
+    }
 
     private Texture2D TextureFor(Sprite sprite)
     {
@@ -205,7 +228,9 @@ public sealed class UiRenderer : IDisposable
         if (item.Color.A8 < MinVisibleAlpha) return;
         image.PopulateMesh(_mesh);
         if (_mesh.Count == 0) return;
-        var tex = TextureFor(image.Sprite ?? Sprites.White);
+        var (tex, src) = SourceFor(image.Sprite ?? Sprites.White);
+        var uv0 = new Vector2(src.X / tex.Width, src.Y / tex.Height);
+        var uvSize = new Vector2(src.Width / tex.Width, src.Height / tex.Height);
         var m = item.LocalToScreen;
         var color = ToRaylib(item.Color);
         // Textured triangles go through raylib's quad batch as quads with a repeated corner: a
@@ -224,15 +249,15 @@ public sealed class UiRenderer : IDisposable
             // raylib culls clockwise triangles; mirrored rects flip the winding, so fix it per triangle.
             float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
             if (cross > 0) { (b, c) = (c, b); (pb, pc) = (pc, pb); }
-            Vertex(a.Uv, pa); Vertex(b.Uv, pb); Vertex(c.Uv, pc); Vertex(c.Uv, pc);
+            Vertex(a.Uv, pa, uv0, uvSize); Vertex(b.Uv, pb, uv0, uvSize); Vertex(c.Uv, pc, uv0, uvSize); Vertex(c.Uv, pc, uv0, uvSize);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 uv, Vector2 p)
+    // Sprite coordinates run up from the bottom; texture rows run down from the top.
+    private static void Vertex(Vector2 uv, Vector2 p, Vector2 uv0, Vector2 uvSize)
     {
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.TexCoord2f(uv0.X + uv.X * uvSize.X, uv0.Y + (1f - uv.Y) * uvSize.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -278,12 +303,9 @@ public sealed class UiRenderer : IDisposable
             DrawLines(text, layout, m, font, spacing, shadowColor, angle, mirrored, glyphOffset, offset);
         }
         DrawLines(text, layout, m, font, spacing, color, angle, mirrored, glyphOffset, Vector2.Zero);
-        int glyphs = 0;
-        foreach (var line in layout.Lines) glyphs += line.Text.Length;
-        CountQuads(font.Texture.Id, text.ShadowColor is null ? glyphs : glyphs * 2);
     }
 
-    private static void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
+    private void DrawLines(Text text, TextLayout layout, in Matrix3x2 m, Font font, float spacing, Color color, float angle, bool mirrored, float glyphOffset, Vector2 offset)
     {
         foreach (var line in layout.Lines)
         {
@@ -293,13 +315,78 @@ public sealed class UiRenderer : IDisposable
             {
                 if (mirrored) start.X = MathF.Min(start.X, Vector2.Transform(new Vector2(line.X + line.Width, line.Top), m).X + offset.X);
                 var pos = new Vector2(MathF.Round(start.X), MathF.Round(start.Y + glyphOffset));
-                RL.DrawTextEx(font, line.Text, pos, layout.PixelSize, spacing, color);
+                Glyphs(font, line.Text, pos, 0f, layout.PixelSize, spacing, color);
             }
             else
             {
-                RL.DrawTextPro(font, line.Text, start, new Vector2(0, -glyphOffset), angle, layout.PixelSize, spacing, color);
+                // Turned about the line's start, as raylib's DrawTextPro does.
+                var pivot = start + Rotate(new Vector2(0, glyphOffset), angle);
+                Glyphs(font, line.Text, pivot, angle, layout.PixelSize, spacing, color);
             }
         }
+    }
+
+    /// <summary>Places every glyph of <paramref name="text"/> in the atlas; false if one does not fit.</summary>
+    private bool PlaceGlyphs(Font font, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is ' ' or '\t') continue;
+            if (!_atlas.TryGetGlyph(font, RL.GetGlyphIndex(font, rune.Value), out _)) return false;
+        }
+        return true;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = float.DegreesToRadians(degrees), c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>
+    /// One line of text as textured quads in raylib's batch, placed the way raylib's DrawTextEx
+    /// places them (glyph offsets, padding, advances), from the atlas or, when a glyph does not
+    /// fit there, from the font's own texture.
+    /// </summary>
+    private unsafe void Glyphs(Font font, string line, Vector2 origin, float angle, float size, float spacing, Color color)
+    {
+        if (font.BaseSize <= 0 || font.Recs == null || font.Glyphs == null) return;
+        bool atlas = PlaceGlyphs(font, line);
+        var texture = atlas ? _atlas.Texture : font.Texture;
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float r = float.DegreesToRadians(angle), cos = MathF.Cos(r), sin = MathF.Sin(r);
+        bool turned = MathF.Abs(angle) > 0.01f;
+        Vector2 At(float x, float y) => turned ? origin + new Vector2(x * cos - y * sin, x * sin + y * cos) : origin + new Vector2(x, y);
+        float iw = 1f / texture.Width, ih = 1f / texture.Height;
+        Rlgl.CheckRenderBatchLimit(line.Length * 4);
+        CountQuads(texture.Id, line.Length);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float x = 0;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            int index = RL.GetGlyphIndex(font, cp);
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float dx = x + (glyph.OffsetX - pad) * scale, dy = (glyph.OffsetY - pad) * scale;
+                float dw = (rec.Width + 2 * pad) * scale, dh = (rec.Height + 2 * pad) * scale;
+                // The padded glyph: in the atlas its own block, in the font's texture around its rect.
+                var src = atlas && _atlas.TryGetGlyph(font, index, out var placed) ? placed
+                    : new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                float u0 = src.X * iw, v0 = src.Y * ih, u1 = (src.X + src.Width) * iw, v1 = (src.Y + src.Height) * ih;
+                var tl = At(dx, dy); var bl = At(dx, dy + dh); var br = At(dx + dw, dy + dh); var tr = At(dx + dw, dy);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
     }
 
     /// <summary>
@@ -350,6 +437,7 @@ public sealed class UiRenderer : IDisposable
         if (UiFonts.Ready)
             foreach (var (tex, _) in _textures.Values) RL.UnloadTexture(tex);
         _textures.Clear();
+        _atlas.Dispose();
         _fonts.Dispose();
     }
 }

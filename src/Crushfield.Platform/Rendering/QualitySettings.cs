@@ -21,6 +21,8 @@ public sealed record QualityLevel(string Name, float ResolutionScale, ShadowQual
     public float ShadowDistance { get; init; } = 64f;
     /// <summary>Objects smaller than this many pixels on screen are not drawn.</summary>
     public float MinObjectPixels { get; init; } = 2f;
+    /// <summary>Textures blend between texels; off samples the nearest one (a quarter of the texel reads).</summary>
+    public bool SmoothTextures { get; init; } = true;
 }
 
 /// <summary>The quality levels and the chosen one, per engine.</summary>
@@ -28,7 +30,7 @@ public sealed class QualityState
 {
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels =
     [
-        new("Low", 1f, ShadowQuality.Blob, 0.35f) { Shading = ShadingDetail.Basic, MinObjectPixels = 5f },
+        new("Low", 1f, ShadowQuality.Blob, 0.35f) { Shading = ShadingDetail.Basic, MinObjectPixels = 5f, SmoothTextures = false },
         new("Medium", 1f, ShadowQuality.Blob, 0.7f) { MinObjectPixels = 3f },
         new("High", 1f, ShadowQuality.ShadowMap, 1f) { ShadowMapSize = 1024, ShadowDistance = 64f, MinObjectPixels = 2f },
     ];

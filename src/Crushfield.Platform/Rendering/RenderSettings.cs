@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Crushfield.Platform.Rendering;
 
@@ -61,24 +62,43 @@ public sealed record ColorGrade
     public Color Lift { get; init; } = Color.Black;
 
     /// <summary>
-    /// The shaders' final treatment of a lit colour, for the few colours drawn without them (the
-    /// clear colour under the sky). Kept in step with finish() in common.glsl.
+    /// Contrast, saturation, tint and lift folded into one affine colour transform (rows of the
+    /// matrix and an offset): what the shaders apply after the tone map.
+    /// </summary>
+    public (Vector3 R, Vector3 G, Vector3 B, Vector3 Offset) Matrix()
+    {
+        // Saturation mixes each channel with the luma; the weights sum to one, so grey stays grey.
+        var w = new Vector3(0.299f, 0.587f, 0.114f);
+        float s = Saturation;
+        Vector3 Row(int i, float scale)
+        {
+            var row = w * (1 - s);
+            if (i == 0) row.X += s; else if (i == 1) row.Y += s; else row.Z += s;
+            return row * (scale * Contrast);
+        }
+        var span = new Vector3(Tint.R - Lift.R, Tint.G - Lift.G, Tint.B - Lift.B);
+        var offset = span * (0.5f * (1 - Contrast)) + new Vector3(Lift.R, Lift.G, Lift.B);
+        return (Row(0, span.X), Row(1, span.Y), Row(2, span.Z), offset);
+    }
+
+    /// <summary>Linear to the knee at 0.8, then a soft shoulder toward 1.</summary>
+    public static float ToneMap(float x)
+    {
+        const float knee = 0.8f;
+        float t = MathF.Max(x - knee, 0) / (1 - knee);
+        return MathF.Min(x, knee) + (1 - knee) * t / (1 + t);
+    }
+
+    /// <summary>
+    /// The shaders' final treatment of a lit colour, graded and then tone mapped (finish() in
+    /// common.glsl), for the few colours drawn without them: the clear colour under the sky, the clouds.
     /// </summary>
     public Color Apply(Color c)
     {
-        float Channel(float x, float tint, float lift)
-        {
-            x = MathF.Max(x * Exposure, 0);
-            const float knee = 0.8f;
-            float t = MathF.Max(x - knee, 0) / (1 - knee);
-            x = MathF.Min(x, knee) + (1 - knee) * t / (1 + t);
-            return (x - 0.5f) * Contrast + 0.5f;
-        }
-        float r = Channel(c.R, Tint.R, Lift.R), g = Channel(c.G, Tint.G, Lift.G), b = Channel(c.B, Tint.B, Lift.B);
-        float luma = 0.299f * r + 0.587f * g + 0.114f * b;
-        r = luma + (r - luma) * Saturation; g = luma + (g - luma) * Saturation; b = luma + (b - luma) * Saturation;
-        static float Out(float x, float tint, float lift) => Math.Clamp(x * tint + lift * (1 - x), 0, 1);
-        return new Color(Out(r, Tint.R, Lift.R), Out(g, Tint.G, Lift.G), Out(b, Tint.B, Lift.B), c.A);
+        var v = new Vector3(c.R, c.G, c.B) * Exposure;
+        var (r, g, b, o) = Matrix();
+        return new Color(Out(Vector3.Dot(r, v) + o.X), Out(Vector3.Dot(g, v) + o.Y), Out(Vector3.Dot(b, v) + o.Z), c.A);
+        static float Out(float x) => Math.Clamp(ToneMap(MathF.Max(x, 0)), 0, 1);
     }
 }
 

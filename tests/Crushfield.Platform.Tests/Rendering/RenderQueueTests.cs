@@ -202,6 +202,6 @@ public sealed class ColorGradeTests
         // Lift raises the darks most.
         var lift = new ColorGrade { Lift = new Color(0.1f, 0.1f, 0.1f) };
         Assert.Equal(0.1f, lift.Apply(Color.Black).R, 4);
-        Assert.Equal(0.82f, lift.Apply(new Color(0.8f, 0.8f, 0.8f)).R, 4);
+        Assert.Equal(0.55f, lift.Apply(new Color(0.5f, 0.5f, 0.5f)).R, 4);
     }
 }
