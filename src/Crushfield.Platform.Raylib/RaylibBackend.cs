@@ -114,7 +114,10 @@ public sealed class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib crashes rather than failing when there is no display server to talk to.
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
+        StartupTrace.Mark("window-begin");
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        StartupTrace.Mark("window");
+        Ui.UiFonts.SearchInBackground();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
         _engine = engine;
@@ -130,11 +133,47 @@ public sealed class RaylibBackend : IBackend
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(_batch);
-        _scene = new SceneRenderer();
+        StartupTrace.Mark("gl");
+        // The 3D renderer (its shaders and textures) waits until after the first frame unless
+        // that frame has something 3D to draw; its textures are drawn on a worker meanwhile.
+        _rendererTextures = Task.Run(RendererTextures.Make);
+        LoadingWork.For(engine).OnGameThreadAfter("renderer", _rendererTextures, () => EnsureSceneRenderer());
         Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
         else Log.Info("audio off");
+        StartupTrace.Mark("audio");
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    private Task<RendererTextures>? _rendererTextures;
+
+    private SceneRenderer EnsureSceneRenderer()
+    {
+        if (_scene is not null) return _scene;
+        RendererTextures? textures = null;
+        try { textures = _rendererTextures?.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Warning($"renderer textures made again on the game thread: {ex.Message}"); }
+        _scene = new SceneRenderer(textures);
+        StartupTrace.Mark("shaders");
+        return _scene;
+    }
+
+    /// <summary>Whether this frame has anything for the 3D renderer: meshes, particles, flares, shadows or a sky.</summary>
+    private static bool Needs3D(Rendering.RenderWorld world)
+    {
+        if (world.Renderers.Count > 0 || world.ParticleSystems.Count > 0 || world.Flares.Count > 0 || world.BlobShadows.Count > 0) return true;
+        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled && c.ClearFlags == Rendering.CameraClear.Sky) return true;
+        return false;
+    }
+
+    /// <summary>A frame with nothing 3D: the cameras' clear colour, without the renderer.</summary>
+    private static void ClearOnly(Rendering.RenderWorld world)
+    {
+        Rendering.Camera? first = null;
+        foreach (var c in world.Cameras)
+            if (c.IsActiveAndEnabled && c.ClearFlags == Rendering.CameraClear.SolidColor && (first is null || c.Depth < first.Depth)) first = c;
+        var color = first?.BackgroundColor ?? new Rendering.Color(0, 0, 0, 1);
+        RL.ClearBackground(new Color(color.R8, color.G8, color.B8, color.A8));
     }
 
     private int _appliedFps = int.MinValue;
@@ -208,15 +247,20 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        try { _scene!.Draw(engine, w, h); }
+        try
+        {
+            var world = Rendering.RenderWorld.For(engine);
+            if (_scene is null && !Needs3D(world)) ClearOnly(world);
+            else EnsureSceneRenderer().Draw(engine, w, h);
+        }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
-        _scene!.Stats.BeginUi();
+        _scene?.Stats.BeginUi();
         if (DrawUi)
         {
-            try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }
+            try { Ui.UiRenderer.Draw(engine, _scene?.Stats); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -241,9 +285,9 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery != 0)
         {
             Gl.EndFragmentQuery(_fragmentQuery);
-            _scene!.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
+            if (_scene is not null) _scene.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
         }
-        _scene!.Stats.EndFrame();
+        _scene?.Stats.EndFrame();
         RaylibScreenCapture.HideF12();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
@@ -6,12 +7,13 @@ using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Menu;
 
-/// <summary>The splash (build index 0): logo, bar and percentage while the run-long objects start.</summary>
+/// <summary>The splash (build index 0): logo, bar and percentage while the run-long objects start behind it.</summary>
 public static class SplashSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        PersistentObjects.EnsureCreated();
+        // The first frame draws the splash alone; the run-long objects follow behind it.
+        LoadingWork.For(Engine.Current).OnGameThread("start-up", PersistentObjects.EnsureCreated);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent(new Camera { ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.FromHex("#0B1220") });
 
