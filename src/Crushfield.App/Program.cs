@@ -19,7 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        StartupTrace.Mark("main");
+        StartupTrace.Mark("runtime");
         var options = Options.Parse(args, out var error);
         if (options is null)
         {
@@ -72,6 +72,7 @@ public static class Program
         }
 
         StartupTrace.Mark("options");
+        StartupTrace.Print = options.StartupTrace;
         Engine engine;
         try { engine = new Engine(backend); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
@@ -98,7 +99,7 @@ public static class Program
                 }
                 return 2;
             }
-            StartupTrace.Mark("data-folder");
+            StartupTrace.Mark("data");
             var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
@@ -118,7 +119,6 @@ public static class Program
 
             if (options.Quality is { } q) RenderWorld.For(engine).Quality.SetLevel(q);
 
-            StartupTrace.Mark("settings");
             var registry = engine.Scenes.Registry;
             GameScenes.Register(registry);
             ShowcaseScene.Register(registry);
@@ -135,14 +135,14 @@ public static class Program
             {
                 if (scene.Name == SceneIds.MenuName && !StartupTrace.Has("menu")) StartupTrace.AtNextFrame("menu", report: true);
             };
-            StartupTrace.Mark("registered");
             if (!StartScene(engine, options, out var startError))
             {
                 Console.Error.WriteLine($"crushfield: {startError}");
                 return 2;
             }
 
-            StartupTrace.Mark("scene");
+            StartupTrace.Mark("splash-built");
+            if (options.StartupTrace) StartupTrace.Finished = engine.Quit;
             if (cued) { }
             else if (window is not null && options.Screenshot is { } shot)
                 window.CaptureFrame(options.Frames > 0 ? options.Frames : long.MaxValue, shot);

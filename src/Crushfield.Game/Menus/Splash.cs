@@ -1,6 +1,7 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
+using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
@@ -57,9 +58,11 @@ public class Splash : Behaviour
                 slide.Value = progress.Value;
                 UpdateText();
             }
+            if (progress.TimeIsUp) StartupTrace.Mark("splash-minimum");
             if (progress.IsFinished) break;
             yield return null;
         }
+        StartupTrace.Mark("splash-finished");
         SwitchScene();
     }
 

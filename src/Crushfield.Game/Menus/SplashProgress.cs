@@ -20,7 +20,8 @@ public sealed class SplashProgress
     }
 
     public float Value { get; private set; }
-    public bool IsFinished => _elapsed >= Seconds && _work >= 1f;
+    public bool TimeIsUp => _elapsed >= Seconds;
+    public bool IsFinished => TimeIsUp && _work >= 1f;
 
     /// <summary>Moves the bar on by <paramref name="gameSeconds"/> with <paramref name="workFraction"/> (0…1) of the loading done.</summary>
     public float Advance(float gameSeconds, float workFraction)

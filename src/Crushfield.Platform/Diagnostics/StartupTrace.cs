@@ -11,10 +11,14 @@ namespace Crushfield.Platform.Diagnostics;
 public static class StartupTrace
 {
     private static readonly object Gate = new();
-    private static readonly List<(string Name, long Ticks)> Marks = new();
+    private static readonly List<(string Name, long Ticks, int Frame)> Marks = new();
+    private static int _framesPresented;
 
-    /// <summary>Also print each report to standard error (--startup-trace).</summary>
+    /// <summary>Also print each report, and the frame of each milestone, to standard error (--startup-trace).</summary>
     public static bool Print { get; set; }
+
+    /// <summary>Called once the menu (or whatever ends start-up) has been drawn and reported.</summary>
+    public static Action? Finished { get; set; }
 
     /// <summary>Records a milestone once (a name marked again keeps its first time).</summary>
     public static void Mark(string name)
@@ -23,7 +27,7 @@ public static class StartupTrace
         lock (Gate)
         {
             foreach (var m in Marks) if (m.Name == name) return;
-            Marks.Add((name, now));
+            Marks.Add((name, now, _framesPresented));
         }
     }
 
@@ -41,6 +45,12 @@ public static class StartupTrace
             return Marks.Select(m => (m.Name, (m.Ticks - startTicks) * 1000.0 / Stopwatch.Frequency)).ToList();
     }
 
+    /// <summary>How many frames had been presented when each milestone was marked.</summary>
+    public static IReadOnlyList<(string Name, int Frame)> Frames()
+    {
+        lock (Gate) return Marks.Select(m => (m.Name, m.Frame)).ToList();
+    }
+
     /// <summary>Writes one line "start-up: name=ms …" to the log (and standard error when printing).</summary>
     public static void Report(string heading)
     {
@@ -48,7 +58,11 @@ public static class StartupTrace
         foreach (var (name, ms) in Snapshot()) sb.Append(' ').Append(name).Append('=').Append(ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         var line = sb.ToString();
         Log.Info(line);
-        if (Print) Console.Error.WriteLine(line);
+        if (!Print) return;
+        Console.Error.WriteLine(line);
+        var frames = new StringBuilder("start-up frames:");
+        foreach (var (name, frame) in Frames()) frames.Append(' ').Append(name).Append('=').Append(frame);
+        Console.Error.WriteLine(frames.ToString());
     }
 
     private static string? _nextFrame;
@@ -64,6 +78,7 @@ public static class StartupTrace
     /// <summary>The engine's call after each frame is presented.</summary>
     public static void FramePresented()
     {
+        _framesPresented++;
         if (!_firstFrameDone)
         {
             _firstFrameDone = true;
@@ -73,11 +88,13 @@ public static class StartupTrace
         if (_nextFrame is not { } name) return;
         _nextFrame = null;
         Mark(name);
-        if (_reportNext) Report(name);
+        if (!_reportNext) return;
+        Report(name);
+        Finished?.Invoke();
     }
 
     /// <summary>Forgets every milestone (tests; a second engine in one process).</summary>
-    public static void Reset() { lock (Gate) Marks.Clear(); _firstFrameDone = false; _nextFrame = null; }
+    public static void Reset() { lock (Gate) Marks.Clear(); _firstFrameDone = false; _nextFrame = null; _framesPresented = 0; }
 
     // The process's start on the stopwatch's scale: now, less how long the process has run.
     private static double ProcessStartTicks()
