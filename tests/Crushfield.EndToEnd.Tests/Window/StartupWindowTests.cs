@@ -34,6 +34,30 @@ public sealed class StartupWindowTests(DisplayFixture display)
         Assert.True(frames["menu"] <= frames["splash-finished"] + 1, $"the menu came late after the splash: {all}");
     }
 
+    [DesktopFact(Xdotool = true)]
+    public void A_launch_app_open_ad_has_its_close_button_at_once_and_the_menu_follows_its_close()
+    {
+        var dump = Path.Combine(Path.GetTempPath(), $"cf-appopen-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            // A returning player: consent known, so the app-open ad loads during the splash.
+            using var game = new GameProcess(["--startup-trace", "--size", "1280x720", "--mute", "--ads", "consent-required=false", "--ui-dump", dump], Display);
+            var window = new WindowDriver(Display, game, dump);
+            (string Name, int X, int Y) close = default;
+            window.WaitUntil(() => (close = window.Latest()?.Controls.FirstOrDefault(c => c.Name == "AdClose") ?? default).Name is not null,
+                "no app-open ad over the splash");
+            Assert.Equal("Splash", window.Latest()!.Scene);
+            window.Click(close.X, close.Y);
+            Assert.Equal(0, game.WaitForExit());
+
+            var frames = Milestones(game.Errors, "start-up frames:");
+            int ready = new[] { "splash-minimum", "start-up", "renderer", "sounds" }.Where(frames.ContainsKey).Max(n => frames[n]);
+            Assert.True(frames["splash-finished"] <= ready + 1, $"the splash sat on a finished load: {game.Errors}");
+            Assert.True(frames["menu"] <= frames["splash-finished"] + 1, $"the menu came late after the splash: {game.Errors}");
+        }
+        finally { File.Delete(dump); }
+    }
+
     [DesktopFact]
     public void The_first_frame_already_shows_the_logo_and_the_bar()
     {
