@@ -1,6 +1,7 @@
 using System.Reflection;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
+using Crushfield.Game.Content.Menu;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
@@ -57,6 +58,8 @@ public static class Program
                 Console.Error.WriteLine(DisplayCheck.NoXDisplay);
                 return 2;
             }
+            // The splash's pictures are drawn on a worker while the window opens.
+            _ = Task.Run(SplashSceneBuilder.DrawPicturesAhead);
             backend = window = new RaylibBackend(new WindowOptions
             {
                 Width = options.Width ?? 1280,
@@ -67,7 +70,7 @@ public static class Program
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
                 ScreenshotFolder = options.ScreenshotDir,
-                Icon = AppIcon.Draw(64),
+                Icon = Task.Run(() => AppIcon.Draw(64)),
             });
         }
 

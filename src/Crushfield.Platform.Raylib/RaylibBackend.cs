@@ -22,8 +22,8 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Where F12 screenshots go when there is no pictures folder (the data folder).</summary>
     public string? FallbackFolder { get; init; }
-    /// <summary>The window icon (RGBA); none leaves the window manager's default.</summary>
-    public Rendering.Texture? Icon { get; init; }
+    /// <summary>The window icon (RGBA), drawn while the window opens; none leaves the window manager's default.</summary>
+    public Task<Rendering.Texture>? Icon { get; init; }
 }
 
 /// <summary>
@@ -124,7 +124,8 @@ public sealed class RaylibBackend : IBackend
         RaylibScreenCapture.Install();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
-        SetIcon();
+        // Set in the first frame that finds it drawn, so the window never waits for it.
+        if (_options.Icon is { } icon) engine.MainThread.PostWhenDone(icon, () => { if (icon.IsCompletedSuccessfully) SetIcon(icon.Result); });
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         // Several vertex buffers for raylib's batch, used in turn: rewriting the one buffer that
@@ -204,9 +205,9 @@ public sealed class RaylibBackend : IBackend
         input.SetKey(Key.F12, false);
     }
 
-    private void SetIcon()
+    private void SetIcon(Rendering.Texture icon)
     {
-        if (_options.Icon is not { } icon) return;
+        if (!_initialized) return;
         unsafe
         {
             fixed (byte* p = icon.Pixels)
