@@ -7,31 +7,53 @@ using Crushfield.Platform.UI;
 namespace Crushfield.Game.Presentation;
 
 /// <summary>
-/// The top-down mini-map: the player, enemy trucks and pick-ups as dots over the arena, north
-/// (-Z) up. Tagged objects are looked up a few times a second (from the engine's tag index, not
-/// a scene walk), positions every frame.
+/// The top-down mini-map: the arena's walls as an outline, and the player (with a heading
+/// arrow), enemy trucks and pick-ups as dots inside it, north (-Z) up. Anything beyond the walls
+/// sits on the outline's edge. Tagged objects are looked up a few times a second (from the
+/// engine's tag index, not a scene walk), positions every frame.
 /// </summary>
 public class MiniMapView : Behaviour
 {
     public RectTransform? Area;
+    /// <summary>Half the side of the square the walls enclose, centred on the origin.</summary>
     public float ArenaHalfSize = 100f;
     public Sprite? DotSprite;
+    /// <summary>Map units between the outline and the area's edge.</summary>
+    public float Margin = 8f;
+
+    public const float PlayerSize = 20f;
+    private static readonly Color PlayerColour = new(0.2f, 1f, 0.35f);
+    private static readonly Color OutlineColour = new(1f, 1f, 1f, 0.75f);
+    private static readonly Color FloorColour = Color.FromHex("#5A4A3266");
 
     private static readonly (string Tag, Color Color, float Size)[] Kinds =
     [
-        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 22f),
-        ("coin", new Color(1f, 0.82f, 0.1f), 10f),
-        ("nos", new Color(0.2f, 0.75f, 1f), 14f),
+        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 16f),
+        ("coin", new Color(1f, 0.82f, 0.1f), 8f),
+        ("nos", new Color(0.2f, 0.75f, 1f), 11f),
     ];
 
     private readonly List<(Transform Target, RectTransform Dot)>[] _dots = [new(), new(), new()];
     private readonly List<RectTransform> _spare = new();
-    private RectTransform? _player;
+    private RectTransform? _floor, _outline, _dotLayer, _player;
     private float _nextScan;
+
+    public MiniMapProjection Projection => MiniMapProjection.Square(ArenaHalfSize, Area?.Rect.Size ?? Vector2.Zero, Margin);
+
+    /// <summary>The player's dot (its first child is the heading arrow), once the map has drawn.</summary>
+    public RectTransform? PlayerDot => _player;
+
+    /// <summary>The outline's rectangle on the map, once the map has drawn.</summary>
+    public RectTransform? OutlineRect => _outline;
 
     protected override void LateUpdate()
     {
         if (Area is null) return;
+        EnsureLayers();
+        var projection = Projection;
+        var (min, max) = projection.Outline;
+        _floor!.SizeDelta = max - min;
+        _outline!.SizeDelta = max - min;
         if (Platform.Timing.Time.UnscaledTime >= _nextScan)
         {
             _nextScan = Platform.Timing.Time.UnscaledTime + 0.25f;
@@ -39,18 +61,39 @@ public class MiniMapView : Behaviour
         }
         var handler = GamePlayHandler.Instance;
         var car = handler.IsLive() ? handler!.ActivePlayerCar : null;
-        _player ??= MakeDot(new Color(0.2f, 1f, 0.35f), 26f);
-        _player.SceneObject.SetActive(car.IsLive() && car!.ActiveInHierarchy);
-        if (car.IsLive()) Place(_player, car!.Transform.Position);
+        bool carShown = car.IsLive() && car!.ActiveInHierarchy;
+        _player!.SceneObject.SetActive(carShown);
+        if (carShown)
+        {
+            var t = car!.Transform;
+            Place(projection, _player, t.Position);
+            var f = t.Forward;
+            // Map up is world -Z; the arrow's sprite points up and turns anticlockwise.
+            if (f.X * f.X + f.Z * f.Z > 1e-6f)
+                _player.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-f.X, -f.Z));
+        }
         foreach (var list in _dots)
         {
             foreach (var (target, dot) in list)
             {
                 bool on = target.IsAlive && target.SceneObject.ActiveInHierarchy;
                 dot.SceneObject.SetActive(on);
-                if (on) Place(dot, target.Position);
+                if (on) Place(projection, dot, target.Position);
             }
         }
+    }
+
+    private void EnsureLayers()
+    {
+        if (_dotLayer is not null) return;
+        var area = UiBuilder.Wrap(Area!.SceneObject);
+        _floor = area.Image("ArenaFloor", Sprites.RoundedRect(6), FloorColour, 10, 10).Raycast(false).Rect;
+        _outline = area.Image("ArenaOutline", Sprites.RoundedRect(6, outline: 3), OutlineColour, 10, 10).Raycast(false).Rect;
+        // Pick-ups and enemies under the player, whose dot is drawn last.
+        _dotLayer = area.Child("Dots").Fill().Rect;
+        var player = area.Image("PlayerDot", DotSprite ?? Sprites.Circle(32), PlayerColour, PlayerSize, PlayerSize).Raycast(false);
+        player.Image("Heading", Sprites.Arrow(Sprites.Direction.Up, 32), Color.White, PlayerSize * 0.7f, PlayerSize * 0.7f).Raycast(false);
+        _player = player.Rect;
     }
 
     private void Rescan()
@@ -90,22 +133,11 @@ public class MiniMapView : Behaviour
             if (img is not null) img.Color = color;
             dot.SizeDelta = new Vector2(size, size);
         }
-        else dot = MakeDot(color, size);
+        else dot = UiBuilder.Wrap(_dotLayer!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
         dot.SceneObject.SetActive(true);
         return dot;
     }
 
-    private RectTransform MakeDot(Color color, float size)
-    {
-        var node = UiBuilder.Wrap(Area!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false);
-        return node.Rect;
-    }
-
-    private void Place(RectTransform dot, Vector3 world)
-    {
-        var size = Area!.Rect.Size;
-        float x = Math.Clamp(world.X / ArenaHalfSize, -1f, 1f) * size.X * 0.5f;
-        float y = Math.Clamp(-world.Z / ArenaHalfSize, -1f, 1f) * size.Y * 0.5f;
-        dot.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(in MiniMapProjection projection, RectTransform dot, Vector3 world)
+        => dot.AnchoredPosition = projection.Place(world, dot.SizeDelta.X * 0.5f);
 }

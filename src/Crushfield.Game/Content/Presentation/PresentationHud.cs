@@ -96,11 +96,10 @@ public static class PresentationHud
         follow.Handler = handler;
 
         // ---- the assist column ----
-        // A row under the timer, clear of the mission bars on the left, the mini-map on the right and the driving controls below.
-        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Top).Size(1000, 80).Pos(40, -150).Group();
-        var row = column.GetOrAdd<HorizontalLayoutGroup>();
-        row.Spacing = 8;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
+        // A narrow strip down the left edge under the missions, above the steering arrows: the
+        // middle of the screen and the truck stay clear.
+        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.TopLeft).Size(AssistWidth, 7 * AssistHeight + 6 * 6).Pos(16, -272).Group();
+        column.ListLayout(6, align: TextAnchor.UpperLeft);
         AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera));
         AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar));
         AssistButton(column, "TruckButton", "TRUCK", Bind(() => truckList.SetActive(true)), badge: false);
@@ -135,14 +134,16 @@ public static class PresentationHud
         };
     }
 
+    private const float AssistWidth = 150, AssistHeight = 46;
+
     private static void AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
     {
-        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 21).Preferred(136, 80);
-        if (badge) VideoBadge(b);
+        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 18).Size(AssistWidth, AssistHeight).Preferred(AssistWidth, AssistHeight);
+        if (badge) VideoBadge(b, 18);
     }
 
-    private static void VideoBadge(UiNode button)
-        => button.Image("Video", Sprites.Play(32), Gold, 30, 30).Anchor(AnchorPreset.TopRight).Pos(-6, -6).Raycast(false);
+    private static void VideoBadge(UiNode button, float size = 30)
+        => button.Image("Video", Sprites.Play(32), Gold, size, size).Anchor(AnchorPreset.TopRight).Pos(-size / 5, -size / 5).Raycast(false);
 
     private static SceneObject ListPanel(UiNode canvas, string name, string title, out UiNode row, out UiNode close)
     {

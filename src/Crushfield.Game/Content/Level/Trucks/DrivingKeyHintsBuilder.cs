@@ -15,10 +15,10 @@ public static class DrivingKeyHintsBuilder
 
     public static DrivingInputHints Build(UiNode parent, params UiNode[] touchControls)
     {
-        // Bottom right, above the bottom banner slot and under the nitrous button.
-        var strip = parent.Child(HintsName).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-60, 100).Size(430, 280);
-        strip.Image("Back", Sprites.RoundedRect(26), Color.FromHex("#0B0E14A8")).Fill().Raycast(false);
-        var list = strip.Column("List", 10, TextAnchor.MiddleLeft).Fill(24, 16, 24, 16);
+        // Bottom right, where the pedals stand, under the nitrous button.
+        var strip = parent.Child(HintsName).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 16).Size(286, 4 * 36 + 3 * 6 + 2 * 12);
+        strip.Image("Back", Sprites.RoundedRect(20), Color.FromHex("#0B0E14A8")).Fill().Raycast(false);
+        var list = strip.Column("List", 6, TextAnchor.MiddleLeft).Fill(16, 12, 16, 12);
         var group = strip.Group(0f, false, false).Get<CanvasGroup>()!;
 
         var hints = parent.Object.AddComponent(new DrivingInputHints
@@ -35,10 +35,10 @@ public static class DrivingKeyHintsBuilder
 
     private static KeyHint Hint(UiNode list, string name, string label)
     {
-        var row = list.Child(name).Preferred(382, 52);
-        var cap = row.Image("Cap", Sprites.RoundedRect(14), Color.White, 130, 52).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Raycast(false);
-        var capText = cap.Text("Key", "", 28, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(6, 0, 6, 0).Raycast(false);
-        var text = row.Text("Label", label, 34, UiTheme.Text, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(230, 52).Pos(152, 0).Raycast(false);
+        var row = list.Child(name).Preferred(254, 36);
+        var cap = row.Image("Cap", Sprites.RoundedRect(10), Color.White, 88, 36).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Raycast(false);
+        var capText = cap.Text("Key", "", 20, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(4, 0, 4, 0).Raycast(false);
+        var text = row.Text("Label", label, 24, UiTheme.Text, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(150, 36).Pos(102, 0).Raycast(false);
         text.TextComponent!.ShadowColor = new Color(0, 0, 0, 0.6f);
         return new KeyHint { Root = row.Object, Cap = cap.ImageComponent!, CapText = capText.TextComponent! };
     }
