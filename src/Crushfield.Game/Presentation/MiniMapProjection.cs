@@ -45,8 +45,8 @@ public readonly record struct MiniMapProjection(Vector2 ArenaMin, Vector2 ArenaM
     public Vector2 Place(Vector3 world, float dotRadius)
     {
         var p = ToMap(world);
-        if (!float.IsFinite(p.X)) p.X = 0;
-        if (!float.IsFinite(p.Y)) p.Y = 0;
+        if (float.IsNaN(p.X)) p.X = 0;
+        if (float.IsNaN(p.Y)) p.Y = 0;
         var (min, max) = Outline;
         return new Vector2(ClampInset(p.X, min.X, max.X, dotRadius), ClampInset(p.Y, min.Y, max.Y, dotRadius));
     }
