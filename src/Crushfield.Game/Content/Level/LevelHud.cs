@@ -90,8 +90,8 @@ public static class LevelHudBuilder
         var timerText = timerBox.Text("Value", "00:00", 34, UiTheme.Text, bold: true).TextComponent!;
         var healthBox = Panelled(top, "Health", AnchorPreset.TopRight, -96, -16, 290, 60);
         healthBox.Image("Icon", Sprites.Star(64), Red, 38, 38).Anchor(AnchorPreset.Left).Pos(12, 0);
-        healthBox.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 164, 22).Anchor(AnchorPreset.Left).Pos(58, 0);
-        var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(10), 164, 22)
+        healthBox.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 150, 22).Anchor(AnchorPreset.Left).Pos(58, 0);
+        var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(10), 150, 22)
             .Anchor(AnchorPreset.Left).Pos(58, 0).ImageComponent!;
         var healthText = healthBox.Text("Percent", "100%", 24, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 12, 0).TextComponent!;
         var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 64)
@@ -105,8 +105,8 @@ public static class LevelHudBuilder
         // Bottom right, beside the pedals and clear of the truck and the bottom banner slot.
         var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.BottomRight).Size(160, 64).Pos(-318, 16);
         gauges.Image("Back", Sprites.RoundedRect(18), UiTheme.Panel).Fill();
-        var speedText = gauges.Text("Speed", "0", 36, bold: true, align: TextAnchor.MiddleLeft).Margins(16, 0, 60, 0).TextComponent!;
-        gauges.Text("Unit", "KM/H", 18, UiTheme.MutedText, TextAnchor.MiddleRight).Margins(0, 0, 14, 0);
+        var speedText = gauges.Text("Speed", "0", 36, bold: true, align: TextAnchor.MiddleRight).Margins(8, 0, 72, 0).TextComponent!;
+        gauges.Text("Unit", "KM/H", 18, UiTheme.MutedText, TextAnchor.MiddleLeft).Margins(96, 0, 8, 0);
         gauges.Add<SpeedReadout>().Label = speedText;
         var controllerButtons = dashboard.Child("ControllerButtons").Fill().Group();
         var driving = DrivingControlsBuilder.Build(controllerButtons);

@@ -80,7 +80,8 @@ public static class PresentationHud
         dragCamObj.SetActive(false);
 
         var look = canvas.Node("LookAroundPanel").FocusLayer().Active(false);
-        // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
+        // The back button sits beside the drag surface, not on it, so pressing it drags nothing;
+        // above the steering arrows, so it never lies over them.
         var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
         var drag = surface.Add<UIDrag>();
         drag.cameraRotator = rotater;
@@ -91,7 +92,7 @@ public static class PresentationHud
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
-        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40).MainButton().BackButton();
+        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 190).MainButton().BackButton();
         var follow = lookTarget.AddComponent<LookAroundTarget>();
         follow.Handler = handler;
 
