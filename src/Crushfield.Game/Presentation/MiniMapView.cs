@@ -21,21 +21,23 @@ public class MiniMapView : Behaviour
     /// <summary>Map units between the outline and the area's edge.</summary>
     public float Margin = 8f;
 
-    public const float PlayerSize = 20f;
+    public const float PlayerSize = 24f;
     private static readonly Color PlayerColour = new(0.2f, 1f, 0.35f);
     private static readonly Color OutlineColour = new(1f, 1f, 1f, 0.75f);
     private static readonly Color FloorColour = Color.FromHex("#5A4A3266");
 
+    // Drawn in this order, so enemies show over the pick-ups they stand on.
     private static readonly (string Tag, Color Color, float Size)[] Kinds =
     [
-        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 16f),
         ("coin", new Color(1f, 0.82f, 0.1f), 8f),
         ("nos", new Color(0.2f, 0.75f, 1f), 11f),
+        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 16f),
     ];
 
     private readonly List<(Transform Target, RectTransform Dot)>[] _dots = [new(), new(), new()];
-    private readonly List<RectTransform> _spare = new();
-    private RectTransform? _floor, _outline, _dotLayer, _player;
+    private readonly List<RectTransform>[] _spare = [new(), new(), new()];
+    private readonly RectTransform?[] _layers = new RectTransform?[3];
+    private RectTransform? _floor, _outline, _player;
     private float _nextScan;
 
     public MiniMapProjection Projection => MiniMapProjection.Square(ArenaHalfSize, Area?.Rect.Size ?? Vector2.Zero, Margin);
@@ -85,14 +87,14 @@ public class MiniMapView : Behaviour
 
     private void EnsureLayers()
     {
-        if (_dotLayer is not null) return;
+        if (_player is not null) return;
         var area = UiBuilder.Wrap(Area!.SceneObject);
         _floor = area.Image("ArenaFloor", Sprites.RoundedRect(6), FloorColour, 10, 10).Raycast(false).Rect;
         _outline = area.Image("ArenaOutline", Sprites.RoundedRect(6, outline: 3), OutlineColour, 10, 10).Raycast(false).Rect;
-        // Pick-ups and enemies under the player, whose dot is drawn last.
-        _dotLayer = area.Child("Dots").Fill().Rect;
+        // Each kind in its own layer, all under the player, whose dot is drawn last.
+        for (int k = 0; k < Kinds.Length; k++) _layers[k] = area.Child("Dots" + Kinds[k].Tag).Fill().Rect;
         var player = area.Image("PlayerDot", DotSprite ?? Sprites.Circle(32), PlayerColour, PlayerSize, PlayerSize).Raycast(false);
-        player.Image("Heading", Sprites.Arrow(Sprites.Direction.Up, 32), Color.White, PlayerSize * 0.7f, PlayerSize * 0.7f).Raycast(false);
+        player.Image("Heading", Sprites.Arrow(Sprites.Direction.Up, 32), Color.White, PlayerSize * 0.8f, PlayerSize * 0.8f).Raycast(false);
         _player = player.Rect;
     }
 
@@ -109,31 +111,33 @@ public class MiniMapView : Behaviour
                 if (!obj.ActiveInHierarchy) continue;
                 // Dots already placed keep their place: only the target changes hands.
                 if (used < list.Count) list[used] = (obj.Transform, list[used].Dot);
-                else list.Add((obj.Transform, TakeDot(Kinds[k].Color, Kinds[k].Size)));
+                else list.Add((obj.Transform, TakeDot(k)));
                 used++;
             }
             for (int i = list.Count - 1; i >= used; i--)
             {
                 var dot = list[i].Dot;
                 dot.SceneObject.SetActive(false);
-                _spare.Add(dot);
+                _spare[k].Add(dot);
                 list.RemoveAt(i);
             }
         }
     }
 
-    private RectTransform TakeDot(Color color, float size)
+    private RectTransform TakeDot(int kind)
     {
+        var spare = _spare[kind];
         RectTransform dot;
-        if (_spare.Count > 0)
+        if (spare.Count > 0)
         {
-            dot = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
-            var img = dot.SceneObject.GetComponent<Image>();
-            if (img is not null) img.Color = color;
-            dot.SizeDelta = new Vector2(size, size);
+            dot = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
         }
-        else dot = UiBuilder.Wrap(_dotLayer!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
+        else
+        {
+            var (_, color, size) = Kinds[kind];
+            dot = UiBuilder.Wrap(_layers[kind]!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
+        }
         dot.SceneObject.SetActive(true);
         return dot;
     }
