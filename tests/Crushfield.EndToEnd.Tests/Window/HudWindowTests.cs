@@ -41,7 +41,7 @@ public sealed class HudWindowTests(DisplayFixture display)
                 window.WaitForControl("CameraButton");
                 var start = Truck(window);
                 window.Key("Up", 1.2);
-                window.WaitUntil(() => Distance(Truck(window), start) > 1, $"{at}: holding Up did not move the truck");
+                window.WaitUntil(() => Distance(Truck(window), start) > 1, "holding Up did not move the truck");
                 Thread.Sleep(800);
 
                 var controls = window.Latest()!.Controls;
@@ -54,23 +54,23 @@ public sealed class HudWindowTests(DisplayFixture display)
                 for (int i = 0; i < rects.Count; i++)
                     for (int j = i + 1; j < rects.Count; j++)
                         if (Overlap(rects[i].Rect, rects[j].Rect)) faults.Add($"{rects[i].Name} overlaps {rects[j].Name}");
-                Assert.True(faults.Count == 0, $"{at}:\n  " + string.Join("\n  ", faults));
+                Assert.True(faults.Count == 0, "\n  " + string.Join("\n  ", faults));
 
                 var gas = controls.First(c => c.Name == "GasPedal");
-                Assert.False(IsGreen(Shot(window, shots), gas.X, gas.Y), $"{at}: the gas pedal shows while the keyboard drives");
+                Assert.False(IsGreen(Shot(window, shots), gas.X, gas.Y), "the gas pedal shows while the keyboard drives");
 
                 // The mouse on the hidden pedal counts at once: the truck drives and the pedals come back.
                 var before = Truck(window);
                 Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
                     "mousemove", "--window", "%1", gas.X.ToString(), gas.Y.ToString(), "mousedown", "1", "sleep", "1.5", "mouseup", "1"));
-                window.WaitUntil(() => Distance(Truck(window), before) > 1, $"{at}: holding the mouse on GAS did not move the truck");
+                window.WaitUntil(() => Distance(Truck(window), before) > 1, "holding the mouse on GAS did not move the truck");
                 Thread.Sleep(600);
-                Assert.True(IsGreen(Shot(window, shots), gas.X, gas.Y), $"{at}: the gas pedal did not come back for the mouse");
+                Assert.True(IsGreen(Shot(window, shots), gas.X, gas.Y), "the gas pedal did not come back for the mouse");
             }
             catch (Exception ex)
             {
                 var tail = string.Join('\n', game.Output.Split('\n').TakeLast(30));
-                throw new Xunit.Sdk.XunitException($"{at}: {ex.Message}\ngame output (end):\n{tail}\n{game.Errors}");
+                throw new Xunit.Sdk.XunitException($"{ex.Message}\ngame output (end):\n{tail}\n{game.Errors}");
             }
         }
         finally
