@@ -154,7 +154,7 @@ public sealed class HudLayoutTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Every_assist_is_pressable_by_name_and_reached_by_tab(bool keys)
+    public void Every_assist_is_pressable_by_name_and_reached_by_tab_and_wears_its_key_when_keys_drive(bool keys)
     {
         using var host = Play(1280, 720, keys);
         foreach (var name in Assists)
@@ -162,6 +162,13 @@ public sealed class HudLayoutTests : IDisposable
             var button = UiTestDriver.Find<Button>(host, name);
             Assert.True(button is not null, $"no '{name}'");
             Assert.True(button!.IsInteractable() && UiTestDriver.IsReachable(host.Engine, button.RectTransform), $"'{name}' cannot be pressed");
+        }
+        // The camera and reset assists wear their keys while the keys drive, and only then.
+        foreach (var (name, key) in new[] { ("CameraButton", "C"), ("ResetButton", "R") })
+        {
+            var cap = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("KeyCap")!;
+            Assert.Equal(keys ? 1f : 0f, cap.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+            if (keys) Assert.Equal(key, cap.SceneObject.GetComponentInChildren<Text>()!.Value);
         }
         var nav = UiModule.For(host.Engine).Navigation;
         var reached = new HashSet<string>();

@@ -101,8 +101,10 @@ public static class PresentationHud
         // middle of the screen and the truck stay clear.
         var column = controls.Child("AssistColumn").Anchor(AnchorPreset.TopLeft).Size(AssistWidth, 7 * AssistHeight + 6 * 6).Pos(16, -272).Group();
         column.ListLayout(6, align: TextAnchor.UpperLeft);
-        AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera));
-        AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar));
+        // The two assists with their own keys wear them while the keys or a pad drive.
+        var hints = hud.Driving.Hints;
+        hints.camera = DrivingKeyHintsBuilder.Cap(AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera)), hints);
+        hints.reset = DrivingKeyHintsBuilder.Cap(AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar)), hints);
         AssistButton(column, "TruckButton", "TRUCK", Bind(() => truckList.SetActive(true)), badge: false);
         AssistButton(column, "ControlsButton", "CONTROLS", Bind(handler.watchVideoForControlChange));
         AssistButton(column, "WeatherButton", "WEATHER", Bind(() => weatherList.SetActive(true)), badge: false);
@@ -137,10 +139,11 @@ public static class PresentationHud
 
     private const float AssistWidth = 150, AssistHeight = 46;
 
-    private static void AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
+    private static UiNode AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
     {
         var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 18).Size(AssistWidth, AssistHeight).Preferred(AssistWidth, AssistHeight);
         if (badge) VideoBadge(b, 18);
+        return b;
     }
 
     private static void VideoBadge(UiNode button, float size = 30)
