@@ -54,8 +54,12 @@ public class MiniMapView : Behaviour
         EnsureLayers();
         var projection = Projection;
         var (min, max) = projection.Outline;
-        _floor!.SizeDelta = max - min;
-        _outline!.SizeDelta = max - min;
+        // Only when the area changes: a new size lays the map out again.
+        if (_outline!.SizeDelta != max - min)
+        {
+            _floor!.SizeDelta = max - min;
+            _outline.SizeDelta = max - min;
+        }
         if (Platform.Timing.Time.UnscaledTime >= _nextScan)
         {
             _nextScan = Platform.Timing.Time.UnscaledTime + 0.25f;
