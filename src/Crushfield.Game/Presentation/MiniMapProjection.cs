@@ -51,6 +51,13 @@ public readonly record struct MiniMapProjection(Vector2 ArenaMin, Vector2 ArenaM
         return new Vector2(ClampInset(p.X, min.X, max.X, dotRadius), ClampInset(p.Y, min.Y, max.Y, dotRadius));
     }
 
+    /// <summary>
+    /// The anticlockwise turn (radians) of an up-pointing arrow to show a world heading on the
+    /// map; none for a truck pointing straight up or down.
+    /// </summary>
+    public static float? Heading(Vector3 forward)
+        => forward.X * forward.X + forward.Z * forward.Z > 1e-6f ? MathF.Atan2(-forward.X, -forward.Z) : null;
+
     // A dot wider than the outline stays in its middle.
     private static float ClampInset(float v, float min, float max, float r)
     {

@@ -42,9 +42,6 @@ public class MiniMapView : Behaviour
 
     public MiniMapProjection Projection => MiniMapProjection.Square(ArenaHalfSize, Area?.Rect.Size ?? Vector2.Zero, Margin);
 
-    /// <summary>The player's dot (its first child is the heading arrow), once the map has drawn.</summary>
-    public RectTransform? PlayerDot => _player;
-
     /// <summary>The outline's rectangle on the map, once the map has drawn.</summary>
     public RectTransform? OutlineRect => _outline;
 
@@ -73,10 +70,8 @@ public class MiniMapView : Behaviour
         {
             var t = car!.Transform;
             Place(projection, _player, t.Position);
-            var f = t.Forward;
-            // Map up is world -Z; the arrow's sprite points up and turns anticlockwise.
-            if (f.X * f.X + f.Z * f.Z > 1e-6f)
-                _player.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-f.X, -f.Z));
+            if (MiniMapProjection.Heading(t.Forward) is { } turn)
+                _player.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
         }
         foreach (var list in _dots)
         {

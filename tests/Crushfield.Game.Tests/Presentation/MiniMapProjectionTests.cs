@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crushfield.Game.Presentation;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Tests.Presentation;
 
@@ -40,6 +42,32 @@ public sealed class MiniMapProjectionTests
         var p = Map.Place(new Vector3(x, 0, z), 4f);
         Assert.Equal(mapX, p.X, 3);
         Assert.Equal(mapY, p.Y, 3);
+    }
+
+    [Theory]
+    // World heading (forward X, Z) and where the arrow's tip lands on screen from the dot's centre.
+    [InlineData(0f, -1f, 0, -1)]
+    [InlineData(1f, 0f, 1, 0)]
+    [InlineData(-1f, 0f, -1, 0)]
+    [InlineData(0f, 1f, 0, 1)]
+    [InlineData(0.7071f, -0.7071f, 1, -1)]
+    public void The_heading_arrow_points_the_way_the_truck_faces_on_the_window(float x, float z, int right, int down)
+    {
+        using var host = new TestHost(1280, 720);
+        RectTransform dot = null!, tip = null!;
+        host.LoadFixture(_ =>
+        {
+            var d = UiBuilder.Canvas("Map").Image("Dot", null, null, 20, 20);
+            tip = d.Child("Tip").Size(2, 2).Pos(0, 10).Rect;
+            dot = d.Rect;
+        });
+        dot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MiniMapProjection.Heading(new Vector3(x, 0, z))!.Value);
+        host.Step();
+        UiModule.For(host.Engine).UpdateLayout();
+        var to = tip.ScreenCenter - dot.ScreenCenter;
+        Assert.Equal(right, Math.Sign(MathF.Round(to.X, 2)));
+        Assert.Equal(down, Math.Sign(MathF.Round(to.Y, 2)));
+        Assert.Null(MiniMapProjection.Heading(Vector3.UnitY));
     }
 
     [Fact]
