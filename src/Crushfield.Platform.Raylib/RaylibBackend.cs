@@ -208,6 +208,8 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        // At most one queued picture per frame, before the frame's own view.
+        engine.GetService<Rendering.SceneSnapshots>()?.ServeNext(shot => { _scene!.DrawSnapshot(engine, shot.Camera, shot.Sprite, w, h); return true; });
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
