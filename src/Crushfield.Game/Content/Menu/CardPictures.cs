@@ -58,9 +58,9 @@ internal sealed class CardPictures
         {
             var def = LevelDefinitions.Get(i);
             var diorama = LevelDiorama.Build(def, root);
-            // At an angle over where the level's props and enemies gather, close enough that they read.
+            // Behind and above its first enemy truck, looking on across the arena at the far wall.
             var focus = LevelDiorama.Origin + LevelDiorama.Focus(def);
-            var cam = PictureCamera("LevelPictureCamera" + (i + 1), focus + new Vector3(0, 26f, 34f), focus + new Vector3(0, 0, -6f), 50f);
+            var cam = PictureCamera("LevelPictureCamera" + (i + 1), focus + new Vector3(5f, 9f, 20f), focus + new Vector3(-1f, -1.5f, -6f), 52f);
             var c = def.Look.GroundColor;
             levels[i] = shots.Request("Level" + (i + 1), cam, LevelSize.W, LevelSize.H, new Color(c.X, c.Y, c.Z),
                 () => { Hold(WeatherUnlocks.Sunny); diorama.SetActive(true); },

@@ -75,20 +75,18 @@ internal static class LevelDiorama
             var t = Placed("Enemy", root, def.Enemies[i]);
             MeshObjects.Create("Lod", lod, TruckPaint, t, new Vector3(0, -lod.BoundsMin.Y, 0));
         }
+        // Towers at the corners and hills on the horizon, so the picture has a skyline.
+        foreach (var corner in StadiumScenery.TowerCorners(h)) StadiumScenery.FloodlightTower(root, corner, snowy: false);
+        StadiumScenery.Hills(root, def.Index * 31 + 3, snowy: false);
         // A handful of draw calls; nothing here casts a shadow (the pictures use blob shadows).
         foreach (var batch in StaticBatch.Combine(root, includeAll: true)) batch.GetComponent<MeshRenderer>()!.CastShadows = false;
         root.SetActive(false);
         return root;
     }
 
-    /// <summary>The middle of a level's props and enemies on the floor, which its picture looks at.</summary>
+    /// <summary>Where a level's picture looks: its first enemy truck, on its spot, with the arena beyond it.</summary>
     public static Vector3 Focus(LevelDefinition def)
-    {
-        var points = def.Props.Select(p => p.Pose.Position).Concat(def.Enemies.Select(e => e.Position)).ToList();
-        if (points.Count == 0) return Vector3.Zero;
-        var sum = points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Count;
-        return sum with { Y = 0 };
-    }
+        => def.Enemies.Count > 0 ? def.Enemies[0].Position with { Y = 0 } : Vector3.Zero;
 
     private static SceneObject Placed(string name, SceneObject parent, Pose pose)
     {

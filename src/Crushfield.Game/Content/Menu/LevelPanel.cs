@@ -58,7 +58,9 @@ internal static class LevelPanel
 
     private static Text Number(UiNode parent, string name)
     {
-        var text = parent.Text(name, "1", 110, UiTheme.Text, bold: true).Raycast(false).TextComponent!;
+        // In the lower left corner, leaving the picture's middle in view.
+        var text = parent.Text(name, "1", 104, UiTheme.Text, TextAnchor.LowerLeft, bold: true).Anchor(AnchorPreset.BottomLeft).Size(150, 130).Pos(18, 0)
+            .Raycast(false).TextComponent!;
         // Read over any picture.
         text.ShadowColor = Platform.Rendering.Color.FromHex("#0B1220CC");
         return text;
