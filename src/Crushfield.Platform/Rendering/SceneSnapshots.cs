@@ -72,6 +72,12 @@ public sealed class SceneSnapshots : IEngineModule
         return shot;
     }
 
+    /// <summary>Queues a picture to be drawn again into the same sprite (the look changed); nothing when it is already waiting.</summary>
+    public void Retake(SceneSnapshot shot)
+    {
+        if (!_pending.Contains(shot)) _pending.Enqueue(shot);
+    }
+
     /// <summary>
     /// Backend side: serves the next queued picture. Its set-up runs, then <paramref name="draw"/>
     /// fills the sprite's pixels (rows from the top) and says whether it did, then the scene is put

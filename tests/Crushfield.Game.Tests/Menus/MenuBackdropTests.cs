@@ -95,4 +95,22 @@ public sealed class MenuBackdropTests
             if (i > 0) Assert.Equal((i + 1).ToString(), lockPanel.Transform.Find("LockedNumber")!.SceneObject.GetComponent<Text>()!.Value);
         }
     }
+
+    [Fact]
+    public void The_pictures_are_made_once_and_again_only_when_the_quality_changes()
+    {
+        using var menu = new MenuScene();
+        var shots = SceneSnapshots.Current;
+        int total = 4 + LevelPanel.Levels + 1, waiting = shots.Pending;
+        // One a frame, never all at once: the menu's first frames have taken only their share.
+        Assert.InRange(waiting, 1, total - 1);
+        menu.Host.Step();
+        Assert.Equal(waiting - 1, shots.Pending);
+        Assert.True(menu.Host.StepUntil(() => shots.Pending == 0, 60));
+        menu.Host.Step(30);
+        Assert.Equal(0, shots.Pending);
+
+        QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel() == 0 ? 1 : 0);
+        Assert.Equal(total, shots.Pending);
+    }
 }

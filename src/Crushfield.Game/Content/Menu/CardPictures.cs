@@ -66,8 +66,12 @@ internal sealed class CardPictures
                 () => { Hold(WeatherUnlocks.Sunny); diorama.SetActive(true); },
                 () => { diorama.SetActive(false); Release(); });
         }
-        return new CardPictures { Weathers = weathers, Levels = levels, Mode = mode };
+        var pictures = new CardPictures { Weathers = weathers, Levels = levels, Mode = mode };
+        root.AddComponent(new RetakeOnQualityChange { Pictures = pictures });
+        return pictures;
     }
+
+    public IEnumerable<SceneSnapshot> All => Weathers.Concat(Levels).Append(Mode);
 
     /// <summary>A camera that draws only into pictures: its object stays hidden, so the frame's own view never uses it.</summary>
     private static Camera PictureCamera(string name, Vector3 at, Vector3 lookAt, float fov)
@@ -77,5 +81,20 @@ internal sealed class CardPictures
         var cam = o.AddComponent(new Camera { FieldOfView = fov, FarClip = 900f });
         o.SetActive(false);
         return cam;
+    }
+}
+
+/// <summary>Draws the card pictures again when the graphics quality changes, so they match the scene's new look.</summary>
+internal sealed class RetakeOnQualityChange : Behaviour
+{
+    public CardPictures? Pictures;
+
+    protected override void OnEnable() => RenderWorld.Current.Quality.Changed += Retake;
+    protected override void OnDisable() => RenderWorld.Current.Quality.Changed -= Retake;
+
+    private void Retake()
+    {
+        if (Pictures is null) return;
+        foreach (var shot in Pictures.All) SceneSnapshots.Current.Retake(shot);
     }
 }
