@@ -42,11 +42,14 @@ public sealed class SceneSnapshot
 /// <summary>
 /// Pictures of the scene made into sprites: callers queue views, the backend draws one per frame
 /// (before the frame's own view, so no frame pays for more than one), pictures are spread over
-/// the first frames instead of stalling one. Queued views of a scene that is unloaded are dropped.
+/// the first frames instead of stalling one, starting the frame after a scene arrives. Queued views
+/// of a scene that is unloaded are dropped.
 /// </summary>
 public sealed class SceneSnapshots : IEngineModule
 {
     private readonly Queue<SceneSnapshot> _pending = new();
+    // The frame a scene arrives already readies all its content for the GPU: pictures wait a frame.
+    private bool _sceneJustLoaded;
 
     internal SceneSnapshots() { }
 
@@ -85,6 +88,11 @@ public sealed class SceneSnapshots : IEngineModule
     /// </summary>
     public bool ServeNext(Func<SceneSnapshot, bool> draw)
     {
+        if (_sceneJustLoaded)
+        {
+            _sceneJustLoaded = false;
+            return false;
+        }
         while (_pending.Count > 0)
         {
             var shot = _pending.Dequeue();
@@ -111,4 +119,6 @@ public sealed class SceneSnapshots : IEngineModule
     }
 
     void IEngineModule.OnSceneUnloading(Scene scene) => _pending.Clear();
+
+    void IEngineModule.OnSceneLoaded(Scene scene) => _sceneJustLoaded = true;
 }
