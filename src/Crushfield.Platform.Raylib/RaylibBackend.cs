@@ -208,7 +208,9 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        // At most one queued picture per frame, before the frame's own view.
+        // At most one queued picture per frame, before the frame's own view; last frame's lands in its sprite first.
+        try { _scene!.FinishSnapshot(); }
+        catch (Exception ex) { Log.Error($"a picture could not be read back: {ex.Message}"); }
         engine.GetService<Rendering.SceneSnapshots>()?.ServeNext(shot => { _scene!.DrawSnapshot(engine, shot.Camera, shot.Sprite, w, h); return true; });
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }

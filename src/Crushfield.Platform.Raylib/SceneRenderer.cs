@@ -168,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool _frameBegun;
     private RenderTexture2D _snapshot;
-    private byte[] _snapshotRow = [];
+    private Sprite? _snapshotTarget;
 
     // Once per frame, whether a picture or the frame's own view draws first.
     private RenderWorld BeginFrame(Engine engine, int w, int h)
@@ -199,11 +199,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws one camera's view into <paramref name="target"/>'s pixels (rows from the top), at the
-    /// sprite's size, with blob shadows: the shadow map follows the main camera, not this one.
+    /// Draws one camera's view for <paramref name="target"/>, at the sprite's size, with blob
+    /// shadows: the shadow map follows the main camera, not this one. The pixels are read back at
+    /// the next frame's <see cref="FinishSnapshot"/>, once the GPU is done with them: reading them
+    /// now would wait for the whole picture to be drawn.
     /// </summary>
     public void DrawSnapshot(Engine engine, Camera cam, Sprite target, int screenW, int screenH)
     {
+        FinishSnapshot();
         int w = target.Width, h = target.Height;
         var world = BeginFrame(engine, screenW, screenH);
         SetUpLight(world);
@@ -217,21 +220,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.ClearBackground(RColor.Black);
         DrawCamera(world, cam, w, h);
         RL.EndTextureMode();
+        _snapshotTarget = target;
+    }
+
+    /// <summary>Copies the last picture drawn into its sprite (rows from the top) and marks it changed.</summary>
+    public void FinishSnapshot()
+    {
+        if (_snapshotTarget is not { } target) return;
+        _snapshotTarget = null;
+        int w = target.Width, h = target.Height;
+        if (_snapshot.Texture.Width != w || _snapshot.Texture.Height != h) return;
         var img = RL.LoadImageFromTexture(_snapshot.Texture);
         try
         {
-            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException("the picture could not be read back");
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"picture {target.Name} could not be read back");
             int stride = w * 4;
-            if (_snapshotRow.Length < stride) _snapshotRow = new byte[stride];
             var src = new ReadOnlySpan<byte>(img.Data, stride * h);
             // A render texture's rows run up from the bottom; the sprite's from the top. Opaque throughout.
             for (int y = 0; y < h; y++)
             {
-                var row = src.Slice((h - 1 - y) * stride, stride);
                 var dst = target.Pixels.AsSpan(y * stride, stride);
-                row.CopyTo(dst);
+                src.Slice((h - 1 - y) * stride, stride).CopyTo(dst);
                 for (int x = 3; x < stride; x += 4) dst[x] = 255;
             }
+            target.MarkChanged();
         }
         finally { RL.UnloadImage(img); }
     }

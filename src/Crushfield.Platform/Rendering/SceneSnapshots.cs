@@ -28,14 +28,13 @@ public sealed class SceneSnapshot
     public Action? After { get; }
     /// <summary>The backend has taken its turn: the sprite holds the picture, or the placeholder on a backend without a GPU.</summary>
     public bool Served { get; private set; }
-    /// <summary>The sprite holds a drawn picture.</summary>
+    /// <summary>The backend has drawn the picture; its pixels are in the sprite by the next frame.</summary>
     public bool Drawn { get; private set; }
 
     internal void Finish(bool drawn)
     {
         Served = true;
         Drawn = drawn;
-        if (drawn) Sprite.MarkChanged();
     }
 }
 
@@ -83,8 +82,9 @@ public sealed class SceneSnapshots : IEngineModule
 
     /// <summary>
     /// Backend side: serves the next queued picture. Its set-up runs, then <paramref name="draw"/>
-    /// fills the sprite's pixels (rows from the top) and says whether it did, then the scene is put
-    /// back even when drawing failed. False when nothing was waiting.
+    /// draws it and says whether it did (the backend fills the sprite's pixels, rows from the top,
+    /// now or by the next frame, and marks it changed), then the scene is put back even when
+    /// drawing failed. False when nothing was waiting.
     /// </summary>
     public bool ServeNext(Func<SceneSnapshot, bool> draw)
     {

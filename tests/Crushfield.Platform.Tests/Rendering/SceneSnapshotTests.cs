@@ -38,15 +38,14 @@ public sealed class SceneSnapshotTests
     }
 
     [Fact]
-    public void A_drawn_picture_bumps_its_sprite_and_a_scene_load_drops_what_waits()
+    public void A_drawn_picture_says_so_and_a_scene_load_drops_what_waits()
     {
         using var host = new TestHost();
         var shots = SceneSnapshots.For(host.Engine);
         var shot = shots.Request("A", HiddenCamera("Cam"), 2, 2, Color.Black);
-        int version = shot.Sprite.Version;
-        Assert.True(shots.ServeNext(s => { s.Sprite.SetPixel(0, 0, Color.White); return true; }));
+        Assert.True(shots.ServeNext(_ => true));
         Assert.True(shot.Drawn);
-        Assert.NotEqual(version, shot.Sprite.Version);
+        Assert.False(shots.ServeNext(_ => true));
 
         shots.Request("B", HiddenCamera("Cam2"), 2, 2, Color.Black);
         host.Engine.Scenes.Registry.Register(0, "Empty", _ => { });
