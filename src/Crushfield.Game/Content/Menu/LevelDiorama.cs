@@ -31,20 +31,7 @@ internal static class LevelDiorama
         root.Transform.Position = Origin;
         MeshObjects.Create("Ground", StadiumBuilder.Ground(look, h * 2.4f, def.Index + 1), StadiumBuilder.GroundMaterial(look, h), root);
 
-        var concrete = new ShapeBuilder();
-        var boards = new ShapeBuilder { Occludes = false };
-        var tint = Color.Lerp(new Color(0.78f, 0.77f, 0.74f), new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z), 0.35f);
-        int board = def.Index * 3;
-        foreach (var (pos, size) in new[]
-        {
-            (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
-            (new Vector3(0, 2f, h), new Vector3(h * 2 + 4, 4f, 2f)),
-            (new Vector3(-h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-            (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-        })
-            StadiumBuilder.Wall(concrete, boards, pos, size, tint, ref board);
-        MeshObjects.Create("Walls", concrete.Build("Walls"), new Material(Color.White, Art.ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6) }, root);
-        MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, Art.ArtTextures.Banners, "Boards"), root);
+        StadiumBuilder.WallLooks(root, look, def.Index * 3);
 
         foreach (var ramp in def.Ramps)
         {

@@ -60,14 +60,8 @@ internal sealed class MenuStadium
         ScenerySets.Finish(plain, show: true, shadows: false);
 
         // The walls stand in both versions; snow puts caps on them.
-        var concrete = new ShapeBuilder();
-        var boards = new ShapeBuilder { Occludes = false };
-        var wallTint = Color.Lerp(new Color(0.78f, 0.77f, 0.74f), new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z), 0.35f);
-        int board = 0;
         var walls = new SceneObject("Walls", root);
-        foreach (var (pos, size) in WallBlocks(h)) StadiumBuilder.Wall(concrete, boards, pos, size, wallTint, ref board);
-        MeshObjects.Create("Concrete", concrete.Build("Walls"), new Material(Color.White, Art.ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6), Specular = 0.1f }, walls);
-        MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, Art.ArtTextures.Banners, "Boards") { Specular = 0.25f }, walls);
+        StadiumBuilder.WallLooks(walls, look, 0);
         ScenerySets.Finish(walls, show: true, shadows: false);
 
         var snowy = WeatherBuilder.SnowyArena(def);
@@ -99,14 +93,6 @@ internal sealed class MenuStadium
 
         return new MenuStadium(plain, snowy, moods, rainLight);
     }
-
-    private static IEnumerable<(Vector3 Centre, Vector3 Size)> WallBlocks(float h) =>
-    [
-        (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
-        (new Vector3(0, 2f, h), new Vector3(h * 2 + 4, 4f, 2f)),
-        (new Vector3(-h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-        (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-    ];
 
     /// <summary>Lights and dresses the stadium for a weather (0 sunny, 1 night, 2 rain, 3 snow; anything else reads as sunny).</summary>
     public void Apply(int weather)
