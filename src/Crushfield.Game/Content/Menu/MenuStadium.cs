@@ -13,7 +13,8 @@ namespace Crushfield.Game.Content.Menu;
 /// The stadium the menus stand in, put together from the level's own pieces: a dirt floor, the
 /// concrete walls with their boards, grandstands with painted crowds, floodlight towers and hills,
 /// in a plain and a snowy version, with the four weathers' moods, the night floodlights and the
-/// falling rain and snow. Smaller than a level's arena so the stands frame the turntable.
+/// falling rain and snow. Smaller than a level's arena so the stands frame the turntable, and
+/// without the tyre stacks along the walls: thousands of triangles for a few black shapes.
 /// </summary>
 internal sealed class MenuStadium
 {
@@ -54,9 +55,10 @@ internal sealed class MenuStadium
         var surfaces = root.AddComponent(new StadiumSurfaces { Ground = groundMat });
         var tracks = new Material(Color.White, Art.ArtTextures.Tracks, "TyreTracks") { Transparent = true, Unlit = true };
         surfaces.Tracks = tracks;
-        MeshObjects.Create("TyreTracks", StadiumBuilder.Tracks(h, 11, WeatherSets.TrackColour), tracks, plain).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var plainTracks = MeshObjects.Create("TyreTracks", StadiumBuilder.Tracks(h, 11, WeatherSets.TrackColour), tracks, plain);
+        plainTracks.GetComponent<MeshRenderer>()!.CastShadows = false;
+        plainTracks.AddComponent<Effects.QualityDetail>();
         ScenerySets.Surroundings("Surroundings", h, 5, snowy: false, plain);
-        ScenerySets.ArenaProps("ArenaProps", h, 9, snowy: false, plain);
         ScenerySets.Finish(plain, show: true, shadows: false);
 
         // The walls stand in both versions; snow puts caps on them.
@@ -66,8 +68,11 @@ internal sealed class MenuStadium
 
         var snowy = WeatherBuilder.SnowyArena(def);
         snowy.Transform.SetParent(root.Transform);
-        ScenerySets.ArenaProps("SnowProps", h, 9, snowy: true, snowy);
         ScenerySets.Finish(snowy, show: false, shadows: false);
+
+        // Blended over the whole floor, the tyre tracks cost the menu more than anything else it
+        // shows: here they are for High only.
+        foreach (var detail in root.GetComponentsInChildren<Effects.QualityDetail>(includeInactive: true)) detail.MinLevel = 2;
 
         var weather = new SceneObject("MenuWeather", root);
         var moods = new[]
