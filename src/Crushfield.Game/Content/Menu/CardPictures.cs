@@ -10,9 +10,9 @@ namespace Crushfield.Game.Content.Menu;
 
 /// <summary>
 /// The pictures on the selection cards, taken from the game's own scenes as the menu opens: the
-/// stadium under each weather, each level's layout from above, and a truck idling in the stadium
-/// for the mode card. The backend draws one per frame; until then each card shows a plain colour.
-/// Made once per menu visit.
+/// stadium under each weather, each level's layout seen past its first enemy truck, and a truck
+/// idling in the stadium for the mode card. The backend draws one per frame; until then each card
+/// shows a plain colour. Made once per menu visit, and again when the graphics quality changes.
 /// </summary>
 internal sealed class CardPictures
 {
