@@ -32,6 +32,7 @@ public static class PersistentObjects
             new SceneObject("GameController").AddComponent<GameController>().AskToQuit = () => HeaderManager.Live?.AskToQuit();
         }
         if (!AudioManager.instance.IsLive()) new SceneObject("AudioManager").AddComponent<AudioManager>();
+        if (!UiSounds.instance.IsLive()) new SceneObject("UiSounds").AddComponent<UiSounds>();
         DesktopSettings.ApplyStored();
     }
 
