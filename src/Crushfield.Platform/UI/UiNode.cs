@@ -410,7 +410,7 @@ public sealed class UiNode
     /// <summary>Marks this control as its screen's back button (the back key presses it).</summary>
     public UiNode BackButton() { SelectableOf().IsBackButton = true; return this; }
 
-    private Selectable SelectableOf() => Get<Selectable>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a control");
+    private Selectable SelectableOf() => Get<Selectable>() ?? Get<DrawnWith>()?.Control ?? throw new InvalidOperationException($"'{Object.Name}' is not a control");
 
     public UiNode Tag(string tag) { Object.Tag = tag; return this; }
     public UiNode Raycast(bool target) { if (Get<Graphic>() is { } g) g.RaycastTarget = target; return this; }

@@ -39,7 +39,7 @@ internal static class DailyRewardsPanel
             var claim = card.Button("Claim" + i, "CLAIM", () => { TimedRewards.Instance?.Claim(index); view.Refresh(); }, UiTheme.Success, 40).Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 40);
             view.Entries.Add((index, timer.TextComponent!, claim.ButtonComponent!));
         }
-        panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
+        panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Back))
             .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         return panel;
     }

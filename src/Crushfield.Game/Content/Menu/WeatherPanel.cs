@@ -40,15 +40,15 @@ internal static class WeatherPanel
                 // The lock covers the whole card, so no part of the picture takes a press.
                 var overlay = card.Panel("Lock" + i, UiTheme.Dim);
                 overlay.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 120, 120).Pos(0, 20).Raycast(false);
-                overlay.Button("Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), UiTheme.Success, 36)
-                    .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30).Add<RewardReadyCheck>();
+                MenuLook.VideoButton(overlay, "Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), 36, out _)
+                    .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30);
                 locks[i] = overlay;
             }
             // Drawn over the lock so a locked card still says what it is.
             card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -30);
         }
         weather.unlockbuttons = locks;
-        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48, icon: Sprites.Icon(Icon.Next)).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
         panel.Object.AddComponent(weather);
         panel.Object.AddComponent(new ChoiceHighlight
         {
