@@ -128,6 +128,16 @@ public sealed class UiNode
         img.Color = color;
     }
 
+    /// <summary>Gives a node the card look: a flat rounded face with a soft shadow.</summary>
+    public static void CardFace(UiNode n, Color color, int? radius = null)
+    {
+        var img = n.GetOrAdd<Image>();
+        img.Sprite = Sprites.CardFace(radius ?? UiTheme.Radius);
+        img.Type = ImageType.Sliced;
+        img.Outset = Sprites.FaceOutset;
+        img.Color = color;
+    }
+
     /// <summary>An icon and a label centred together as one line (children "Icon" and "Label").</summary>
     public UiNode LabelWithIcon(string label, int fontSize, Sprite icon, Color? color = null)
     {

@@ -23,6 +23,8 @@ internal static class ProfileWizardPanel
         UiNode Page(string name, string heading)
         {
             var p = panel.Child(name).Fill(100, 220, 100, 200);
+            // Each page sits on a card of its own.
+            UiNode.CardFace(p, MenuLook.Card);
             p.Text("Heading", heading, 44, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(1000, 80).Pos(0, -30);
             p.Object.SetActive(pages.Count == 0);
             pages.Add(p);
@@ -52,7 +54,7 @@ internal static class ProfileWizardPanel
         wizard.PlayerProfilephoto = Row(page, "Photo", MenuLook.Avatars.Length, i => MenuLook.Avatars[i], _ => Platform.Rendering.Color.White, wizard.selectedPhoto);
 
         page = Page("Flag", "FLAG");
-        wizard.flags = Row(page, "Flag", MenuLook.FlagPictures.Length, i => MenuLook.FlagPictures[i], _ => Platform.Rendering.Color.White, wizard.selectedFlags, height: 100);
+        wizard.flags = Row(page, "Flag", MenuLook.FlagPictures.Length, i => MenuLook.FlagPictures[i], _ => Platform.Rendering.Color.White, wizard.selectedFlags, height: 100, captions: Flags.Designs.Select(f => f.Name).ToArray());
 
         page = Page("Logo", "TEAM LOGO");
         wizard.CompnayLogo = Row(page, "Logo", MenuLook.LogoColours.Length, _ => Sprites.Star(128), i => MenuLook.LogoColours[i], wizard.selectedLogo);
@@ -68,7 +70,7 @@ internal static class ProfileWizardPanel
         return panel;
     }
 
-    private static SceneObject[] Row(UiNode page, string prefix, int count, Func<int, Sprite?> picture, Func<int, Platform.Rendering.Color> colour, Action<int> choose, float? height = null)
+    private static SceneObject[] Row(UiNode page, string prefix, int count, Func<int, Sprite?> picture, Func<int, Platform.Rendering.Color> colour, Action<int> choose, float? height = null, string[]? captions = null)
     {
         var list = new SceneObject[count];
         float step = 200f;
@@ -77,6 +79,8 @@ internal static class ProfileWizardPanel
         {
             int id = i;
             list[i] = MenuLook.Choice(page, prefix + i, picture(i), colour(i), () => choose(id), 150, height).Pos(start + i * step, -10);
+            if (captions is not null)
+                page.Text(prefix + "Name" + i, captions[i], UiTheme.SmallSize - 6, UiTheme.MutedText, bold: true).Size(190, 40).Pos(start + i * step, -10 - (height ?? 150) / 2 - 34);
         }
         return list;
     }

@@ -21,6 +21,8 @@ internal static class WeatherPanel
         ("SNOW", Color.FromHex("#D8E6F0")),
     ];
 
+    private static readonly Icon[] WeatherIcons = [Icon.Sun, Icon.Moon, Icon.CloudRain, Icon.Snowflake];
+
     public static WeatherSelection Build(MenuContext menu)
     {
         var panel = menu.Panel(Name);
@@ -45,7 +47,9 @@ internal static class WeatherPanel
                 locks[i] = overlay;
             }
             // Drawn over the lock so a locked card still says what it is.
-            card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -30);
+            var ink = i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text;
+            card.Text("Label", label, 48, ink, bold: true).Anchor(AnchorPreset.Top).Size(300, 80).Pos(30, -30);
+            card.Image("WeatherIcon", Sprites.Icon(WeatherIcons[i]), ink, 56, 56).Anchor(AnchorPreset.Top).Pos(-130, -30).Raycast(false);
         }
         weather.unlockbuttons = locks;
         panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48, icon: Sprites.Icon(Icon.Next)).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
