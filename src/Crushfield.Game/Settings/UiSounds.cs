@@ -25,7 +25,8 @@ public sealed class UiSounds : Behaviour
     {
         if (!Singleton.RegisterOrDestroyNewcomer(ref instance, this)) return;
         SceneObject.MarkPersistent();
-        _source = SceneObject.AddComponent(new AudioSource { Clip = SoundBank.Tick, PlayOnAwake = false, OutputAudioMixerGroup = AudioSystem.Current.Mixer.Sound });
+        // The clip is made on first use (or behind the splash), not while the run starts.
+        _source = SceneObject.AddComponent(new AudioSource { PlayOnAwake = false, OutputAudioMixerGroup = AudioSystem.Current.Mixer.Sound });
         _ui = UiModule.For(Engine);
         _ui.Hovered.Subscribe(OnHovered);
     }

@@ -12,22 +12,31 @@ public sealed class IconBesideText : Behaviour
     public const float Gap = 12f;
 
     public Text? Label { get; set; }
-    private string? _laidOutFor;
-    private float _laidOutWidth = -1;
+    private string? _measuredFor;
+    private float _measuredWidth;
 
     protected internal override void LateUpdate() => Place();
 
-    /// <summary>Moves the icon next to the text (only when the text or its room changed).</summary>
+    /// <summary>Moves the icon next to the text.</summary>
     public void Place()
     {
         if (Label is null || !Label.IsAlive) return;
         var labelRect = Label.RectTransform.Rect;
-        if (ReferenceEquals(_laidOutFor, Label.Value) && labelRect.Width == _laidOutWidth) return;
-        _laidOutFor = Label.Value;
-        _laidOutWidth = labelRect.Width;
+        float textWidth = 0;
+        // Once drawn, the text's own layout has the real font's widths (the font may load after the screen is built).
+        if (Label.LastLayout is { Lines.Count: > 0 } layout)
+        {
+            foreach (var line in layout.Lines) textWidth = MathF.Max(textWidth, line.Width);
+        }
+        else
+        {
+            if (!ReferenceEquals(_measuredFor, Label.Value)) { _measuredFor = Label.Value; _measuredWidth = Label.PreferredWidth; }
+            textWidth = _measuredWidth;
+        }
         var icon = RectTransform.Of(SceneObject);
-        float textWidth = MathF.Min(Label.PreferredWidth, labelRect.Width);
+        textWidth = MathF.Min(textWidth, labelRect.Width);
         float shift = (icon.Rect.Width + Gap) / 2f;
-        icon.AnchoredPosition = new Vector2(shift - textWidth / 2f - Gap - icon.Rect.Width / 2f, 0);
+        var at = new Vector2(shift - textWidth / 2f - Gap - icon.Rect.Width / 2f, 0);
+        if (icon.AnchoredPosition != at) icon.AnchoredPosition = at;
     }
 }

@@ -46,6 +46,29 @@ internal static class MenuLook
         Color.FromHex("#FF6B00"), Color.FromHex("#00B3FF"), Color.FromHex("#B4FF00"), Color.FromHex("#FF2D95"),
     ];
 
+    /// <summary>
+    /// Paints the portraits, flags, icons and widget faces on a worker while the splash shows, so
+    /// the menu's first frame does not wait for them (it would wait for what is still unfinished).
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(() =>
+    {
+        try
+        {
+            _ = Avatars;
+            _ = GenderPictures;
+            _ = FlagPictures;
+            foreach (var icon in Enum.GetValues<Icon>()) Sprites.Icon(icon);
+            Sprites.ButtonFace(UiTheme.Radius);
+            Sprites.CardFace(UiTheme.Radius);
+            Sprites.RoundFace();
+        }
+        catch (Exception ex)
+        {
+            // Whatever failed is made again where it is first used.
+            Platform.Diagnostics.Log.Warning($"menu pictures could not be made ahead: {ex.Message}");
+        }
+    });
+
     /// <summary>Paints a set of pictures side by side on worker threads.</summary>
     private static Sprite[] PaintAll(int count, Func<int, Sprite> paint)
     {
