@@ -5,13 +5,15 @@ namespace Crushfield.Platform.UI;
 
 /// <summary>
 /// Keeps an icon just left of its label's text, so icon and text stay centred together as the
-/// text changes. The label is shifted right by half the icon and the gap when it is built.
+/// text changes. The label is shifted right by half the icon and the gap when it is built. Sits
+/// on the control (or its slot), not on the icon, which may be hidden and shown at any time.
 /// </summary>
 public sealed class IconBesideText : Behaviour
 {
     public const float Gap = 12f;
 
     public Text? Label { get; set; }
+    public RectTransform? Icon { get; set; }
     private string? _measuredFor;
     private float _measuredWidth;
 
@@ -20,7 +22,7 @@ public sealed class IconBesideText : Behaviour
     /// <summary>Moves the icon next to the text.</summary>
     public void Place()
     {
-        if (Label is null || !Label.IsAlive) return;
+        if (Label is null || !Label.IsAlive || Icon is null || !Icon.IsAlive) return;
         var labelRect = Label.RectTransform.Rect;
         float textWidth = 0;
         // Once drawn, the text's own layout has the real font's widths (the font may load after the screen is built).
@@ -33,7 +35,7 @@ public sealed class IconBesideText : Behaviour
             if (!ReferenceEquals(_measuredFor, Label.Value)) { _measuredFor = Label.Value; _measuredWidth = Label.PreferredWidth; }
             textWidth = _measuredWidth;
         }
-        var icon = RectTransform.Of(SceneObject);
+        var icon = Icon;
         textWidth = MathF.Min(textWidth, labelRect.Width);
         float shift = (icon.Rect.Width + Gap) / 2f;
         var at = new Vector2(shift - textWidth / 2f - Gap - icon.Rect.Width / 2f, 0);

@@ -147,8 +147,9 @@ public sealed class UiNode
         var text = Text("Label", label, fontSize, color ?? UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(12 + shift, 6, 12 - shift, 6);
         var iconNode = Image("Icon", icon, color ?? Rendering.Color.White, iconSize, iconSize).Raycast(false);
         iconNode.ImageComponent!.PreserveAspect = true;
-        var beside = iconNode.Add<IconBesideText>();
+        var beside = Add<IconBesideText>();
         beside.Label = text.TextComponent;
+        beside.Icon = iconNode.Rect;
         beside.Place();
         return this;
     }

@@ -86,10 +86,10 @@ public sealed class LabelFitAuditTests : IDisposable
                 const float slack = 2f;
                 if (left < box.X - slack || right > box.XMax + slack || tall > box.Height + slack)
                     faults.Add($"spills: {SceneSnapshot.PathOf(text.SceneObject)} \"{text.Value}\" spans {left:0}..{right:0} x {tall:0} in {box.X:0}..{box.XMax:0} x {box.Height:0}");
-                foreach (var icon in holder.GetComponentsInChildren<IconBesideText>())
+                foreach (var beside in holder.GetComponentsInChildren<IconBesideText>())
                 {
-                    if (!ReferenceEquals(icon.Label, text) || !icon.SceneObject.ActiveInHierarchy) continue;
-                    var r = RectTransform.Of(icon.SceneObject).ScreenRect;
+                    if (!ReferenceEquals(beside.Label, text) || beside.Icon is not { } icon || !icon.SceneObject.ActiveInHierarchy) continue;
+                    var r = icon.ScreenRect;
                     if (r.X < box.X - slack || r.XMax > left + slack)
                         faults.Add($"icon crowded: {SceneSnapshot.PathOf(icon.SceneObject)} at {r.X:0}..{r.XMax:0}, text from {left:0}, button from {box.X:0}");
                 }

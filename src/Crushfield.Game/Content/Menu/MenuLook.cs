@@ -94,7 +94,9 @@ internal static class MenuLook
         text.Add<DrawnWith>().Control = button.ButtonComponent;
         var icon = button.Image("Icon", Sprites.Icon(Icon.Video, 64), Color.White, iconSize, iconSize).Raycast(false);
         icon.ImageComponent!.PreserveAspect = true;
-        icon.Add<IconBesideText>().Label = text.TextComponent;
+        var beside = slot.Add<IconBesideText>();
+        beside.Label = text.TextComponent;
+        beside.Icon = icon.Rect;
         slot.Add<DrawnWith>().Control = button.ButtonComponent;
         return slot;
     }
