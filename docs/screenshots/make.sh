@@ -54,7 +54,6 @@ shots=(
   "16-settings|seed|--scene;1;--press;SETTINGS;--screenshot-when;SETTINGS+1.5"
   "17-career|seed|--scene;1;--press;CAREER;--screenshot-when;CAREER+1.5"
   "18-daily-rewards|seed|--scene;1;--press;DAILY REWARDS;--screenshot-when;DAILY REWARDS+1.5"
-  "19-level-select|seed|--scene;1;--press;PLAY;--press;CONTINUE;--press;CustomiseNext;--press;DEMOLITION;--press;WeatherNext;--screenshot-when;LEVEL SELECTION+1.5"
   "20-pause|seed|--level;1;--ads;fill=0;--press;PlayButton;--press;PauseButton;--screenshot-when;LevelPausePanel+1"
   "21-profile-flags|fresh|--press;ConsentAccept;--press;WizardNext;--press;WizardNext;--press;WizardNext;--screenshot-when;Flag+1"
 )
