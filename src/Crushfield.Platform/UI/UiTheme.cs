@@ -47,16 +47,4 @@ public static class UiTheme
         ButtonRole.Locked => Locked,
         _ => PanelLight,
     };
-
-    /// <summary>The role a colour stands for, so buttons built with a palette colour get the role's look.</summary>
-    public static ButtonRole RoleOf(Color colour)
-    {
-        if (colour == Accent) return ButtonRole.Primary;
-        if (colour == Secondary) return ButtonRole.Secondary;
-        if (colour == Danger) return ButtonRole.Danger;
-        if (colour == Success) return ButtonRole.Go;
-        if (colour == Video) return ButtonRole.Video;
-        if (colour == Locked) return ButtonRole.Locked;
-        return ButtonRole.Quiet;
-    }
 }

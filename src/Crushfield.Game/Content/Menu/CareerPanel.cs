@@ -18,7 +18,7 @@ internal static class CareerPanel
             images = MenuLook.Avatars,
             dummyWins = LevelPanel.Levels * 4, dummyKills = 100, dummyHits = 1000, dummyCoins = 50000,
         };
-        panel.Text("Title", "CAREER", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
+        panel.Text("Title", "CAREER", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
 
         // Both cards stay above the bottom-left banner.
         var id = panel.Box("Identity", 760, 480, MenuLook.Card).Pos(-420, 80);

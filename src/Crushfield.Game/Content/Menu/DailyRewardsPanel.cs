@@ -26,7 +26,7 @@ internal static class DailyRewardsPanel
 
         var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
-        panel.Text("Title", "DAILY REWARDS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
+        panel.Text("Title", "DAILY REWARDS", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         var total = panel.Text("RewardTotal", "", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(1000, 70).Pos(0, -180);
         var view = panel.Object.AddComponent(new TimedRewardsView { Total = total.TextComponent });
         for (int i = 0; i < Rewards.Length; i++)

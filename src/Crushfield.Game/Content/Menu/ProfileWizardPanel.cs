@@ -14,7 +14,7 @@ internal static class ProfileWizardPanel
         var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
         var wizard = new PlayerProfileSelection();
-        panel.Text("Title", "CREATE YOUR PROFILE", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1200, 110).Pos(0, -80);
+        panel.Text("Title", "CREATE YOUR PROFILE", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1200, 110).Pos(0, -80);
         var coins = panel.Text("LegacyCoins", "0", 30, UiTheme.MutedText, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Size(300, 60).Pos(-190, -60);
         coins.Object.SetActive(false);
         wizard.coinsText = coins.TextComponent;
@@ -25,7 +25,7 @@ internal static class ProfileWizardPanel
             var p = panel.Child(name).Fill(100, 220, 100, 200);
             // Each page sits on a card of its own.
             UiNode.CardFace(p, MenuLook.Card);
-            p.Text("Heading", heading, 44, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(1000, 80).Pos(0, -30);
+            p.Text("Heading", heading, UiTheme.HeadingSize, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(1000, 80).Pos(0, -30);
             p.Object.SetActive(pages.Count == 0);
             pages.Add(p);
             return p;
