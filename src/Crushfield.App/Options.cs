@@ -25,6 +25,7 @@ internal sealed record Options
     public long Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+    public string? FrameLog { get; init; }
     public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public int? Quality { get; init; }
@@ -85,6 +86,7 @@ internal sealed record Options
         new("--frames", Arity.Required, "N", "quit after N frames", true, ParseFrames),
         new("--screenshot", Arity.Required, "FILE", "save the last frame as a PNG", true, (o, v) => Ok(o with { Screenshot = v })),
         new("--bench", Arity.None, "", "run unthrottled and print a frame-time report at exit", true, (o, _) => Ok(o with { Bench = true })),
+        new("--frame-log", Arity.Required, "FILE", "write every frame's time, parts, draws and what happened\nin it to FILE (tab-separated)", true, (o, v) => Ok(o with { FrameLog = v })),
         new("--seed", Arity.Required, "N", "fixed random seed, for repeatable runs", true, ParseSeed),
         new("--mixer", Arity.Required, "NAME=DB", $"set an exposed mixer level at start, e.g. MusicVolume=-20\n({AudioMixer.MinDecibels:0} to {AudioMixer.MaxDecibels:0} dB; names: {string.Join(", ", MixerNames)})", true, ParseMixer),
         new("--autopilot", Arity.Optional, "[N]", "the game plays itself by pointer and keys from launch;\nwith N, it quits once N levels are won", true, ParseAutopilot),

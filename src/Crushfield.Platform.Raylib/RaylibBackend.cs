@@ -103,6 +103,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
 
+    /// <summary>When set, one record per frame for the frame log: its parts, its draws and its notes.</summary>
+    public List<FrameRecord>? FrameLog { get; set; }
+
     private const int BatchBuffers = 16, BatchQuads = 4096;
     private unsafe RenderBatch* _batch;
 
@@ -253,6 +256,12 @@ public sealed class RaylibBackend : IBackend
             if (_lastPresent != 0) SpentOutside += t0 - _lastPresent;
         }
         if (FrameTimes is not null && _lastPresent != 0) FrameTimes.Add((now - _lastPresent) / (double)Stopwatch.Frequency);
+        if (FrameLog is not null && _lastPresent != 0)
+        {
+            double k = 1000.0 / Stopwatch.Frequency;
+            FrameLog.Add(new FrameRecord(engine.Clock.FrameCount, (now - _lastPresent) * k, (t0 - _lastPresent) * k, (t1 - t0) * k, (t2 - t1) * k, (now - t2) * k,
+                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()));
+        }
         _lastPresent = now;
     }
 

@@ -17,11 +17,15 @@ public sealed class Template
 
     public string Name { get; }
 
-    public SceneObject Instantiate() => _build();
+    public SceneObject Instantiate()
+    {
+        Diagnostics.FrameNotes.Note("spawn:", Name);
+        return _build();
+    }
 
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var obj = _build();
+        var obj = Instantiate();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         obj.Transform.SetPositionAndRotation(position, rotation);
         return obj;
