@@ -125,6 +125,9 @@ public static class Program
             if (options.Presses.Count > 0 || cued)
                 engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
 
+            // Before the first scene, so its loading is in the log.
+            var frameLog = window is not null && (options.Bench || options.FrameLog is not null) ? new List<FrameRecord>(1 << 16) : null;
+            FrameNotes.Enabled = frameLog is not null;
             if (!StartScene(engine, options, out var startError))
             {
                 Console.Error.WriteLine($"crushfield: {startError}");
@@ -139,9 +142,7 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
-            var frameLog = window is not null && (options.Bench || options.FrameLog is not null) ? new List<FrameRecord>(1 << 16) : null;
             if (window is not null) window.FrameLog = frameLog;
-            FrameNotes.Enabled = frameLog is not null;
             if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
             var cpu = times is not null ? new BenchReport.CpuMeter() : null;
             try { engine.Run(options.Frames); }
