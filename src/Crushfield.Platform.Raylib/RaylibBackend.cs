@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IBackend
     private long _captureFrame;
     private string? _capturePlanned;
     private long _lastPresent;
+    private double _lastCpu;
 
     /// <summary>Writes the next frame presented to a PNG (folders are created).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
@@ -207,6 +208,7 @@ public sealed class RaylibBackend : IBackend
         ApplyFrameRate(engine);
         ApplyWindowSettings(engine);
         long t0 = _clock.ElapsedTicks;
+        double cpu0 = FrameLog is not null ? ThreadCpuClock.NowMs() : 0;
         RL.BeginDrawing();
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
@@ -259,9 +261,12 @@ public sealed class RaylibBackend : IBackend
         if (FrameLog is not null && _lastPresent != 0)
         {
             double k = 1000.0 / Stopwatch.Frequency;
+            double cpu = ThreadCpuClock.NowMs();
             FrameLog.Add(new FrameRecord(engine.Clock.FrameCount, (now - _lastPresent) * k, (t0 - _lastPresent) * k, (t1 - t0) * k, (t2 - t1) * k, (now - t2) * k,
-                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()));
+                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
+            _lastCpu = cpu;
         }
+        else if (FrameLog is not null) _lastCpu = ThreadCpuClock.NowMs();
         _lastPresent = now;
     }
 

@@ -8,10 +8,14 @@ namespace Crushfield.Platform.Diagnostics;
 /// </summary>
 public readonly record struct FrameRecord(long Frame, double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, int Draws, int Triangles, string? Notes)
 {
-    public const string Header = "frame\tms\tgame\t3d\tui\tpresent\tdraws\ttriangles\tnotes";
+    /// <summary>Processor time of the game's thread in its update and in the whole frame (NaN where unknown): work, not waiting.</summary>
+    public double GameCpuMs { get; init; } = double.NaN;
+    public double FrameCpuMs { get; init; } = double.NaN;
+
+    public const string Header = "frame\tms\tgame\t3d\tui\tpresent\tgame_cpu\tframe_cpu\tdraws\ttriangles\tnotes";
 
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-        $"{Frame}\t{Ms:0.00}\t{GameMs:0.00}\t{SceneMs:0.00}\t{UiMs:0.00}\t{PresentMs:0.00}\t{Draws}\t{Triangles}\t{Notes}");
+        $"{Frame}\t{Ms:0.00}\t{GameMs:0.00}\t{SceneMs:0.00}\t{UiMs:0.00}\t{PresentMs:0.00}\t{GameCpuMs:0.00}\t{FrameCpuMs:0.00}\t{Draws}\t{Triangles}\t{Notes}");
 
     /// <summary>
     /// The longest frame once <paramref name="settle"/> seconds have passed since the last frame
