@@ -106,6 +106,8 @@ public static class Program
             if (options.AdsLive) AdUnitSettings.TestMode = false;
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
             _ = SoundBank.WarmUpInBackground(); // behind the splash, never in front of it
+            if (window is not null)
+                engine.AddModule(new CodeWarmup(typeof(SceneIds).Assembly, typeof(Engine).Assembly, typeof(RaylibBackend).Assembly));
             var audio = AudioSystem.For(engine);
             // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
