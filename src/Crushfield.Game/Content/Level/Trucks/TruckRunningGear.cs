@@ -47,12 +47,12 @@ public sealed class TruckRunningGear : Behaviour
     {
         if (Model is null || Tyres?.Mesh is null || Rims?.Mesh is null || Suspension?.Mesh is null || Wheels.Length != 4) return;
         var toLocal = Tyres.Transform.WorldToLocalMatrix;
-        var mounts = Model.Dims.Mounts;
+        var dims = Model.Dims;
         bool moved = !_posed || (Close && !_suspensionPosed);
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
-            _poses[i] = w.SceneObject.ActiveInHierarchy ? w.LocalToWorldMatrix * toLocal : Matrix4x4.CreateTranslation(mounts[i]);
+            _poses[i] = w.SceneObject.ActiveInHierarchy ? w.LocalToWorldMatrix * toLocal : Matrix4x4.CreateTranslation(dims.Mount(i));
             if (_poses[i] != _shown[i]) moved = true;
         }
         if (!moved) return;
