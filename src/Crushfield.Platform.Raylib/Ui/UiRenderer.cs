@@ -90,8 +90,10 @@ public sealed class UiRenderer : IDisposable
         UpdateCursor(ui);
         UiRect? clip = null;
         bool scissor = false;
-        foreach (var item in items)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (item.Clip != clip)
             {
                 if (scissor) { RL.EndScissorMode(); scissor = false; _batchTexture = 0; }

@@ -111,6 +111,7 @@ public sealed class Text : Graphic
 
     private TextLayout LayoutUncached(UiRect r, float pixelScale)
     {
+        if (!BestFit && SingleLine(r, pixelScale) is { } single) return Place(single, r);
         if (!BestFit) return Place(Layout(r.Width, r.Height, pixelScale, FontSize, Overflow), r);
         int size = Math.Max(1, Math.Min(FontSize, BestFitMaxSize));
         int min = Math.Max(1, Math.Min(BestFitMinSize, size));
@@ -156,6 +157,35 @@ public sealed class Text : Graphic
                 line = Fit(line + EllipsisMark, width, Measure, true, forceMark: true);
             layout.Lines.Add(new TextLine(line, 0, i * lineHeight, Measure(line)));
         }
+        return layout;
+    }
+
+    /// <summary>
+    /// A text of one line that fits needs no splitting, wrapping or cutting: it is laid out into
+    /// the layout it had, so a counter or a clock changing its figures allocates nothing. Null
+    /// when the general layout is needed.
+    /// </summary>
+    private TextLayout? SingleLine(UiRect r, float pixelScale)
+    {
+        if (_text.AsSpan().IndexOfAny('\r', '\n') >= 0) return null;
+        bool wraps = WordWrap && r.Width > 0;
+        // Wrapping drops leading spaces; leave that to the general layout.
+        if (wraps && _text.StartsWith(' ')) return null;
+        var m = Measurer;
+        pixelScale = pixelScale > 0 ? pixelScale : 1;
+        int px = Math.Max(1, (int)MathF.Round(FontSize * pixelScale));
+        float unitsPerPixel = 1f / pixelScale;
+        float width = m.MeasureWidth(_text, px, Bold) * unitsPerPixel;
+        float lineHeight = m.LineHeight(px, Bold) * unitsPerPixel * LineSpacing;
+        if (wraps && width > r.Width + 0.01f) return null;
+        if (Overflow != TextOverflow.Overflow && (width > r.Width + 0.01f || (!float.IsInfinity(r.Height) && r.Height + 0.01f < lineHeight))) return null;
+        var layout = _cached ?? new TextLayout();
+        layout.Lines.Clear();
+        layout.PixelSize = px;
+        layout.LineHeight = lineHeight;
+        layout.FontSize = FontSize;
+        layout.FullHeight = lineHeight;
+        layout.Lines.Add(new TextLine(_text, 0, 0, width));
         return layout;
     }
 
