@@ -28,7 +28,7 @@ public sealed class SteadyFrameAllocationTests
         // The clock's text changes once a second and a hard hit makes its contact record: a few
         // bytes a frame on average, never a per-frame habit.
         double perFrame = BytesPerFrame(level.Host, 600);
-        Assert.True(perFrame <= 8, $"{perFrame:0.0} B per level frame");
+        Assert.True(perFrame <= 4, $"{perFrame:0.0} B per level frame");
     }
 
     public enum MenuScreen { Main, Garage, Mode, Weather }
