@@ -22,13 +22,28 @@ internal sealed class AutopilotRun : IEngineModule
 
     private AutopilotRun(Engine engine, Autopilot pilot, int levels) { _engine = engine; _pilot = pilot; _levels = levels; }
 
-    public static AutopilotRun Start(Engine engine, int levels)
+    private AllocationMeter? _meter;
+
+    /// <summary>Starts the autopilot; with a <paramref name="meter"/>, what it allocates is counted apart from the game.</summary>
+    public static AutopilotRun Start(Engine engine, int levels, AllocationMeter? meter = null)
     {
+        var brackets = meter?.Brackets();
+        if (brackets is { } b) engine.AddModule(b.Before);
         var pilot = Autopilot.Attach(engine, new AutopilotOptions { QuitWhenDone = true });
-        return engine.AddModule(new AutopilotRun(engine, pilot, levels));
+        if (brackets is { } a) engine.AddModule(a.After);
+        var run = engine.AddModule(new AutopilotRun(engine, pilot, levels));
+        run._meter = meter;
+        return run;
     }
 
     void IEngineModule.OnLateFrame()
+    {
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        try { Watch(); }
+        finally { _meter?.SetAside(GC.GetAllocatedBytesForCurrentThread() - start); }
+    }
+
+    private void Watch()
     {
         if (_pilot.Phase != _phase)
         {

@@ -131,7 +131,9 @@ public static class Program
 
             if (options.UiDump is { } dump) engine.AddModule(new UiDump(engine, Path.GetFullPath(dump)));
             // Before the first scene, so its presses land ahead of the UI reading the frame's input.
-            var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels) : null;
+            // First of the game's modules, so each frame it measures runs from one input step to the next.
+            var meter = options.Bench ? engine.AddModule(new AllocationMeter { FrameTimes = window is null ? new List<double>(4096) : null }) : null;
+            var autopilot = options.AutopilotLevels is { } levels ? AutopilotRun.Start(engine, levels, meter) : null;
             bool cued = window is not null && options.ScreenshotWhen is not null;
             if (options.Presses.Count > 0 || cued)
                 engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
@@ -170,13 +172,16 @@ public static class Program
                 return 1;
             }
             if (times is not null)
-                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default"))
+                Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, BenchScene(options))
                     + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)
                     + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
                     + $" ({window.StageReport(times.Count)})"
                     + (frameLog is not null && FrameRecord.LongestAfter(frameLog, LevelSceneNote) is { } worst
-                        ? $" worst_after_1s={worst.Ms:0.00}ms worst_frame={worst.Frame}" : ""));
+                        ? $" worst_after_1s={worst.Ms:0.00}ms worst_frame={worst.Frame}" : "")
+                    + meter!.Report(autopilot is not null));
+            else if (meter?.FrameTimes is { } headlessTimes)
+                Console.WriteLine(BenchReport.Format(headlessTimes, engine.ScreenWidth, engine.ScreenHeight, BenchScene(options)) + meter.Report(autopilot is not null));
             if (frameLog is not null && options.FrameLog is { } logPath) WriteFrameLog(logPath, frameLog);
         }
         return 0;
@@ -195,6 +200,8 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"frame log not written: {ex.Message}"); }
     }
+
+    private static string BenchScene(Options options) => options.Scene ?? (options.Level is { } lv ? $"level-{lv + 1}" : "default");
 
     /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>
     private static string Version =>

@@ -121,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frameBegun = false;
 
         _cams.Clear();
-        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) _cams.Add(c);
+        foreach (var c in world.CameraList) if (c.IsActiveAndEnabled) _cams.Add(c);
         // Stable by depth: equal depths keep the order they were enabled in.
         for (int i = 1; i < _cams.Count; i++)
             for (int j = i; j > 0 && _cams[j - 1].Depth > _cams[j].Depth; j--) (_cams[j - 1], _cams[j]) = (_cams[j], _cams[j - 1]);
@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _full = quality.Shading == ShadingDetail.Full;
         Cache.SmoothTextures = quality.SmoothTextures;
         Light? sun = null;
-        foreach (var l in world.Lights)
+        foreach (var l in world.LightList)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
         _toSun = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -Vector3.Normalize(sun.Direction);
         _sunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
@@ -328,16 +328,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return settings.Grade.Apply(SkyDome.ColorAt(d, sky, settings, _toSun));
     }
 
+    private Comparison<Light>? _byEyeDistance;
+
     private void GatherLights(RenderWorld world)
     {
         _points.Clear();
-        foreach (var l in world.Lights) if (l.Type == LightType.Point && l.IsActiveAndEnabled) _points.Add(l);
+        foreach (var l in world.LightList) if (l.Type == LightType.Point && l.IsActiveAndEnabled) _points.Add(l);
         var eye = _eye;
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        // One comparison kept for the renderer's life: a lambda capturing the eye would be new every frame.
+        if (_points.Count > 4) _points.Sort(_byEyeDistance ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _eye)));
         _lamps.Clear();
         if (world.Settings.Lamps <= 0.01f) return;
         _lampOrder.Clear();
-        foreach (var f in world.Flares)
+        foreach (var f in world.FlareList)
             if (f.Beam > 0 && f.IsActiveAndEnabled) _lampOrder.Add((Vector3.DistanceSquared(f.Transform.Position, eye), f));
         _lampOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (int i = 0; i < _lampOrder.Count && i < MaxLamps; i++) _lamps.Add(_lampOrder[i].Flare);
@@ -551,7 +554,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (world.BlobShadows.Count == 0) return;
         _special.Clear();
-        foreach (var b in world.BlobShadows)
+        foreach (var b in world.BlobShadowList)
         {
             if (!b.IsActiveAndEnabled) continue;
             var (p, a) = b.Placement();
@@ -601,7 +604,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(RenderWorld world, Camera3D c3, in Frustum frustum)
     {
-        var systems = world.ParticleSystems;
+        var systems = world.ParticleList;
         if (systems.Count == 0) return;
         Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
@@ -682,7 +685,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Additive);
         int drawn = 0;
-        foreach (var f in world.Flares)
+        foreach (var f in world.FlareList)
         {
             if (!f.IsActiveAndEnabled) continue;
             var p = f.Transform.Position;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crushfield.Game.Core;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Timing;
@@ -52,6 +51,5 @@ public class Timer : Behaviour
         }
     }
 
-    public static string Format(float minutes, float seconds)
-        => ((int)minutes).ToString("00", CultureInfo.InvariantCulture) + ":" + ((int)seconds).ToString("00", CultureInfo.InvariantCulture);
+    public static string Format(float minutes, float seconds) => NumberTexts.Clock((int)minutes, (int)seconds);
 }

@@ -15,6 +15,8 @@ public class RewardReadyCheck : Behaviour
     public float RecheckTime = 2f;
     private Transform[] heirarchy = Array.Empty<Transform>();
     private Routine? _check;
+    private WaitForSecondsRealtime? _wait;
+    private float _waitSeconds;
 
     /// <summary>Test seam: stands in for the ad state when set.</summary>
     internal static Func<bool>? ReadyOverride;
@@ -66,7 +68,9 @@ public class RewardReadyCheck : Behaviour
                 foreach (var t in heirarchy) t.SceneObject.SetActive(true);
                 yield break;
             }
-            yield return new WaitForSecondsRealtime(RecheckTime);
+            // One wait kept while the interval stays: a new one every recheck is garbage in an idle menu.
+            if (_wait is null || _waitSeconds != RecheckTime) { _wait = new WaitForSecondsRealtime(RecheckTime); _waitSeconds = RecheckTime; }
+            yield return _wait;
         }
     }
 }

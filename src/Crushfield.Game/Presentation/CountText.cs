@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crushfield.Game.Core;
 using Crushfield.Platform.UI;
 
@@ -21,7 +20,7 @@ public sealed class CountText(Text? text)
         // Written again only if the number changed or something else has written the text since.
         if (_written is not null && _shown == value && ReferenceEquals(Text.Value, _written)) return;
         _shown = value;
-        _written = value.ToString(CultureInfo.InvariantCulture);
+        _written = NumberTexts.Of(value);
         Text.SetText(_written);
     }
 }

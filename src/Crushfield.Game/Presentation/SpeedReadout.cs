@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crushfield.Game.Core;
 using Crushfield.Game.Level;
 using Crushfield.Platform.Objects;
@@ -19,6 +18,6 @@ public class SpeedReadout : Behaviour
         int speed = car.IsLive() ? (int)MathF.Abs(car!.Speed) : 0;
         if (speed == _shown) return;
         _shown = speed;
-        Label.SetText(speed.ToString(CultureInfo.InvariantCulture));
+        Label.SetText(NumberTexts.Of(speed));
     }
 }

@@ -84,6 +84,8 @@ public class UIManager : Behaviour, ILevelScreens
     {
         if (Data is { } data && data.Current_Mode == 1) CurrentLevel = data.Current_Level_Demolition;
         UpdateText();
+        // The result screen's counters read their digits from here.
+        NumberTexts.Prepare();
     }
 
     public void ShowCompleteImage()

@@ -20,25 +20,23 @@ public class UpDownAnimation : Behaviour
         StartRoutine(Bob());
     }
 
+    // One routine for both legs: a nested routine per leg would allocate twice a second per pickup.
     private IEnumerator Bob()
     {
+        var from = startPos;
+        var to = endPos;
         while (true)
         {
-            yield return Leg(startPos, endPos);
-            yield return Leg(endPos, startPos);
-        }
-    }
-
-    private IEnumerator Leg(Vector3 from, Vector3 to)
-    {
-        float length = Vector3.Distance(from, to);
-        float start = Time.GameTime;
-        float fraction = 0;
-        while (fraction < 1f)
-        {
-            fraction = length > 0 ? Math.Clamp((Time.GameTime - start) * moveSpeed / length, 0f, 1f) : 1f;
-            Transform.Position = Vector3.Lerp(from, to, fraction);
-            if (fraction < 1f) yield return null;
+            float length = Vector3.Distance(from, to);
+            float start = Time.GameTime;
+            float fraction = 0;
+            while (fraction < 1f)
+            {
+                fraction = length > 0 ? Math.Clamp((Time.GameTime - start) * moveSpeed / length, 0f, 1f) : 1f;
+                Transform.Position = Vector3.Lerp(from, to, fraction);
+                yield return null;
+            }
+            (from, to) = (to, from);
         }
     }
 

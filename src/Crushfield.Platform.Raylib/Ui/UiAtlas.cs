@@ -23,6 +23,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _full;
     private byte[] _scratch = [];
+    private byte[] _glyphPixels = [];
 
     public Texture2D Texture => _texture;
     /// <summary>A white patch, for shapes drawn with the atlas bound (frames, carets).</summary>
@@ -96,8 +97,10 @@ internal sealed unsafe class UiAtlas : IDisposable
         int gp = Math.Max(0, font.GlyphPadding);
         int w = Math.Max(0, image.Width) + 2 * gp, h = Math.Max(0, image.Height) + 2 * gp;
         if (w <= 0 || h <= 0) return false;
-        var rgba = new byte[w * h * 4];
-        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = rgba[i + 1] = rgba[i + 2] = 255; }
+        // A kept buffer: after the atlas starts over every glyph is placed again, and a new array each was garbage.
+        if (_glyphPixels.Length < w * h * 4) _glyphPixels = new byte[w * h * 4];
+        var rgba = _glyphPixels.AsSpan(0, w * h * 4);
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = rgba[i + 1] = rgba[i + 2] = 255; rgba[i + 3] = 0; }
         if (image.Data != null && image.Width > 0 && image.Height > 0 && !CopyGlyph(image, rgba, w, gp)) return false;
         if (Place(w, h, rgba, w * 4, true) is not { } placed) return false;
         _glyphs[key] = rect = placed;
@@ -105,7 +108,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     // raylib keeps glyph images as white with coverage in alpha (or plain coverage).
-    private static bool CopyGlyph(Image image, byte[] rgba, int w, int gp)
+    private static bool CopyGlyph(Image image, Span<byte> rgba, int w, int gp)
     {
         var src = (byte*)image.Data;
         for (int y = 0; y < image.Height; y++)

@@ -161,8 +161,9 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     private void Touch((int, bool, bool) key)
     {
         if (_recent.First?.Value == key) return;
-        _recent.Remove(key);
-        _recent.AddFirst(key);
+        // The node itself moves to the front: a new node per change of font would be garbage every frame.
+        if (_recent.Find(key) is { } node) { _recent.Remove(node); _recent.AddFirst(node); }
+        else _recent.AddFirst(key);
     }
 
     private Font Load(int size, bool bold, bool wide)

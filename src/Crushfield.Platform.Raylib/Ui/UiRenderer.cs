@@ -90,8 +90,10 @@ public sealed class UiRenderer : IDisposable
         UpdateCursor(ui);
         UiRect? clip = null;
         bool scissor = false;
-        foreach (var item in items)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (item.Clip != clip)
             {
                 if (scissor) { RL.EndScissorMode(); scissor = false; _batchTexture = 0; }
@@ -356,7 +358,6 @@ public sealed class UiRenderer : IDisposable
         float scale = size / font.BaseSize, pad = font.GlyphPadding;
         float r = float.DegreesToRadians(angle), cos = MathF.Cos(r), sin = MathF.Sin(r);
         bool turned = MathF.Abs(angle) > 0.01f;
-        Vector2 At(float x, float y) => turned ? origin + new Vector2(x * cos - y * sin, x * sin + y * cos) : origin + new Vector2(x, y);
         float iw = 1f / texture.Width, ih = 1f / texture.Height;
         Rlgl.CheckRenderBatchLimit(line.Length * 4);
         CountQuads(texture.Id, line.Length);
@@ -378,7 +379,8 @@ public sealed class UiRenderer : IDisposable
                 var src = atlas && _atlas.TryGetGlyph(font, index, out var placed) ? placed
                     : new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 float u0 = src.X * iw, v0 = src.Y * ih, u1 = (src.X + src.Width) * iw, v1 = (src.Y + src.Height) * ih;
-                var tl = At(dx, dy); var bl = At(dx, dy + dh); var br = At(dx + dw, dy + dh); var tr = At(dx + dw, dy);
+                var tl = At(origin, turned, cos, sin, dx, dy); var bl = At(origin, turned, cos, sin, dx, dy + dh);
+                var br = At(origin, turned, cos, sin, dx + dw, dy + dh); var tr = At(origin, turned, cos, sin, dx + dw, dy);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
                 Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
@@ -388,6 +390,10 @@ public sealed class UiRenderer : IDisposable
         }
         Rlgl.End();
     }
+
+    // A static helper, not a local function: a capturing lambda would allocate on every line drawn.
+    private static Vector2 At(Vector2 origin, bool turned, float cos, float sin, float x, float y)
+        => turned ? origin + new Vector2(x * cos - y * sin, x * sin + y * cos) : origin + new Vector2(x, y);
 
     /// <summary>
     /// The focus ring: a bright rounded outline a little outside the control, edged dark so it
@@ -404,21 +410,21 @@ public sealed class UiRenderer : IDisposable
         var bright = new UiColor(1f - (1f - glow.R) * 0.35f, 1f - (1f - glow.G) * 0.35f, 1f - (1f - glow.B) * 0.35f, 1f);
         float pulse = 0.8f + 0.2f * MathF.Sin((float)RL.GetTime() * 4f);
 
-        void Ring(float outset, float thick, UiColor c)
-        {
-            var rect = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
-            float rad = round ? MathF.Min(rect.Width, rect.Height) / 2 : radius + outset;
-            float roundness = Math.Clamp(2 * rad / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
-            RL.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, ToRaylib(c));
-        }
-
         const int glowSteps = 6;
         float step = MathF.Max(1.5f, 2.5f * s);
         for (int i = glowSteps; i >= 1; i--)
-            Ring(gap + core + step * (i - 1), step, glow with { A = 0.5f * pulse * (1 - i / (float)(glowSteps + 1)) });
-        Ring(gap - MathF.Max(1f, 1.5f * s), MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.55f));
-        Ring(gap, core, bright);
-        Ring(gap + core, MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.35f));
+            Ring(r, round, radius, gap + core + step * (i - 1), step, glow with { A = 0.5f * pulse * (1 - i / (float)(glowSteps + 1)) });
+        Ring(r, round, radius, gap - MathF.Max(1f, 1.5f * s), MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.55f));
+        Ring(r, round, radius, gap, core, bright);
+        Ring(r, round, radius, gap + core, MathF.Max(1f, 1.5f * s), new UiColor(0f, 0f, 0f, 0.35f));
+    }
+
+    private static void Ring(UiRect r, bool round, float radius, float outset, float thick, UiColor c)
+    {
+        var rect = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
+        float rad = round ? MathF.Min(rect.Width, rect.Height) / 2 : radius + outset;
+        float roundness = Math.Clamp(2 * rad / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        RL.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, ToRaylib(c));
     }
 
     private void DrawCaret(Text text, in UiDrawItem item)

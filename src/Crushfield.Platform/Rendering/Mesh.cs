@@ -54,10 +54,14 @@ public sealed class Mesh
         BoundsMin = mn; BoundsMax = mx;
     }
 
-    /// <summary>Smooth normals from the triangles (area weighted).</summary>
-    public void RecalculateNormals()
+    /// <summary>
+    /// Smooth normals from the triangles (area weighted), written into <paramref name="into"/>
+    /// when it fits (a caller that owns the array reuses it), else into a new array.
+    /// </summary>
+    public void RecalculateNormals(Vector3[]? into = null)
     {
-        var n = new Vector3[Vertices.Length];
+        var n = into is not null && into.Length == Vertices.Length ? into : new Vector3[Vertices.Length];
+        Array.Clear(n);
         for (int i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];

@@ -38,7 +38,26 @@ public sealed class RenderWorld : IEngineModule
     public int Generation { get; private set; }
 
     /// <summary>Cameras in drawing order (lowest depth first; ties keep enabling order).</summary>
-    public IEnumerable<Camera> CamerasInDrawOrder => _cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
+    public IReadOnlyList<Camera> CamerasInDrawOrder
+    {
+        get
+        {
+            // A kept list and an insertion sort (stable, and the list is a handful long): asked for every frame.
+            _ordered.Clear();
+            foreach (var c in _cameras) if (c.IsActiveAndEnabled) _ordered.Add(c);
+            for (int i = 1; i < _ordered.Count; i++)
+                for (int j = i; j > 0 && _ordered[j - 1].Depth > _ordered[j].Depth; j--) (_ordered[j - 1], _ordered[j]) = (_ordered[j], _ordered[j - 1]);
+            return _ordered;
+        }
+    }
+    private readonly List<Camera> _ordered = new();
+
+    // The lists themselves for the backend's per-frame loops: a foreach over the read-only view boxes its enumerator.
+    internal List<Camera> CameraList => _cameras;
+    internal List<Light> LightList => _lights;
+    internal List<ParticleSystem> ParticleList => _particles;
+    internal List<LensFlare> FlareList => _flares;
+    internal List<BlobShadow> BlobShadowList => _blobs;
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);

@@ -142,7 +142,20 @@ public sealed class TimedRewards : Behaviour
         }
     }
 
-    private string ClaimKey(int index) => StorageKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+    // Kept until the list or the prefix changes: every frame reads every claim.
+    private string[] _claimKeys = [];
+    private string? _keysPrefix;
+
+    private string ClaimKey(int index)
+    {
+        if (!ReferenceEquals(_keysPrefix, StorageKeyPrefix) || _claimKeys.Length != _rewards.Count)
+        {
+            _keysPrefix = StorageKeyPrefix;
+            _claimKeys = new string[_rewards.Count];
+            for (int i = 0; i < _claimKeys.Length; i++) _claimKeys[i] = StorageKeyPrefix + i.ToString(CultureInfo.InvariantCulture);
+        }
+        return index < _claimKeys.Length ? _claimKeys[index] : StorageKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The wall clock, with every claim moved back as far as the clock went back since it was last read.</summary>
     private DateTime Now()
@@ -165,7 +178,7 @@ public sealed class TimedRewards : Behaviour
     /// <summary>The latest time a previous run saw: its stored mark, or its latest claim if that is later.</summary>
     private DateTime? StoredLastSeen()
     {
-        DateTime? latest = ReadTime(LastSeenKey, "latest time seen");
+        DateTime? latest = ReadTime(LastSeenKey, -1);
         for (int i = 0; i < _rewards.Count; i++)
             if (LastClaim(i) is { } claim && (latest is null || claim > latest)) latest = claim;
         return latest;
@@ -185,15 +198,17 @@ public sealed class TimedRewards : Behaviour
         _lastSeenStored = now;
     }
 
-    private DateTime? LastClaim(int index) => ReadTime(ClaimKey(index), $"timed reward {index}: claim time");
+    private DateTime? LastClaim(int index) => ReadTime(ClaimKey(index), index);
 
-    private static DateTime? ReadTime(string key, string what)
+    /// <summary>A stored time; <paramref name="reward"/> names it in the warning (-1: the latest time seen).</summary>
+    private static DateTime? ReadTime(string key, int reward)
     {
         string stored = Prefs.GetString(key, "");
         if (stored.Length == 0) return null;
         if (long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)
             && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)
             return new DateTime(ticks, DateTimeKind.Utc);
+        string what = reward < 0 ? "latest time seen" : $"timed reward {reward}: claim time";
         Log.Warning($"{what}: unreadable value '{stored}', ignoring it");
         return null;
     }

@@ -86,18 +86,21 @@ internal static class FocusGeometry
         if (ca is null || cb is null) return 0;
         if (!ReferenceEquals(ca, cb))
             return ca.SortOrder != cb.SortOrder ? ca.SortOrder.CompareTo(cb.SortOrder) : ca.Sequence.CompareTo(cb.Sequence);
-        var pa = Path(a); var pb = Path(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        // A child draws after its parent.
-        return pa.Count.CompareTo(pb.Count);
+        // Root-to-object sibling paths compared without building them: asked every frame a pop-up shows.
+        int da = Depth(a), db = Depth(b);
+        SceneObject x = a, y = b;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        // One inside the other: a child draws after its parent.
+        if (ReferenceEquals(x, y)) return da.CompareTo(db);
+        while (!ReferenceEquals(x.Parent, y.Parent)) { x = x.Parent!; y = y.Parent!; }
+        return x.Transform.GetSiblingIndex().CompareTo(y.Transform.GetSiblingIndex());
     }
 
-    private static List<int> Path(SceneObject o)
+    private static int Depth(SceneObject o)
     {
-        var path = new List<int>();
-        for (var x = o; x.Parent is not null; x = x.Parent) path.Add(x.Transform.GetSiblingIndex());
-        path.Reverse();
-        return path;
+        int depth = 0;
+        for (var x = o; x.Parent is not null; x = x.Parent) depth++;
+        return depth;
     }
 }

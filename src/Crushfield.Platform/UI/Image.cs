@@ -107,7 +107,7 @@ public sealed class Image : Graphic
                 break;
             }
             default:
-                var poly = RadialPolygon(_fill, FillOrigin, FillClockwise);
+                var poly = RadialPolygon(_fill, FillOrigin, FillClockwise, Scratch.Polygon);
                 var c = poly[0];
                 for (int i = 1; i + 1 < poly.Count; i++)
                 {
@@ -127,9 +127,11 @@ public sealed class Image : Graphic
         float lo = horizontal ? r.X : r.Y, size = horizontal ? r.Width : r.Height;
         float min = fromEnd ? lo + size * (1 - _fill) : lo;
         float max = fromEnd ? lo + size : lo + size * _fill;
-        var quads = tris.ToArray();
+        var quads = Scratch.Quads;
+        quads.Clear();
+        quads.AddRange(tris);
         tris.Clear();
-        for (int q = 0; q + 5 < quads.Length; q += 6)
+        for (int q = 0; q + 5 < quads.Count; q += 6)
         {
             // Quad() writes min corner first and max corner third.
             var a = quads[q]; var c = quads[q + 2];
@@ -152,9 +154,13 @@ public sealed class Image : Graphic
     /// the boundary points from the start edge through the swept angle. A full fill covers the
     /// whole square.
     /// </summary>
-    public static List<Vector2> RadialPolygon(float amount, FillOrigin origin, bool clockwise)
+    public static List<Vector2> RadialPolygon(float amount, FillOrigin origin, bool clockwise) => RadialPolygon(amount, origin, clockwise, new List<Vector2>());
+
+    /// <summary>The radial fill's fan written into <paramref name="pts"/> (cleared first), which it returns.</summary>
+    public static List<Vector2> RadialPolygon(float amount, FillOrigin origin, bool clockwise, List<Vector2> pts)
     {
-        var pts = new List<Vector2> { new(0.5f, 0.5f) };
+        pts.Clear();
+        pts.Add(new(0.5f, 0.5f));
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0) return pts;
         // Start angle (math convention, counter-clockwise from +x) at the middle of the origin edge.
@@ -169,17 +175,18 @@ public sealed class Image : Graphic
         float sweep = amount * MathF.Tau;
         pts.Add(SquarePoint(start));
         // Square corners sit at 45, 135, 225 and 315 degrees; add those crossed by the sweep.
-        var corners = new List<float>();
+        Span<float> corners = stackalloc float[4];
+        int crossed = 0;
         for (int k = 0; k < 4; k++)
         {
             float cornerAngle = MathF.PI / 4 + k * MathF.PI / 2;
             float rel = (cornerAngle - start) * dir;
             rel %= MathF.Tau;
             if (rel < 0) rel += MathF.Tau;
-            if (rel > 1e-6f && rel < sweep) corners.Add(rel);
+            if (rel > 1e-6f && rel < sweep) corners[crossed++] = rel;
         }
-        corners.Sort();
-        foreach (var rel in corners) pts.Add(SquarePoint(start + rel * dir));
+        corners[..crossed].Sort();
+        foreach (var rel in corners[..crossed]) pts.Add(SquarePoint(start + rel * dir));
         pts.Add(SquarePoint(start + sweep * dir));
         return pts;
     }
@@ -222,5 +229,14 @@ public sealed class Image : Graphic
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
                 Quad(tris, new(xs[i], ys[j]), new(xs[i + 1], ys[j + 1]), new(us[i], vs[j]), new(us[i + 1], vs[j + 1]));
             }
+    }
+
+    // Per thread (headless tests run engines side by side): the frame's fills reuse these.
+    private static class Scratch
+    {
+        [ThreadStatic] private static List<Vector2>? _polygon;
+        [ThreadStatic] private static List<UiVertex>? _quads;
+        public static List<Vector2> Polygon => _polygon ??= new();
+        public static List<UiVertex> Quads => _quads ??= new();
     }
 }

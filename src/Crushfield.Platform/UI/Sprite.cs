@@ -67,7 +67,9 @@ public static partial class Sprites
     }
 
     /// <summary>A plain white square (what a colour-only image draws with).</summary>
-    public static Sprite White => Solid(Color.White);
+    // Kept apart from the keyed cache: every colour-only image asks for it every frame.
+    public static Sprite White => _white ??= Solid(Color.White);
+    private static Sprite? _white;
 
     public static Sprite Solid(Color color, int size = 4)
         => Cached($"solid{color}{size}", () => Shape($"solid", size, size, color, (_, _) => -10f));

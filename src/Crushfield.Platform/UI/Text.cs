@@ -114,14 +114,15 @@ public sealed class Text : Graphic
 
     private TextLayout LayoutUncached(UiRect r, float pixelScale)
     {
+        int size = BestFit ? Math.Max(1, Math.Min(FontSize, BestFitMaxSize)) : FontSize;
+        if (SingleLine(r, pixelScale, size) is { } single) return Place(single, r);
         if (!BestFit) return Place(Layout(r.Width, r.Height, pixelScale, FontSize, Overflow), r);
-        int size = Math.Max(1, Math.Min(FontSize, BestFitMaxSize));
         int min = Math.Max(1, Math.Min(BestFitMinSize, size));
         TextLayout layout;
         while (true)
         {
             layout = Layout(r.Width, r.Height, pixelScale, size, TextOverflow.Overflow);
-            bool fits = layout.FullHeight <= r.Height + 0.01f && layout.Lines.TrueForAll(l => l.Width <= r.Width + 0.01f);
+            bool fits = layout.FullHeight <= r.Height + 0.01f && Narrower(layout.Lines, r.Width + 0.01f);
             if (fits || size <= min) break;
             size--;
         }
@@ -159,6 +160,44 @@ public sealed class Text : Graphic
                 line = Fit(line + EllipsisMark, width, Measure, true, forceMark: true);
             layout.Lines.Add(new TextLine(line, 0, i * lineHeight, Measure(line)));
         }
+        return layout;
+    }
+
+    /// <summary>
+    /// A text of one line that fits needs no splitting, wrapping or cutting: it is laid out into
+    /// the layout it had, so a counter or a clock changing its figures allocates nothing. Null
+    /// when the general layout is needed.
+    /// </summary>
+    // A loop rather than a lambda, which would capture the rect on every layout.
+    private static bool Narrower(List<TextLine> lines, float width)
+    {
+        foreach (var l in lines) if (l.Width > width) return false;
+        return true;
+    }
+
+    private TextLayout? SingleLine(UiRect r, float pixelScale, int fontSize)
+    {
+        if (_text.AsSpan().IndexOfAny('\r', '\n') >= 0) return null;
+        bool wraps = WordWrap && r.Width > 0;
+        // Wrapping drops leading spaces; leave that to the general layout.
+        if (wraps && _text.StartsWith(' ')) return null;
+        var m = Measurer;
+        pixelScale = pixelScale > 0 ? pixelScale : 1;
+        int px = Math.Max(1, (int)MathF.Round(fontSize * pixelScale));
+        float unitsPerPixel = 1f / pixelScale;
+        float width = m.MeasureWidth(_text, px, Bold) * unitsPerPixel;
+        float lineHeight = m.LineHeight(px, Bold) * unitsPerPixel * LineSpacing;
+        if (wraps && width > r.Width + 0.01f) return null;
+        // Best fit keeps the largest size when the line fits there; smaller sizes are the general layout's.
+        if (BestFit && (width > r.Width + 0.01f || lineHeight > r.Height + 0.01f)) return null;
+        if (Overflow != TextOverflow.Overflow && (width > r.Width + 0.01f || (!float.IsInfinity(r.Height) && r.Height + 0.01f < lineHeight))) return null;
+        var layout = _cached ?? new TextLayout();
+        layout.Lines.Clear();
+        layout.PixelSize = px;
+        layout.LineHeight = lineHeight;
+        layout.FontSize = fontSize;
+        layout.FullHeight = lineHeight;
+        layout.Lines.Add(new TextLine(_text, 0, 0, width));
         return layout;
     }
 

@@ -18,6 +18,7 @@ internal sealed class UiDrawList
     private readonly UiLayout _layout;
     private readonly UiNavigation _navigation;
     private readonly List<UiDrawItem> _draw = new();
+    private readonly List<Selectable> _tinting = new();
 
     public UiDrawList(UiModule ui, UiLayout layout, UiNavigation navigation)
     {
@@ -34,7 +35,11 @@ internal sealed class UiDrawList
     {
         _ui.UpdateLayout();
         _navigation.Refresh();
-        foreach (var s in _ui.Selectables.ToArray()) if (s.IsAlive) s.ApplyTint();
+        // A copy, as a tint may add or drop selectables; kept, so the frame allocates none.
+        _tinting.Clear();
+        _tinting.AddRange(_ui.Selectables);
+        foreach (var s in _tinting) if (s.IsAlive) s.ApplyTint();
+        _tinting.Clear();
         _draw.Clear();
         foreach (var e in _layout.Elements)
         {

@@ -27,7 +27,9 @@ internal static class UiHandlers
 
     public static bool HasHandler<T>(SceneObject o) where T : class
     {
-        foreach (var c in o.Components) if (Handles<T>(c)) return true;
+        // By index: asked for every object under the pointer every frame, and a foreach over the read-only list boxes.
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (Handles<T>(comps[i])) return true;
         return false;
     }
 

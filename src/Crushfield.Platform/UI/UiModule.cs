@@ -21,6 +21,7 @@ public sealed class UiModule : IEngineModule
     private readonly List<Canvas> _sorted = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<ScrollRect> _scrolls = new();
+    private readonly List<ScrollRect> _ticking = new();
     private bool _orderDirty = true;
 
     private readonly UiLayout _layout;
@@ -146,7 +147,11 @@ public sealed class UiModule : IEngineModule
 
     public void OnTweens(float dt, float unscaledDt)
     {
-        foreach (var s in _scrolls.ToArray()) if (s.IsActiveAndEnabled) s.Tick(unscaledDt);
+        // A kept copy: a scroll's tick may add or drop scrolls, and a new array per frame is garbage.
+        _ticking.Clear();
+        _ticking.AddRange(_scrolls);
+        foreach (var s in _ticking) if (s.IsActiveAndEnabled) s.Tick(unscaledDt);
+        _ticking.Clear();
     }
 
     public void OnSceneUnloading(Scenes.Scene scene)

@@ -431,7 +431,10 @@ public sealed class UiNavigation
     private Selectable? DefaultFocus(SceneObject? within)
     {
         Candidates();
-        if (within is not null) _candidates.RemoveAll(c => !FocusGeometry.IsSelfOrAncestor(within, c.SceneObject));
+        // A loop, not RemoveAll with a lambda: capturing the parameter made a closure on every call, pop-up or not.
+        if (within is not null)
+            for (int i = _candidates.Count - 1; i >= 0; i--)
+                if (!FocusGeometry.IsSelfOrAncestor(within, _candidates[i].SceneObject)) _candidates.RemoveAt(i);
         if (_candidates.Count == 0) return null;
         FocusGeometry.SortReadingOrder(_candidates);
         Selectable? main = null;

@@ -1,4 +1,6 @@
 using Crushfield.Game.Tests.Level;
+using Crushfield.Game.Tests.Menus;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
 
 namespace Crushfield.Game.Tests.Performance;
@@ -6,8 +8,16 @@ namespace Crushfield.Game.Tests.Performance;
 /// <summary>The steady frame allocates next to nothing on the game thread, so play never stutters on a collection.</summary>
 public sealed class SteadyFrameAllocationTests
 {
+    /// <summary>Bytes the game thread allocates per frame, on average, over <paramref name="frames"/> frames.</summary>
+    private static double BytesPerFrame(TestHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
     [Fact]
-    public void A_level_frame_driven_by_keys_allocates_at_most_64_bytes_on_average()
+    public void A_level_frame_driven_by_keys_allocates_nothing_on_average()
     {
         using var level = new LevelScenario(0, parkEnemies: false);
         level.StartPlaying();
@@ -15,11 +25,64 @@ public sealed class SteadyFrameAllocationTests
         level.Host.KeyDown(Key.D);
         // Warm-up: first routines, list growth, cached texts, the mini-map's first dots.
         level.Host.Step(600);
+        // The clock's text changes once a second and a hard hit makes its contact record: a few
+        // bytes a frame on average, never a per-frame habit.
+        double perFrame = BytesPerFrame(level.Host, 600);
+        Assert.True(perFrame <= 4, $"{perFrame:0.0} B per level frame");
+    }
 
-        const int frames = 300;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Host.Step(frames);
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Assert.True(perFrame <= 64, $"{perFrame:0} B per level frame");
+    public enum MenuScreen { Main, Garage, Mode, Weather }
+
+    [Theory]
+    [InlineData(MenuScreen.Main)]
+    [InlineData(MenuScreen.Garage)]
+    [InlineData(MenuScreen.Mode)]
+    [InlineData(MenuScreen.Weather)]
+    public void A_menu_left_idle_allocates_nothing(MenuScreen screen)
+    {
+        using var menu = new MenuScene();
+        string[] presses = screen switch
+        {
+            MenuScreen.Garage => ["PLAY"],
+            MenuScreen.Mode => ["PLAY", "CONTINUE", "CustomiseNext"],
+            MenuScreen.Weather => ["PLAY", "CONTINUE", "CustomiseNext", "DEMOLITION"],
+            _ => [],
+        };
+        foreach (var press in presses) menu.Press(press);
+        // Past the screen's slide-in, the first turns of the turntable and the idle pulses.
+        menu.Host.StepSeconds(5f);
+        double perFrame = BytesPerFrame(menu.Host, 300);
+        Assert.True(perFrame == 0, $"{perFrame:0.0} B per idle {screen} frame");
+    }
+
+    [Fact]
+    public void The_result_screen_counts_up_without_allocating()
+    {
+        using var s = new LevelScenario(level: 0);
+        s.StartPlaying();
+        foreach (var enemy in s.Tracker.totalEnemies) enemy.SetActive(false);
+        s.Handler.remainingEnemy = 0;
+        s.CollectAllCoins();
+        Assert.True(s.StepUntil(() => s.Handler.finishes, 40));
+        Assert.True(s.StepUntil(() => s.Shown(s.Ui.levelEarningBarC), 10), "the count never began");
+        s.Host.Step(2);
+        // Half a second of the level earning counting towards 500 at 600 a second.
+        double perFrame = BytesPerFrame(s.Host, 30);
+        Assert.InRange(s.Ui.counter1, 1f, 499f);
+        Assert.True(perFrame == 0, $"{perFrame:0.0} B per count-up frame");
+    }
+
+    [Fact]
+    public void The_pause_pop_up_left_open_allocates_nothing()
+    {
+        using var s = new LevelScenario(0);
+        LevelScenario.Data.tutorial = 1;
+        s.StartPlaying();
+        s.Host.Step(5);
+        s.Host.TapKey(Key.Escape);
+        Assert.True(s.Shown(s.Ui.LevelPausePanel));
+        s.Host.StepSeconds(2f);
+        double perFrame = BytesPerFrame(s.Host, 300);
+        Assert.True(perFrame == 0, $"{perFrame:0.0} B per frame with the pause pop-up open");
     }
 }

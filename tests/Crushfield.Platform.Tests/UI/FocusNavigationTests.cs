@@ -47,6 +47,35 @@ public sealed class FocusNavigationTests : IDisposable
 
     private void Tap(Key key) => _host.TapKey(key);
 
+    /// <summary>
+    /// One canvas, in hierarchy order:
+    ///   Panel ( X, Y ( Y1 ) ), Q
+    /// Later siblings and their children draw on top; a child draws over its parent.
+    /// </summary>
+    [Theory]
+    [InlineData("X", "Y", -1)]
+    [InlineData("Y1", "X", 1)]   // deeper, but under a later sibling
+    [InlineData("Panel", "X", -1)]
+    [InlineData("Y1", "Y", 1)]
+    [InlineData("Y1", "Q", -1)]  // a cousin two levels apart
+    [InlineData("Q", "Y1", 1)]
+    [InlineData("X", "X", 0)]
+    public void Draw_order_follows_the_hierarchy_within_a_canvas(string a, string b, int expected)
+    {
+        var objects = new Dictionary<string, SceneObject>();
+        _host.LoadFixture(_ =>
+        {
+            var root = new SceneObject("Canvas");
+            root.AddComponent<Canvas>();
+            SceneObject Make(string name, SceneObject parent) => objects[name] = new SceneObject(name, parent);
+            var panel = Make("Panel", root);
+            Make("X", panel);
+            Make("Y1", Make("Y", panel));
+            Make("Q", root);
+        });
+        Assert.Equal(expected, Math.Sign(FocusGeometry.CompareDrawOrder(objects[a], objects[b])));
+    }
+
     [Theory]
     [InlineData(new[] { Key.Up }, "B")]
     [InlineData(new[] { Key.Down }, "G")]

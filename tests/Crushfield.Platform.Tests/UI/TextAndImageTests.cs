@@ -32,6 +32,34 @@ public class TextAndImageTests
         Assert.Equal(new[] { "abcdefghij", "klmnopqrst", "uvwxy" }, t2.Layout().Lines.Select(l => l.Text));
     }
 
+    /// <summary>A text laid out again after its value changed reads exactly as a new text with that value.</summary>
+    [Theory]
+    [InlineData("12", "345", 100, 500, false)]
+    [InlineData("12", "a line that wraps at the width", 100, 500, false)]
+    [InlineData("first\nsecond", "9", 100, 500, false)]
+    [InlineData("7", " leading space", 100, 500, false)]
+    [InlineData("7", "too wide for one", 100, 20, false)] // two lines in a one-line box
+    [InlineData("1", "1234567", 100, 30, true)]   // best fit: fits at the largest size
+    [InlineData("1", "123456789012", 100, 30, true)] // best fit: has to shrink
+    public void A_changed_text_lays_out_as_a_new_one(string before, string after, float width, float height, bool bestFit)
+    {
+        using var host = new TestHost();
+        var changed = MakeText(host, before, width, height);
+        changed.BestFit = bestFit;
+        changed.BestFitMinSize = 8;
+        changed.BestFitMaxSize = 20;
+        _ = changed.Layout();
+        changed.Value = after;
+        using var other = new TestHost();
+        var fresh = MakeText(other, after, width, height);
+        fresh.BestFit = bestFit;
+        fresh.BestFitMinSize = 8;
+        fresh.BestFitMaxSize = 20;
+        var a = changed.Layout(); var b = fresh.Layout();
+        Assert.Equal(b.Lines, a.Lines);
+        Assert.Equal((b.PixelSize, b.FontSize, b.LineHeight, b.FullHeight), (a.PixelSize, a.FontSize, a.LineHeight, a.FullHeight));
+    }
+
     [Theory]
     [InlineData("", 1, 24)] // an empty text still has one line's height
     [InlineData("short", 100, 24)]

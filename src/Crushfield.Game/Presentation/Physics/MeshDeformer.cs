@@ -23,6 +23,8 @@ public sealed class MeshDeformer : Behaviour
     // The random battering of the last Deform, and the dents of hits, both from the undeformed shape.
     private Vector3[] _noise = Array.Empty<Vector3>();
     private Vector3[] _dents = Array.Empty<Vector3>();
+    private Vector3[] _meshVertices = Array.Empty<Vector3>();
+    private Vector3[] _meshNormals = Array.Empty<Vector3>();
 
     protected override void Start()
     {
@@ -31,6 +33,8 @@ public sealed class MeshDeformer : Behaviour
         if (mesh is null) return;
         originalVertices = (Vector3[])mesh.Vertices.Clone();
         deformedVertices = new Vector3[originalVertices.Length];
+        // Made now so the first hit in play allocates nothing.
+        _dents = new Vector3[originalVertices.Length];
         Deform();
     }
 
@@ -80,8 +84,14 @@ public sealed class MeshDeformer : Behaviour
         bool dents = _dents.Length == originalVertices.Length, noise = _noise.Length == originalVertices.Length;
         for (int i = 0; i < originalVertices.Length; i++)
             deformedVertices[i] = originalVertices[i] + (noise ? _noise[i] : default) + (dents ? _dents[i] : default);
-        mesh.Vertices = (Vector3[])deformedVertices.Clone();
-        mesh.RecalculateNormals();
+        // Once the mesh holds arrays of this deformer's own they are rewritten, not reallocated on every hit.
+        if (!ReferenceEquals(mesh.Vertices, _meshVertices) || _meshVertices.Length != deformedVertices.Length)
+            _meshVertices = new Vector3[deformedVertices.Length];
+        deformedVertices.CopyTo(_meshVertices, 0);
+        mesh.Vertices = _meshVertices;
+        if (!ReferenceEquals(mesh.Normals, _meshNormals) || _meshNormals.Length != _meshVertices.Length)
+            _meshNormals = new Vector3[_meshVertices.Length];
+        mesh.RecalculateNormals(_meshNormals);
         mesh.RecalculateBounds();
     }
 

@@ -149,16 +149,16 @@ public sealed class RunningGearModel
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i].Translation;
-            float s = d.Mounts[i].X < 0 ? -1 : 1;
+            float s = d.Mount(i).X < 0 ? -1 : 1;
             hubs[i] = new Vector3(w.X - s * (d.TyreWidth * 0.5f + 0.08f), w.Y, w.Z);
         }
         for (int i = 0; i < 4; i++)
         {
             var h = hubs[i];
-            float s = d.Mounts[i].X < 0 ? -1 : 1;
+            float s = d.Mount(i).X < 0 ? -1 : 1;
             // Links run from the axle towards the middle of the truck.
             float toward = i < 2 ? 1 : -1;
-            float z = d.Mounts[i].Z;
+            float z = d.Mount(i).Z;
             Between(h + new Vector3(0, -0.08f, 0), new Vector3(s * 0.55f, 0.22f, z + toward * 1.1f));
             Between(h + new Vector3(-s * 0.22f, 0.14f, 0), new Vector3(s * 0.32f, 0.44f, z + toward * 0.9f));
             foreach (float dz in ShockOffsets)

@@ -16,11 +16,10 @@ public readonly record struct TruckDims(float Length, float Width, float WheelRa
     public float Back => Length / 2;
     public float TyreWidth => WheelRadius * 0.9f;
 
-    public Vector3[] Mounts =>
-    [
-        new(-HalfTrack, 0, -Axle), new(HalfTrack, 0, -Axle),
-        new(-HalfTrack, 0, Axle), new(HalfTrack, 0, Axle),
-    ];
+    public Vector3[] Mounts => [Mount(0), Mount(1), Mount(2), Mount(3)];
+
+    /// <summary>One wheel's mount (FL FR RL RR) without building the array: the running gear asks every frame.</summary>
+    public Vector3 Mount(int wheel) => new((wheel & 1) == 0 ? -HalfTrack : HalfTrack, 0, wheel < 2 ? -Axle : Axle);
 }
 
 /// <summary>A part that breaks off when health falls to <see cref="BreaksAt"/> (a fraction of full health).</summary>

@@ -46,6 +46,12 @@ public sealed class TruckDamage : Behaviour
     public float Wear => 1 - _health;
     public IReadOnlyCollection<string> BrokenParts => _broken;
 
+    // The scorch buffers are made with the level, not on the first hard hit in play.
+    protected override void Start()
+    {
+        if (Health is not null) EnsureColours();
+    }
+
     protected override void Update()
     {
         if (Health is null) return;

@@ -35,7 +35,22 @@ public sealed class TruckRunningGear : Behaviour
     private bool _posed, _suspensionPosed;
     private bool _drawn = true;
 
-    protected override void Start() => _drawn = !Engine.Current.Backend.IsHeadless;
+    protected override void Start()
+    {
+        _drawn = !Engine.Current.Backend.IsHeadless;
+        // The twins are made with the level: made when a far truck first drives near, they were a spike in play.
+        Twins();
+    }
+
+    private void Twins()
+    {
+        if (Model is null || Tyres?.Mesh is null || Rims?.Mesh is null || Suspension?.Mesh is null) return;
+        _tyres ??= [Tyres.Mesh, Tyres.Mesh.Clone("Tyres")];
+        _rims ??= [Rims.Mesh, Rims.Mesh.Clone("Rims")];
+        _suspension ??= [Suspension.Mesh, Suspension.Mesh.Clone("Suspension")];
+        _tyreTemplates ??= [Model.Tyre, Model.Tyre, Model.Tyre, Model.Tyre];
+        _rimTemplates ??= Model.Gear.RimsPerWheel(Model.RimLeft, Model.RimRight);
+    }
 
     protected override void LateUpdate()
     {
@@ -47,29 +62,25 @@ public sealed class TruckRunningGear : Behaviour
     {
         if (Model is null || Tyres?.Mesh is null || Rims?.Mesh is null || Suspension?.Mesh is null || Wheels.Length != 4) return;
         var toLocal = Tyres.Transform.WorldToLocalMatrix;
-        var mounts = Model.Dims.Mounts;
+        var dims = Model.Dims;
         bool moved = !_posed || (Close && !_suspensionPosed);
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
-            _poses[i] = w.SceneObject.ActiveInHierarchy ? w.LocalToWorldMatrix * toLocal : Matrix4x4.CreateTranslation(mounts[i]);
+            _poses[i] = w.SceneObject.ActiveInHierarchy ? w.LocalToWorldMatrix * toLocal : Matrix4x4.CreateTranslation(dims.Mount(i));
             if (_poses[i] != _shown[i]) moved = true;
         }
         if (!moved) return;
-        _tyres ??= [Tyres.Mesh, Tyres.Mesh.Clone("Tyres")];
-        _rims ??= [Rims.Mesh, Rims.Mesh.Clone("Rims")];
-        _suspension ??= [Suspension.Mesh, Suspension.Mesh.Clone("Suspension")];
-        _tyreTemplates ??= [Model.Tyre, Model.Tyre, Model.Tyre, Model.Tyre];
-        _rimTemplates ??= Model.Gear.RimsPerWheel(Model.RimLeft, Model.RimRight);
+        Twins();
         _turn ^= 1;
-        RunningGearModel.PoseWheels(_tyres[_turn], _tyreTemplates, _poses);
-        RunningGearModel.PoseWheels(_rims[_turn], _rimTemplates, _poses);
+        RunningGearModel.PoseWheels(_tyres![_turn], _tyreTemplates!, _poses);
+        RunningGearModel.PoseWheels(_rims![_turn], _rimTemplates!, _poses);
         Tyres.Mesh = _tyres[_turn];
         Rims.Mesh = _rims[_turn];
         _suspensionPosed = Close;
         if (Close)
         {
-            Model.Gear.Pose(_suspension[_turn], _poses);
+            Model.Gear.Pose(_suspension![_turn], _poses);
             Suspension.Mesh = _suspension[_turn];
         }
         _poses.CopyTo(_shown, 0);
