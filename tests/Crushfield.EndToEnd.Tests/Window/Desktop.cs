@@ -20,9 +20,11 @@ public sealed class DisplayFixture : IDisposable
         try
         {
             // -displayfd 1: Xvfb chooses a free number and prints it on stdout when it accepts clients.
+            // -noreset: by default it resets whenever its last client leaves (a game exits, an
+            // xdotool call ends) and drops the connections that come in meanwhile.
             _xvfb = Process.Start(new ProcessStartInfo(xvfb)
             {
-                ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" },
+                ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
