@@ -111,10 +111,17 @@ internal sealed class WindowDriver(string display, GameProcess game, string dump
         }
     }
 
+    /// <summary>
+    /// How long a click holds the button, in seconds (as xdotool takes it). The game reads the
+    /// button once a frame, so a click that goes down and up between two frames is never seen; on
+    /// a loaded machine under Xvfb a frame can take a few hundred milliseconds.
+    /// </summary>
+    public const string ClickHold = "0.4";
+
     public void Click(int x, int y) =>
         Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
             "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+            "mousedown", "1", "sleep", ClickHold, "mouseup", "1"));
 
     /// <summary>Presses a key (an xdotool key name) and lets go after <paramref name="seconds"/>: 0.01 is shorter than a frame.</summary>
     public void Key(string key, double seconds) => Xdotool("keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
