@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Crushfield.Platform.Diagnostics;
 
 namespace Crushfield.Platform.Raylib;
 
@@ -42,16 +43,18 @@ public static unsafe class DisplayCheck
         if (Problem() is { } problem) throw new InvalidOperationException(problem);
         var display = Environment.GetEnvironmentVariable("DISPLAY")!;
         nint connection = 0;
-        int error = 0;
+        int error = 0, attempts = 0;
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
             bool open = Retry(() =>
             {
+                attempts++;
                 var c = Connect(display, out error);
                 if (error == 0) { connection = c; return true; }
                 return error == XcbConnError ? null : false;
             }, DroppedGrace, () => started.Elapsed, Thread.Sleep);
+            if (open && attempts > 1) Log.Info($"display {display}: {attempts - 1} connection(s) dropped before one held ({started.Elapsed.TotalMilliseconds:0} ms)");
             if (open) return new Held(connection);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
