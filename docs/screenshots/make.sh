@@ -36,6 +36,7 @@ shots=(
   "04-garage-6|seed|--scene;1;--press;PLAY;--press;Previous;--screenshot-when;GARAGE+2"
   "05-mode|seed|--scene;1;--press;PLAY;--press;CONTINUE;--press;CustomiseNext;--screenshot-when;SELECT MODE+1.5"
   "06-weather|seed|--scene;1;--press;PLAY;--press;CONTINUE;--press;CustomiseNext;--press;DEMOLITION;--screenshot-when;SELECT WEATHER+1.5"
+  "06-level-select|seed|--scene;1;--press;PLAY;--press;CONTINUE;--press;CustomiseNext;--press;DEMOLITION;--press;WeatherNext;--screenshot-when;LEVEL SELECTION+2"
   "07-cut-scene|seed|--level;0;--screenshot-when;CutScene1+14"
   "08-level-play|seed|--level;0;--weather;0;--autopilot;1;--screenshot-when;ChaseCameraRig+7"
   "09-level-complete|seed|--level;0;--autopilot;1;--screenshot-when;LevelCompletePanel+4"

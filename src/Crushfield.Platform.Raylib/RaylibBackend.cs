@@ -209,6 +209,10 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        // At most one queued picture per frame, before the frame's own view; last frame's lands in its sprite first.
+        try { _scene!.FinishSnapshot(); }
+        catch (Exception ex) { Log.Error($"a picture could not be read back: {ex.Message}"); }
+        if (engine.GetService<Rendering.SceneSnapshots>() is { Pending: > 0 } pictures) ServePicture(pictures, engine, w, h);
         try { _scene!.Draw(engine, w, h); }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
@@ -256,6 +260,10 @@ public sealed class RaylibBackend : IBackend
         if (FrameTimes is not null && _lastPresent != 0) FrameTimes.Add((now - _lastPresent) / (double)Stopwatch.Frequency);
         _lastPresent = now;
     }
+
+    // Apart from Render, so a frame with no picture waiting builds no closure.
+    private void ServePicture(Rendering.SceneSnapshots pictures, Engine engine, int w, int h)
+        => pictures.ServeNext(shot => { _scene!.DrawSnapshot(engine, shot.Camera, shot.Sprite, w, h); return true; });
 
     private static void Capture(string path)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Rendering;
+using Crushfield.Platform.UI;
 using Raylib_cs;
 using Camera = Crushfield.Platform.Rendering.Camera;
 using PColor = Crushfield.Platform.Rendering.Color;
@@ -121,11 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera into the current target of size <paramref name="w"/>×<paramref name="h"/>.</summary>
     public void Draw(Engine engine, int w, int h)
     {
-        _frame++;
-        var world = RenderWorld.For(engine);
-        _settings = world.Settings;
-        _buffers.BeginFrame();
-        if (world.Generation != _warmedGeneration) { _warmedGeneration = world.Generation; Warm(engine, world, w, h); }
+        var world = BeginFrame(engine, w, h);
+        _frameBegun = false;
 
         _cams.Clear();
         foreach (var c in world.Cameras) if (c.IsActiveAndEnabled) _cams.Add(c);
@@ -135,13 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_cams.Count == 0) { RL.ClearBackground(RColor.Black); return; }
 
         var quality = world.Quality.Current;
-        _full = quality.Shading == ShadingDetail.Full;
-        Cache.SmoothTextures = quality.SmoothTextures;
-        Light? sun = null;
-        foreach (var l in world.Lights)
-            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
-        _toSun = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -Vector3.Normalize(sun.Direction);
-        _sunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
+        var sun = SetUpLight(world);
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _shadowsOn = world.Quality.EffectiveShadows == ShadowQuality.ShadowMap && sun is not null && Camera.Main is { } main
@@ -172,6 +164,88 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (sun is not null && _full && world.Settings.SunFlare && Camera.Main is { } mc) DrawSunFlare(world, mc, sun, w, h);
         Cache.EndFrame();
+    }
+
+    private bool _frameBegun;
+    private RenderTexture2D _snapshot;
+    private Sprite? _snapshotTarget;
+
+    // Once per frame, whether a picture or the frame's own view draws first.
+    private RenderWorld BeginFrame(Engine engine, int w, int h)
+    {
+        var world = RenderWorld.For(engine);
+        _settings = world.Settings;
+        if (!_frameBegun)
+        {
+            _frame++;
+            _buffers.BeginFrame();
+            _frameBegun = true;
+        }
+        if (world.Generation != _warmedGeneration) { _warmedGeneration = world.Generation; Warm(engine, world, w, h); }
+        return world;
+    }
+
+    private Light? SetUpLight(RenderWorld world)
+    {
+        var quality = world.Quality.Current;
+        _full = quality.Shading == ShadingDetail.Full;
+        Cache.SmoothTextures = quality.SmoothTextures;
+        Light? sun = null;
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (sun is null || l.Intensity > sun.Intensity)) sun = l;
+        _toSun = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -Vector3.Normalize(sun.Direction);
+        _sunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
+        return sun;
+    }
+
+    /// <summary>
+    /// Draws one camera's view for <paramref name="target"/>, at the sprite's size, with blob
+    /// shadows: the shadow map follows the main camera, not this one. The pixels are read back at
+    /// the next frame's <see cref="FinishSnapshot"/>, once the GPU is done with them: reading them
+    /// now would wait for the whole picture to be drawn.
+    /// </summary>
+    public void DrawSnapshot(Engine engine, Camera cam, Sprite target, int screenW, int screenH)
+    {
+        FinishSnapshot();
+        int w = target.Width, h = target.Height;
+        var world = BeginFrame(engine, screenW, screenH);
+        SetUpLight(world);
+        _shadowsOn = false;
+        if (_snapshot.Id == 0 || _snapshot.Texture.Width != w || _snapshot.Texture.Height != h)
+        {
+            if (_snapshot.Id != 0) RL.UnloadRenderTexture(_snapshot);
+            _snapshot = RL.LoadRenderTexture(w, h);
+        }
+        RL.BeginTextureMode(_snapshot);
+        RL.ClearBackground(RColor.Black);
+        DrawCamera(world, cam, w, h);
+        RL.EndTextureMode();
+        _snapshotTarget = target;
+    }
+
+    /// <summary>Copies the last picture drawn into its sprite (rows from the top) and marks it changed.</summary>
+    public void FinishSnapshot()
+    {
+        if (_snapshotTarget is not { } target) return;
+        _snapshotTarget = null;
+        int w = target.Width, h = target.Height;
+        if (_snapshot.Texture.Width != w || _snapshot.Texture.Height != h) return;
+        var img = RL.LoadImageFromTexture(_snapshot.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"picture {target.Name} could not be read back");
+            int stride = w * 4;
+            var src = new ReadOnlySpan<byte>(img.Data, stride * h);
+            // A render texture's rows run up from the bottom; the sprite's from the top. Opaque throughout.
+            for (int y = 0; y < h; y++)
+            {
+                var dst = target.Pixels.AsSpan(y * stride, stride);
+                src.Slice((h - 1 - y) * stride, stride).CopyTo(dst);
+                for (int x = 3; x < stride; x += 4) dst[x] = 255;
+            }
+            target.MarkChanged();
+        }
+        finally { RL.UnloadImage(img); }
     }
 
     private void Stage(int i, ref long t)
@@ -759,6 +833,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dome.Dispose();
         _shadow.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        if (_snapshot.Id != 0) RL.UnloadRenderTexture(_snapshot);
         foreach (var p in _lit) p.Dispose();
         _depth.Dispose(); _sky.Dispose(); _skyClouds.Dispose(); _particle.Dispose();
         GC.KeepAlive(_dotOwner);

@@ -30,6 +30,8 @@ public class DrivingInputHints : Behaviour
 
     public CanvasGroup[] touchControls = [];
     public CanvasGroup? hints;
+    /// <summary>Key caps that sit on buttons elsewhere (camera, reset), faded with the hints.</summary>
+    public CanvasGroup[] capGroups = [];
     public KeyHint? nitrous, camera, reset;
     /// <summary>Tab reaches the other assist buttons (keyboard only: the pad's buttons drive).</summary>
     public KeyHint? assists;
@@ -54,6 +56,7 @@ public class DrivingInputHints : Behaviour
         float touch = ShowsTouchControls ? 1 : 0;
         foreach (var g in touchControls) Apply(g, touch);
         if (hints is not null) hints.Alpha = 0;
+        foreach (var g in capGroups) g.Alpha = 0;
         _shown = null;
         Refresh();
     }
@@ -67,6 +70,11 @@ public class DrivingInputHints : Behaviour
         {
             hints.Alpha = MoveTowards(hints.Alpha, HintsTarget(target), step);
             hints.BlocksRaycasts = false;
+        }
+        foreach (var g in capGroups)
+        {
+            g.Alpha = MoveTowards(g.Alpha, HintsTarget(target), step);
+            g.BlocksRaycasts = false;
         }
         Refresh();
     }

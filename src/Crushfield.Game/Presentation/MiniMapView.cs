@@ -7,31 +7,56 @@ using Crushfield.Platform.UI;
 namespace Crushfield.Game.Presentation;
 
 /// <summary>
-/// The top-down mini-map: the player, enemy trucks and pick-ups as dots over the arena, north
-/// (-Z) up. Tagged objects are looked up a few times a second (from the engine's tag index, not
-/// a scene walk), positions every frame.
+/// The top-down mini-map: the arena's walls as an outline, and the player (with a heading
+/// arrow), enemy trucks and pick-ups as dots inside it, north (-Z) up. Anything beyond the walls
+/// sits on the outline's edge. Tagged objects are looked up a few times a second (from the
+/// engine's tag index, not a scene walk), positions every frame.
 /// </summary>
 public class MiniMapView : Behaviour
 {
     public RectTransform? Area;
+    /// <summary>Half the side of the square the walls enclose, centred on the origin.</summary>
     public float ArenaHalfSize = 100f;
     public Sprite? DotSprite;
+    /// <summary>Map units between the outline and the area's edge.</summary>
+    public float Margin = 8f;
 
+    public const float PlayerSize = 24f;
+    private static readonly Color PlayerColour = new(0.2f, 1f, 0.35f);
+    private static readonly Color OutlineColour = new(1f, 1f, 1f, 0.75f);
+    private static readonly Color FloorColour = Color.FromHex("#5A4A3266");
+
+    // Drawn in this order, so enemies show over the pick-ups they stand on.
     private static readonly (string Tag, Color Color, float Size)[] Kinds =
     [
-        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 22f),
-        ("coin", new Color(1f, 0.82f, 0.1f), 10f),
-        ("nos", new Color(0.2f, 0.75f, 1f), 14f),
+        ("coin", new Color(1f, 0.82f, 0.1f), 8f),
+        ("nos", new Color(0.2f, 0.75f, 1f), 11f),
+        ("Enemy", new Color(0.9f, 0.2f, 0.15f), 16f),
     ];
 
     private readonly List<(Transform Target, RectTransform Dot)>[] _dots = [new(), new(), new()];
-    private readonly List<RectTransform> _spare = new();
-    private RectTransform? _player;
+    private readonly List<RectTransform>[] _spare = [new(), new(), new()];
+    private readonly RectTransform?[] _layers = new RectTransform?[3];
+    private RectTransform? _floor, _outline, _player;
     private float _nextScan;
+
+    public MiniMapProjection Projection => MiniMapProjection.Square(ArenaHalfSize, Area?.Rect.Size ?? Vector2.Zero, Margin);
+
+    /// <summary>The outline's rectangle on the map, once the map has drawn.</summary>
+    public RectTransform? OutlineRect => _outline;
 
     protected override void LateUpdate()
     {
         if (Area is null) return;
+        EnsureLayers();
+        var projection = Projection;
+        var (min, max) = projection.Outline;
+        // Only when the area changes: a new size lays the map out again.
+        if (_outline!.SizeDelta != max - min)
+        {
+            _floor!.SizeDelta = max - min;
+            _outline.SizeDelta = max - min;
+        }
         if (Platform.Timing.Time.UnscaledTime >= _nextScan)
         {
             _nextScan = Platform.Timing.Time.UnscaledTime + 0.25f;
@@ -39,18 +64,37 @@ public class MiniMapView : Behaviour
         }
         var handler = GamePlayHandler.Instance;
         var car = handler.IsLive() ? handler!.ActivePlayerCar : null;
-        _player ??= MakeDot(new Color(0.2f, 1f, 0.35f), 26f);
-        _player.SceneObject.SetActive(car.IsLive() && car!.ActiveInHierarchy);
-        if (car.IsLive()) Place(_player, car!.Transform.Position);
+        bool carShown = car.IsLive() && car!.ActiveInHierarchy;
+        _player!.SceneObject.SetActive(carShown);
+        if (carShown)
+        {
+            var t = car!.Transform;
+            Place(projection, _player, t.Position);
+            if (MiniMapProjection.Heading(t.Forward) is { } turn)
+                _player.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        }
         foreach (var list in _dots)
         {
             foreach (var (target, dot) in list)
             {
                 bool on = target.IsAlive && target.SceneObject.ActiveInHierarchy;
                 dot.SceneObject.SetActive(on);
-                if (on) Place(dot, target.Position);
+                if (on) Place(projection, dot, target.Position);
             }
         }
+    }
+
+    private void EnsureLayers()
+    {
+        if (_player is not null) return;
+        var area = UiBuilder.Wrap(Area!.SceneObject);
+        _floor = area.Image("ArenaFloor", Sprites.RoundedRect(6), FloorColour, 10, 10).Raycast(false).Rect;
+        _outline = area.Image("ArenaOutline", Sprites.RoundedRect(6, outline: 3), OutlineColour, 10, 10).Raycast(false).Rect;
+        // Each kind in its own layer, all under the player, whose dot is drawn last.
+        for (int k = 0; k < Kinds.Length; k++) _layers[k] = area.Child("Dots" + Kinds[k].Tag).Fill().Rect;
+        var player = area.Image("PlayerDot", DotSprite ?? Sprites.Circle(32), PlayerColour, PlayerSize, PlayerSize).Raycast(false);
+        player.Image("Heading", Sprites.Arrow(Sprites.Direction.Up, 32), Color.White, PlayerSize * 0.8f, PlayerSize * 0.8f).Raycast(false);
+        _player = player.Rect;
     }
 
     private void Rescan()
@@ -66,46 +110,37 @@ public class MiniMapView : Behaviour
                 if (!obj.ActiveInHierarchy) continue;
                 // Dots already placed keep their place: only the target changes hands.
                 if (used < list.Count) list[used] = (obj.Transform, list[used].Dot);
-                else list.Add((obj.Transform, TakeDot(Kinds[k].Color, Kinds[k].Size)));
+                else list.Add((obj.Transform, TakeDot(k)));
                 used++;
             }
             for (int i = list.Count - 1; i >= used; i--)
             {
                 var dot = list[i].Dot;
                 dot.SceneObject.SetActive(false);
-                _spare.Add(dot);
+                _spare[k].Add(dot);
                 list.RemoveAt(i);
             }
         }
     }
 
-    private RectTransform TakeDot(Color color, float size)
+    private RectTransform TakeDot(int kind)
     {
+        var spare = _spare[kind];
         RectTransform dot;
-        if (_spare.Count > 0)
+        if (spare.Count > 0)
         {
-            dot = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
-            var img = dot.SceneObject.GetComponent<Image>();
-            if (img is not null) img.Color = color;
-            dot.SizeDelta = new Vector2(size, size);
+            dot = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
         }
-        else dot = MakeDot(color, size);
+        else
+        {
+            var (_, color, size) = Kinds[kind];
+            dot = UiBuilder.Wrap(_layers[kind]!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
+        }
         dot.SceneObject.SetActive(true);
         return dot;
     }
 
-    private RectTransform MakeDot(Color color, float size)
-    {
-        var node = UiBuilder.Wrap(Area!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false);
-        return node.Rect;
-    }
-
-    private void Place(RectTransform dot, Vector3 world)
-    {
-        var size = Area!.Rect.Size;
-        float x = Math.Clamp(world.X / ArenaHalfSize, -1f, 1f) * size.X * 0.5f;
-        float y = Math.Clamp(-world.Z / ArenaHalfSize, -1f, 1f) * size.Y * 0.5f;
-        dot.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(in MiniMapProjection projection, RectTransform dot, Vector3 world)
+        => dot.AnchoredPosition = projection.Place(world, dot.SizeDelta.X * 0.5f);
 }

@@ -51,7 +51,12 @@ public sealed class HeadlessBackend : IBackend
         _keyEvents.Clear();
     }
 
-    public void Render(Engine engine) => RenderedFrames++;
+    public void Render(Engine engine)
+    {
+        // No GPU: queued pictures keep their placeholders, but the scene's set-up still runs.
+        engine.GetService<Rendering.SceneSnapshots>()?.ServeNext(_ => false);
+        RenderedFrames++;
+    }
 
     public void Dispose() { }
 }

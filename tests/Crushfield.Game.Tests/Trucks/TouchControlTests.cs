@@ -252,6 +252,10 @@ public sealed class TouchControlTests : IDisposable
     public void Keys_fade_the_pedals_out_for_key_hints_and_the_mouse_brings_them_back()
     {
         var hints = _level.Controls.Hints;
+        // The level puts the camera and reset keys on its assist buttons.
+        var assists = UiBuilder.Wrap(_level.Controls.Root);
+        hints.camera = DrivingKeyHintsBuilder.Cap(assists.Button("CameraButton", "CAMERA"), hints);
+        hints.reset = DrivingKeyHintsBuilder.Cap(assists.Button("ResetButton", "RESET"), hints);
         var pedal = _level.Controls.Gas.SceneObject.GetComponent<CanvasGroup>()!;
         Assert.Equal((1f, 0f), (pedal.Alpha, hints.hints!.Alpha));
 

@@ -79,36 +79,34 @@ public static class LevelHudBuilder
         // ---- driving HUD: hidden by the result screens ----
         // The arrows, Space and the pad drive here; Tab and Enter reach the pause, info and assist buttons.
         var controls = UiBuilder.Canvas("ControlsCanvas", 10, root).TabNavigable();
+        // Sizes are reference units (1920x1080), scaled with the window like every canvas. The middle
+        // of the screen and the truck below it stay clear: the HUD keeps to the edges and corners.
         var top = controls.Node("TopBar");
-        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 30, -20, 220, 90).Text("Text", "Level 1", 44, bold: true).TextComponent!;
-        var scoreBox = Panelled(top, "Score", AnchorPreset.TopLeft, 270, -20, 230, 90);
-        scoreBox.Text("Caption", "SCORE", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
-        var scoreText = scoreBox.Text("Value", "0", 44, Gold, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
-        var enemyBox = Panelled(top, "Enemies", AnchorPreset.TopLeft, 520, -20, 220, 90);
-        enemyBox.Text("Caption", "ENEMIES", 24, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 6);
-        var enemyText = enemyBox.Text("Value", "0/0", 44, Red, TextAnchor.LowerCenter, bold: true).Margins(0, 4, 0, 0).TextComponent!;
+        var levelLabel = Panelled(top, "LevelLabel", AnchorPreset.TopLeft, 16, -16, 132, 60).Text("Text", "Level 1", 30, bold: true).TextComponent!;
+        var scoreText = Counter(top, "Score", "SCORE", "0", 156, Gold);
+        var enemyText = Counter(top, "Enemies", "ENEMIES", "0/0", 304, Red);
         // Below the top banner slot (75 reference units high at every window size), so the clock stays readable.
-        var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -80, 240, 66);
-        var timerText = timerBox.Text("Value", "00:00", 46, UiTheme.Text, bold: true).TextComponent!;
-        var healthBox = Panelled(top, "Health", AnchorPreset.TopRight, -170, -20, 420, 90);
-        healthBox.Image("Icon", Sprites.Star(64), Red, 56, 56).Anchor(AnchorPreset.Left).Pos(16, 0);
-        healthBox.Image("Track", Sprites.RoundedRect(12), UiTheme.Track, 250, 34).Anchor(AnchorPreset.Left).Pos(84, 0);
-        var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(12), 250, 34)
-            .Anchor(AnchorPreset.Left).Pos(84, 0).ImageComponent!;
-        var healthText = healthBox.Text("Percent", "100%", 34, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 16, 0).TextComponent!;
-        var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 110)
-            .Anchor(AnchorPreset.TopRight).Pos(-30, -10).Object;
+        var timerBox = Panelled(top, "Timer", AnchorPreset.Top, 0, -82, 170, 52);
+        var timerText = timerBox.Text("Value", "00:00", 34, UiTheme.Text, bold: true).TextComponent!;
+        var healthBox = Panelled(top, "Health", AnchorPreset.TopRight, -96, -16, 290, 60);
+        healthBox.Image("Icon", Sprites.Star(64), Red, 38, 38).Anchor(AnchorPreset.Left).Pos(12, 0);
+        healthBox.Image("Track", Sprites.RoundedRect(10), UiTheme.Track, 150, 22).Anchor(AnchorPreset.Left).Pos(58, 0);
+        var healthImage = healthBox.FillImage("Fill", FillMethod.Horizontal, 1f, Green, Sprites.RoundedRect(10), 150, 22)
+            .Anchor(AnchorPreset.Left).Pos(58, 0).ImageComponent!;
+        var healthText = healthBox.Text("Percent", "100%", 24, bold: true, align: TextAnchor.MiddleRight).Margins(0, 0, 12, 0).TextComponent!;
+        var pauseButton = controls.IconButton("PauseButton", Sprites.Pause(64), Bind(() => act.Pause), UiTheme.PanelLight, 64)
+            .Anchor(AnchorPreset.TopRight).Pos(-16, -14).Object;
 
         // Assists and the mission info sit in the button group, which mission banners hide.
         var buttonGroup = controls.Child("ButtonGroup").Fill().Group();
-        buttonGroup.IconButton("InfoButton", Sprites.Star(64), Bind(() => act.Info), Blue, 96).Anchor(AnchorPreset.Left).Pos(30, 120);
+        buttonGroup.IconButton("InfoButton", Sprites.Star(64), Bind(() => act.Info), Blue, 60).Anchor(AnchorPreset.TopLeft).Pos(452, -16);
 
         var dashboard = controls.Child("Dashboard").Fill();
-        // Above the bottom banner slot (75 reference units high), so the speed stays readable.
-        var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.Bottom).Size(300, 110).Pos(0, 86);
-        gauges.Image("Back", Sprites.RoundedRect(24), UiTheme.Panel).Fill();
-        var speedText = gauges.Text("Speed", "0", 64, bold: true).Margins(0, 28, 0, 0).TextComponent!;
-        gauges.Text("Unit", "KM/H", 24, UiTheme.MutedText, TextAnchor.LowerCenter).Margins(0, 8, 0, 0);
+        // Bottom right, beside the pedals and clear of the truck and the bottom banner slot.
+        var gauges = dashboard.Child("Gauges").Anchor(AnchorPreset.BottomRight).Size(160, 64).Pos(-318, 16);
+        gauges.Image("Back", Sprites.RoundedRect(18), UiTheme.Panel).Fill();
+        var speedText = gauges.Text("Speed", "0", 36, bold: true, align: TextAnchor.MiddleRight).Margins(8, 0, 72, 0).TextComponent!;
+        gauges.Text("Unit", "KM/H", 18, UiTheme.MutedText, TextAnchor.MiddleLeft).Margins(96, 0, 8, 0);
         gauges.Add<SpeedReadout>().Label = speedText;
         var controllerButtons = dashboard.Child("ControllerButtons").Fill().Group();
         var driving = DrivingControlsBuilder.Build(controllerButtons);
@@ -119,32 +117,34 @@ public static class LevelHudBuilder
         // ---- mini-map ----
         var mapCanvas = UiBuilder.Canvas("MiniMap", 11, root);
         mapCanvas.Group(0f, false, false);
-        // Small enough to clear the nitrous controls below it.
-        var mapFrame = mapCanvas.Box("Frame", 240, 240, UiTheme.Panel, 20).Anchor(AnchorPreset.TopRight).Pos(-30, -140);
-        var mapArea = mapFrame.Image("Area", Sprites.RoundedRect(14), Color.FromHex("#2F3B2AD0"), 224, 224).Raycast(false);
+        // Under the health bar, clear of the nitrous controls below it.
+        var mapFrame = mapCanvas.Box("Frame", 210, 210, UiTheme.Panel, 22).Anchor(AnchorPreset.TopRight).Pos(-16, -92);
+        var mapArea = mapFrame.Image("Area", Sprites.RoundedRect(16), Color.FromHex("#2F3B2AD0"), 196, 196).Raycast(false);
+        mapArea.ImageComponent!.Type = ImageType.Sliced;
         var mapView = mapCanvas.Add<MiniMapView>();
         mapView.Area = mapArea.Rect;
         mapView.ArenaHalfSize = arenaHalfSize;
 
         // ---- missions ----
         var missions = UiBuilder.Canvas("MissionCanvas", 12, root);
-        var missionBar = missions.Child("MissionBar").Anchor(AnchorPreset.TopLeft).Size(460, 300).Pos(30, -150).Active(false);
-        missionBar.AddColumn(14);
+        var missionBar = missions.Child("MissionBar").Anchor(AnchorPreset.TopLeft).Size(340, 3 * 50 + 2 * 8).Pos(16, -88).Active(false);
+        missionBar.AddColumn(8);
         var coinsBar = MissionRow(missionBar, "CoinsCollectionBar", Sprites.Coin(64), Gold, out var coinsValue);
-        var coinsText = coinsValue.Text("Text", "0/0", 36, bold: true).TextComponent!;
+        var coinsText = coinsValue.Text("Text", "0/0", 26, bold: true).TextComponent!;
         var destructionBar = MissionRow(missionBar, "DestructionBar", Sprites.Star(64), Red, out var destructionValue);
-        var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 14, 10, 14).SliderComponent!;
+        var destructionSlider = destructionValue.Slider("Slider", 0, 100, 0, null, false, Red).Fill(0, 10, 8, 10).SliderComponent!;
         destructionSlider.Interactable = false;
         // A read-out, not a control: no handle.
         destructionSlider.Transform.Find("Handle Slide Area")?.SceneObject.SetActive(false);
         // A target, not a cross: the row's only mark is the tick it gets when the mission is done.
         var enemyBar = MissionRow(missionBar, "EnemyBar", Sprites.Ring(64, 12), Red, out var enemyValue);
-        enemyValue.Text("Text", "DESTROY ENEMIES", 24, bold: true);
+        enemyValue.Text("Text", "DESTROY ENEMIES", 18, bold: true);
 
-        var banner = missions.Box("CurrentMissionIndication", 900, 170, Color.FromHex("#1E7A34F0"), 30).Pos(0, 200).Active(false);
-        banner.Text("Text", "MISSION COMPLETE!", 72, Gold, bold: true);
-        var prompt = missions.Box("NextMissionIndication", 1200, 130, UiTheme.Panel, 26).Pos(0, 120).Active(false);
-        prompt.Text("Text", "", 38, bold: true).Margins(30, 10, 30, 10);
+        // Banner and prompt take turns in the strip under the timer, above the middle of the screen.
+        var banner = missions.Box("CurrentMissionIndication", 620, 84, Color.FromHex("#1E7A34F0"), 24).Anchor(AnchorPreset.Top).Pos(0, -146).Active(false);
+        banner.Text("Text", "MISSION COMPLETE!", 44, Gold, bold: true);
+        var prompt = missions.Box("NextMissionIndication", 900, 84, UiTheme.Panel, 24).Anchor(AnchorPreset.Top).Pos(0, -146).Active(false);
+        prompt.Text("Text", "", 28, bold: true).Margins(24, 6, 24, 6);
         prompt.Add<SelfHide>().Seconds = 4f;
 
         // ---- objective panel ----
@@ -335,11 +335,19 @@ public static class LevelHudBuilder
     /// <summary>One mission row: icon, value area, and the done mark as child 2.</summary>
     private static SceneObject MissionRow(UiNode frame, string name, Sprite icon, Color tint, out UiNode value)
     {
-        var row = frame.Box(name, 460, 86, UiTheme.Panel, 20).Preferred(460, 86).Active(false);
-        row.Image("Icon", icon, tint, 60, 60).Anchor(AnchorPreset.Left).Pos(14, 0);
-        value = row.Child("Value").Fill(90, 0, 80, 0);
-        row.Image("Done", Sprites.Tick(64), Green, 60, 60).Anchor(AnchorPreset.Right).Pos(-12, 0).Active(false);
+        var row = frame.Box(name, 340, 50, UiTheme.Panel, 16).Preferred(340, 50).Active(false);
+        row.Image("Icon", icon, tint, 36, 36).Anchor(AnchorPreset.Left).Pos(10, 0);
+        value = row.Child("Value").Fill(56, 0, 50, 0);
+        row.Image("Done", Sprites.Tick(64), Green, 36, 36).Anchor(AnchorPreset.Right).Pos(-10, 0).Active(false);
         return row.Object;
+    }
+
+    /// <summary>A small caption over a big number, in the top-left cluster.</summary>
+    private static Text Counter(UiNode top, string name, string caption, string value, float x, Color colour)
+    {
+        var box = Panelled(top, name, AnchorPreset.TopLeft, x, -16, 140, 60);
+        box.Text("Caption", caption, 16, UiTheme.MutedText, TextAnchor.UpperCenter).Margins(0, 0, 0, 4);
+        return box.Text("Value", value, 30, colour, TextAnchor.LowerCenter, bold: true).Margins(0, 2, 0, 0).TextComponent!;
     }
 
     private static void AddColumn(this UiNode node, float spacing) => node.ListLayout(spacing);

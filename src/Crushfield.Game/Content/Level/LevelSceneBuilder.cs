@@ -211,27 +211,13 @@ public static class LevelSceneBuilder
         env.AddComponent(new Stadium.StadiumSurfaces { Ground = groundMat });
 
         // The walls keep their plain colliders; their looks are concrete, a kerb and sponsor boards.
-        var concrete = new ShapeBuilder();
-        var boards = new ShapeBuilder { Occludes = false };
-        var wallTint = Color.Lerp(new Color(0.78f, 0.77f, 0.74f), new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z), 0.35f);
-        int board = def.Index * 3;
-        foreach (var (pos, size) in new[]
-        {
-            (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
-            (new Vector3(0, 2f, h), new Vector3(h * 2 + 4, 4f, 2f)),
-            (new Vector3(-h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-            (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
-        })
+        foreach (var (pos, size) in Stadium.StadiumBuilder.WallBlocks(h))
         {
             var wall = new SceneObject("Wall", env);
             wall.Transform.Position = pos;
             wall.AddComponent(new BoxCollider { Size = size + new Vector3(0, PlayArea.WallCarryUp, 0), Center = new Vector3(0, PlayArea.WallCarryUp / 2, 0) });
-            Stadium.StadiumBuilder.Wall(concrete, boards, pos, size, wallTint, ref board);
         }
-        MeshObjects.Create("Walls", concrete.Build("Walls"), new Material(Color.White, Art.ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6), Specular = 0.1f }, env)
-            .GetComponent<MeshRenderer>()!.IsStatic = true;
-        MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, Art.ArtTextures.Banners, "Boards") { Specular = 0.25f }, env)
-            .GetComponent<MeshRenderer>()!.IsStatic = true;
+        Stadium.StadiumBuilder.WallLooks(env, look, def.Index * 3);
 
         // Inside the walls' inner faces.
         new SceneObject("PlayArea").AddComponent(new PlayArea { Min = new Vector2(-(h - 1f)), Max = new Vector2(h - 1f) });

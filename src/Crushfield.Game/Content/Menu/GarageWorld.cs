@@ -8,7 +8,7 @@ using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Content.Menu;
 
-/// <summary>The 3D side of the menu: the garage floor, turntable, trucks, lights and cameras.</summary>
+/// <summary>The 3D side of the menu: the stadium, turntable, trucks, lights and cameras.</summary>
 internal sealed class GarageWorld
 {
     public required Camera MainCamera { get; init; }
@@ -22,19 +22,20 @@ internal sealed class GarageWorld
     public required VehicleScriptable[] Cards { get; init; }
     public required Texture[] TyreTextures { get; init; }
     public required ParticleSystem Sparks { get; init; }
+    public required MenuStadium Stadium { get; init; }
+    public required MenuBackdrop Backdrop { get; init; }
 
     public static GarageWorld Build()
     {
-        RenderSettings.Sky = Sky.Sunny();
-        RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
-        RenderSettings.Fog = false;
-
         var sun = new SceneObject("Sun");
-        sun.AddComponent(new Light { Intensity = 1.1f });
+        var sunLight = sun.AddComponent(new Light { Intensity = 1.1f });
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
 
-        var floorMat = new Material(Color.White, TextureGenerator.Asphalt(), "Garage floor");
-        MeshObjects.Create("Floor", MeshBuilder.Plane(400, 400, 1, 50), floorMat);
+        // The turntable stands in the middle of a stadium under the player's weather, trucks idling round it.
+        var stadium = MenuStadium.Build(sunLight);
+        stadium.Apply(MenuStadium.BackdropWeather());
+        var backdrop = new SceneObject("MenuBackdrop").AddComponent(new MenuBackdrop { Stadium = stadium });
+        MenuTrucks.Build(backdrop.SceneObject);
         var padMat = new Material(Color.FromHex("#3A4150"), name: "Turntable");
         MeshObjects.Create("Turntable", MeshBuilder.Cylinder(4.2f, 0.3f, 48), padMat, localPosition: new Vector3(0, 0.15f, 0));
         var stage = new SceneObject("TruckStage");
@@ -91,6 +92,7 @@ internal sealed class GarageWorld
             MainCamera = main, Orbit = orbit, MoveAbleCam = closeUp.Transform,
             RestView = rest, TyreView = tyreView, HeadlightView = lightView,
             Turntable = stage.Transform, Trucks = trucks, Cards = cards, TyreTextures = textures, Sparks = sparks,
+            Stadium = stadium, Backdrop = backdrop,
         };
     }
 

@@ -18,7 +18,8 @@ internal static class LevelPanel
         var panel = menu.Panel(Name);
         var grid = panel.Grid("LevelGrid", new System.Numerics.Vector2(260, 260), new System.Numerics.Vector2(50, 50), Levels, TextAnchor.MiddleCenter)
             .Margins(100, 200, 100, 220);
-        var template = Engine.Current.Templates.Register(ButtonTemplate, LevelButton);
+        var pictures = menu.Pictures;
+        var template = Engine.Current.Templates.Register(ButtonTemplate, () => LevelButton(pictures));
         var levels = new LevelManager
         {
             LevelsParent = grid.Object.Transform,
@@ -30,20 +31,39 @@ internal static class LevelPanel
         return levels;
     }
 
-    /// <summary>A level button: completed mark, current mark, number, lock icon, in that order.</summary>
-    private static SceneObject LevelButton()
+    /// <summary>
+    /// A level button over the level's picture: completed mark, current mark, number, lock, in
+    /// that order. A locked level's picture is dimmed under the lock; its number shows over the dimming.
+    /// </summary>
+    private static SceneObject LevelButton(CardPictures pictures)
     {
         var n = UiBuilder.Wrap(new SceneObject(ButtonTemplate)).Size(260, 260);
         var img = n.Add<Image>();
-        img.Sprite = Sprites.RoundedRect(36);
-        img.Type = ImageType.Sliced;
-        img.Color = MenuLook.Card;
+        img.Sprite = pictures.LevelPicture(0);
+        img.Color = Platform.Rendering.Color.White;
         n.Add<Button>().TargetGraphic = img;
         n.Image("Completed", Sprites.Star(64), MenuLook.Gold, 70, 70).Anchor(AnchorPreset.TopRight).Pos(-45, -45).Raycast(false).Active(false);
         n.Image("Current", Sprites.Ring(128, 10), UiTheme.Accent, 250, 250).Raycast(false).Active(false);
-        n.Text("Number", "1", 110, UiTheme.Text, bold: true);
-        n.Panel("Lock", UiTheme.Dim).Raycast(false).Do(l => l.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 110, 110).Raycast(false)).Active(false);
+        var number = Number(n, "Number");
+        // Dimmed, not blacked out: the locked level's picture still shows.
+        var locked = n.Panel("Lock", LockedShade).Raycast(false);
+        locked.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 76, 76).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Raycast(false);
+        var lockedNumber = Number(locked, "LockedNumber");
+        locked.Active(false);
+        n.Object.AddComponent(new LevelTilePicture { Picture = img, Number = number, LockedNumber = lockedNumber, Pictures = pictures });
         return n.Object;
+    }
+
+    private static readonly Platform.Rendering.Color LockedShade = Platform.Rendering.Color.FromHex("#0B1220").WithAlpha(0.6f);
+
+    private static Text Number(UiNode parent, string name)
+    {
+        // In the lower left corner, leaving the picture's middle in view.
+        var text = parent.Text(name, "1", 104, UiTheme.Text, TextAnchor.LowerLeft, bold: true).Anchor(AnchorPreset.BottomLeft).Size(150, 130).Pos(18, 0)
+            .Raycast(false).TextComponent!;
+        // Read over any picture.
+        text.ShadowColor = Platform.Rendering.Color.FromHex("#0B1220CC");
+        return text;
     }
 
     public static void BuildLoadingPanel(MenuContext menu)
@@ -56,5 +76,23 @@ internal static class LevelPanel
         menu.Level.LoadingPanel = loading;
         menu.Level.slide = bar.SliderComponent;
         menu.Level.slideText = text.TextComponent;
+    }
+}
+
+/// <summary>Puts its level's picture on a level tile once the grid has numbered it, and repeats the number over the lock.</summary>
+internal sealed class LevelTilePicture : Behaviour
+{
+    public Image? Picture;
+    public Text? Number;
+    public Text? LockedNumber;
+    public CardPictures? Pictures;
+    private string? _seen;
+
+    protected override void LateUpdate()
+    {
+        if (Number is null || ReferenceEquals(Number.Value, _seen)) return;
+        _seen = Number.Value;
+        if (LockedNumber is not null) LockedNumber.Value = _seen;
+        if (Picture is not null && Pictures is not null && int.TryParse(_seen, out int shown)) Picture.Sprite = Pictures.LevelPicture(shown - 1);
     }
 }

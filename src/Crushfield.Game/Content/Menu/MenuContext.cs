@@ -18,6 +18,8 @@ internal sealed class MenuContext
 
     public UiNode Root { get; }
     public GarageWorld World { get; }
+    /// <summary>The pictures on the weather, mode and level cards.</summary>
+    public CardPictures Pictures { get; init; } = null!;
     public HeaderManager Header { get; }
 
     public MainMenuManager MainMenu { get; set; } = null!;

@@ -26,7 +26,7 @@ public static class MenuSceneBuilder
         var root = UiBuilder.Canvas("MenuCanvas", 0).Active(false);
         // Arrow keys or the d-pad move between the buttons; Enter, Space or A presses one.
         root.Get<Canvas>()!.KeyboardNavigation = true;
-        var menu = new MenuContext(root, world);
+        var menu = new MenuContext(root, world) { Pictures = CardPictures.Request(world) };
 
         // Draw order: panels, then the header bar, then full-screen side panels and pop-ups, loading on top.
         menu.MainMenu = MainMenuPanel.Build(menu);

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Menu;
@@ -14,6 +15,10 @@ internal static class ModePanel
         var mode = new ModeManager { companionGameLink = MenuLook.CompanionGameLink };
 
         var card = panel.Box("DemolitionCard", 600, 480, MenuLook.Card).Pos(-340, 80);
+        // A truck idling in the stadium behind the card's words, shaded so they stay readable.
+        card.Image("Picture", menu.Pictures.Mode.Sprite, Color.White, 584, 464).Raycast(false);
+        var shade = MenuLook.Card;
+        card.Image("Shade", Sprites.Gradient(shade.WithAlpha(0.8f), shade.WithAlpha(0.3f)), Color.White, 584, 464).Raycast(false);
         card.Text("Title", "DEMOLITION", 58, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(560, 90).Pos(0, -40);
         card.Text("About", "Wreck enemy trucks, smash everything and beat the clock.", 32, UiTheme.MutedText)
             .Anchor(AnchorPreset.Top).Size(540, 110).Pos(0, -130);

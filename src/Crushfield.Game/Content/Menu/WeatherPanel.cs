@@ -13,13 +13,9 @@ internal static class WeatherPanel
 {
     public const string Name = "SELECT WEATHER";
 
-    private static readonly (string Label, Color Colour)[] Weathers =
-    [
-        ("SUNNY", Color.FromHex("#F2B134")),
-        ("NIGHT", Color.FromHex("#27306B")),
-        ("RAIN", Color.FromHex("#4F6D7A")),
-        ("SNOW", Color.FromHex("#D8E6F0")),
-    ];
+    private static readonly string[] Weathers = ["SUNNY", "NIGHT", "RAIN", "SNOW"];
+    /// <summary>Under the title, so it reads over any picture.</summary>
+    private static readonly Color Band = Color.FromHex("#151A24").WithAlpha(0.82f);
 
     public static WeatherSelection Build(MenuContext menu)
     {
@@ -30,10 +26,11 @@ internal static class WeatherPanel
         for (int i = 0; i < Weathers.Length; i++)
         {
             int id = i;
-            var (label, colour) = Weathers[i];
+            string label = Weathers[i];
             var card = panel.Child("Weather" + i).Size(380, 460).Pos(-630 + i * 420, 70);
             marks[i] = card.Image("Selected", Sprites.RoundedRect(30), MenuLook.Gold, 404, 484).Raycast(false);
-            card.Image("Picture", Sprites.RoundedRect(26), colour, 380, 460)
+            // The stadium under this weather, drawn as the menu opens.
+            card.Image("Picture", menu.Pictures.Weathers[i].Sprite, Color.White, 380, 460)
                 .Do(n => n.Add<Button>().OnClick.Subscribe(() => weather.SelectMode(id)));
             if (!WeatherUnlocks.IsFree(i))
             {
@@ -45,7 +42,8 @@ internal static class WeatherPanel
                 locks[i] = overlay;
             }
             // Drawn over the lock so a locked card still says what it is.
-            card.Text("Label", label, 48, i == 3 ? Color.FromHex("#1B2333") : UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -30);
+            card.Image("TitleBand", Sprites.White, Band, 380, 100).Anchor(AnchorPreset.Top).Pos(0, 0).Raycast(false);
+            card.Text("Label", label, 48, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -10).Raycast(false);
         }
         weather.unlockbuttons = locks;
         panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();

@@ -80,7 +80,8 @@ public static class PresentationHud
         dragCamObj.SetActive(false);
 
         var look = canvas.Node("LookAroundPanel").FocusLayer().Active(false);
-        // The back button sits beside the drag surface, not on it, so pressing it drags nothing.
+        // The back button sits beside the drag surface, not on it, so pressing it drags nothing;
+        // above the steering arrows, so it never lies over them.
         var surface = look.Panel("LookAroundSurface", Color.Black.WithAlpha(0f));
         var drag = surface.Add<UIDrag>();
         drag.cameraRotator = rotater;
@@ -91,18 +92,19 @@ public static class PresentationHud
         {
             drag.OnBackButton();
             lookObj.SetActive(false);
-        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 40).MainButton().BackButton();
+        }), UiTheme.Danger, 40).Anchor(AnchorPreset.BottomLeft).Size(240, 100).Pos(40, 190).MainButton().BackButton();
         var follow = lookTarget.AddComponent<LookAroundTarget>();
         follow.Handler = handler;
 
         // ---- the assist column ----
-        // A row under the timer, clear of the mission bars on the left, the mini-map on the right and the driving controls below.
-        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.Top).Size(1000, 80).Pos(40, -150).Group();
-        var row = column.GetOrAdd<HorizontalLayoutGroup>();
-        row.Spacing = 8;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera));
-        AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar));
+        // A narrow strip down the left edge under the missions, above the steering arrows: the
+        // middle of the screen and the truck stay clear.
+        var column = controls.Child("AssistColumn").Anchor(AnchorPreset.TopLeft).Size(AssistWidth, 7 * AssistHeight + 6 * 6).Pos(16, -272).Group();
+        column.ListLayout(6, align: TextAnchor.UpperLeft);
+        // The two assists with their own keys wear them while the keys or a pad drive.
+        var hints = hud.Driving.Hints;
+        hints.camera = DrivingKeyHintsBuilder.Cap(AssistButton(column, "CameraButton", "CAMERA", Bind(handler.watchVideoForChangeCamera)), hints);
+        hints.reset = DrivingKeyHintsBuilder.Cap(AssistButton(column, "ResetButton", "RESET", Bind(handler.watchVideoForResetCar)), hints);
         AssistButton(column, "TruckButton", "TRUCK", Bind(() => truckList.SetActive(true)), badge: false);
         AssistButton(column, "ControlsButton", "CONTROLS", Bind(handler.watchVideoForControlChange));
         AssistButton(column, "WeatherButton", "WEATHER", Bind(() => weatherList.SetActive(true)), badge: false);
@@ -135,14 +137,17 @@ public static class PresentationHud
         };
     }
 
-    private static void AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
+    private const float AssistWidth = 150, AssistHeight = 46;
+
+    private static UiNode AssistButton(UiNode column, string name, string label, Action onClick, bool badge = true, Color? color = null)
     {
-        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 21).Preferred(136, 80);
-        if (badge) VideoBadge(b);
+        var b = column.Button(name, label, onClick, color ?? UiTheme.PanelLight, 18).Size(AssistWidth, AssistHeight).Preferred(AssistWidth, AssistHeight);
+        if (badge) VideoBadge(b, 18);
+        return b;
     }
 
-    private static void VideoBadge(UiNode button)
-        => button.Image("Video", Sprites.Play(32), Gold, 30, 30).Anchor(AnchorPreset.TopRight).Pos(-6, -6).Raycast(false);
+    private static void VideoBadge(UiNode button, float size = 30)
+        => button.Image("Video", Sprites.Play(32), Gold, size, size).Anchor(AnchorPreset.TopRight).Pos(-size / 5, -size / 5).Raycast(false);
 
     private static SceneObject ListPanel(UiNode canvas, string name, string title, out UiNode row, out UiNode close)
     {

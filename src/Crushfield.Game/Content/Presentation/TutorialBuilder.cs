@@ -84,7 +84,7 @@ public static class TutorialBuilder
 
         // The shield has no effect in play: its copy only closes the tutorial.
         var shield = root.Button("TutorialSHIELD", "SHIELD", () => { click(); tutorial.finishTutorial(); }, Color.FromHex("#8E5BE8"), 36)
-            .Anchor(AnchorPreset.BottomRight).Size(170, 170).Pos(-330, 400);
+            .Anchor(AnchorPreset.BottomRight).Size(150, 150).Pos(-170, 420);
         shield.Image("Ring", Sprites.Ring(128, 10), Gold, 194, 194).Raycast(false);
         shield.Text("Keys", "ENTER / Y", 24, Gold, TextAnchor.MiddleCenter, bold: true).Anchor(AnchorPreset.Bottom).Size(220, 36).Pos(0, -50).Raycast(false);
         // The keyboard and the pad close the tutorial too; every other step's copy takes the driving keys.

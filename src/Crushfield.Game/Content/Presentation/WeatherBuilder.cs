@@ -97,7 +97,7 @@ public static class WeatherBuilder
     // The snowy arena's tracks, built with it; the snow weather sets how light they are.
     private static Material? SnowTracks;
 
-    private static SceneObject Group(string name, SceneObject parent, Light? sun, WeatherMoodSettings mood)
+    internal static SceneObject Group(string name, SceneObject parent, Light? sun, WeatherMoodSettings mood)
     {
         var group = new SceneObject(name, parent);
         var m = group.AddComponent<WeatherMood>();
@@ -117,7 +117,7 @@ public static class WeatherBuilder
         return group;
     }
 
-    private static void Falling(SceneObject group, ParticlePreset preset, float perSecond)
+    internal static void Falling(SceneObject group, ParticlePreset preset, float perSecond)
     {
         var obj = new SceneObject(preset + "Fall", group);
         var ps = obj.AddComponent<ParticleSystem>();
@@ -139,7 +139,7 @@ public static class WeatherBuilder
     /// Night: the lamps on the corner towers glow and flare, and their light spills over the
     /// arena from where the designers put it, nearer the middle than the towers stand.
     /// </summary>
-    private static void Floodlights(SceneObject group, float halfSize)
+    internal static void Floodlights(SceneObject group, float halfSize)
     {
         var lamp = new Material(WeatherSets.FloodlightColor, null, "FloodlightLamp") { Emission = WeatherSets.FloodlightColor, Unlit = true };
         var glow = new ShapeBuilder { Occludes = false };
@@ -172,7 +172,7 @@ public static class WeatherBuilder
     }
 
     /// <summary>A snow blanket over the arena floor, caps on the walls and snowy trees around.</summary>
-    private static SceneObject SnowyArena(LevelDefinition def)
+    internal static SceneObject SnowyArena(LevelDefinition def)
     {
         float h = def.Look.HalfSize;
         var env = new SceneObject("SnowEviroenemnt");

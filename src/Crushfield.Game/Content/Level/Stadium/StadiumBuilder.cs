@@ -151,6 +151,32 @@ public static class StadiumBuilder
 
     private static float Fade(int k, int count) => Math.Clamp(MathF.Min(k, count - 1 - k) / 4f, 0f, 1f);
 
+    /// <summary>The four walls round an arena of half size <paramref name="h"/>: each block's centre and size.</summary>
+    public static (Vector3 Centre, Vector3 Size)[] WallBlocks(float h) =>
+    [
+        (new Vector3(0, 2f, -h), new Vector3(h * 2 + 4, 4f, 2f)),
+        (new Vector3(0, 2f, h), new Vector3(h * 2 + 4, 4f, 2f)),
+        (new Vector3(-h, 2f, 0), new Vector3(2f, 4f, h * 2)),
+        (new Vector3(h, 2f, 0), new Vector3(2f, 4f, h * 2)),
+    ];
+
+    /// <summary>
+    /// The looks of all four walls of <paramref name="look"/>'s arena under <paramref name="parent"/>:
+    /// one concrete mesh and one of sponsor boards, starting at board <paramref name="firstBoard"/>.
+    /// </summary>
+    public static void WallLooks(SceneObject parent, ArenaLook look, int firstBoard)
+    {
+        var concrete = new ShapeBuilder();
+        var boards = new ShapeBuilder { Occludes = false };
+        var tint = Color.Lerp(new Color(0.78f, 0.77f, 0.74f), new Color(look.WallColor.X, look.WallColor.Y, look.WallColor.Z), 0.35f);
+        int board = firstBoard;
+        foreach (var (pos, size) in WallBlocks(look.HalfSize)) Wall(concrete, boards, pos, size, tint, ref board);
+        MeshObjects.Create("Walls", concrete.Build("Walls"), new Material(Color.White, ArtTextures.Concrete, "Concrete") { MainTextureScale = new Vector2(6, 6), Specular = 0.1f }, parent)
+            .GetComponent<MeshRenderer>()!.IsStatic = true;
+        MeshObjects.Create("Boards", boards.Build("Boards"), new Material(Color.White, ArtTextures.Banners, "Boards") { Specular = 0.25f }, parent)
+            .GetComponent<MeshRenderer>()!.IsStatic = true;
+    }
+
     /// <summary>
     /// The walls' looks for a wall collider of <paramref name="size"/> at <paramref name="centre"/>:
     /// concrete into <paramref name="concrete"/>, boards into <paramref name="boards"/>. The inner face

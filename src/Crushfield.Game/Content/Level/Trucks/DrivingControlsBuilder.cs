@@ -95,25 +95,26 @@ public static class DrivingControlsBuilder
         buttons ??= root.Object.AddComponent(new MobileButtons());
         var layout = root.Node("Layout");
 
+        // Sized for a mouse, not a thumb: small and in the bottom corners, clear of the truck.
         var arrows = layout.Node("Arrows");
-        var left = Arrow(arrows, LeftName, Sprites.Arrow(Sprites.Direction.Left, 96), AnchorPreset.BottomLeft, 70, 60);
-        var right = Arrow(arrows, RightName, Sprites.Arrow(Sprites.Direction.Right, 96), AnchorPreset.BottomLeft, 330, 60);
+        var left = Arrow(arrows, LeftName, Sprites.Arrow(Sprites.Direction.Left, 96), AnchorPreset.BottomLeft, 16, 16);
+        var right = Arrow(arrows, RightName, Sprites.Arrow(Sprites.Direction.Right, 96), AnchorPreset.BottomLeft, 170, 16);
 
-        var wheelNode = layout.Child(WheelName).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(70, 50).Size(360, 360);
+        var wheelNode = layout.Child(WheelName).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 16).Size(240, 240);
         var wheelHit = wheelNode.Add<Image>();
         wheelHit.Sprite = Sprites.Circle(128);
         wheelHit.Color = new Color(0, 0, 0, 0.01f);
-        var rim = wheelNode.Image("Rim", Sprites.Ring(256, 34), new Color(0.15f, 0.15f, 0.18f, 0.9f), 340, 340).Raycast(false);
-        rim.Image("Spoke", Sprites.RoundedRect(8), new Color(0.15f, 0.15f, 0.18f, 0.9f), 300, 34).Raycast(false);
-        rim.Image("Top", Sprites.RoundedRect(8), new Color(0.95f, 0.55f, 0.1f), 34, 50).Pos(0, 145).Raycast(false);
+        var rim = wheelNode.Image("Rim", Sprites.Ring(256, 34), new Color(0.15f, 0.15f, 0.18f, 0.9f), 226, 226).Raycast(false);
+        rim.Image("Spoke", Sprites.RoundedRect(8), new Color(0.15f, 0.15f, 0.18f, 0.9f), 200, 24).Raycast(false);
+        rim.Image("Top", Sprites.RoundedRect(8), new Color(0.95f, 0.55f, 0.1f), 24, 34).Pos(0, 97).Raycast(false);
         var wheel = wheelNode.Object.AddComponent(new TouchControlSteeringWheel { buttons = buttons, wheel = rim.Object.Transform });
         wheelNode.Active(false);
-        var tilt = layout.Text("TiltHint", "TILT: A / D", 34, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, bold: true)
-            .Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(80, 80).Size(420, 60).Active(false);
-        var brake = Pedal(layout, BrakeName, "BRAKE", BrakeColour, -330);
-        var gas = Pedal(layout, GasName, "GAS", GasColour, -80);
+        var tilt = layout.Text("TiltHint", "TILT: A / D", 26, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, bold: true)
+            .Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(24, 24).Size(320, 44).Active(false);
+        var brake = Pedal(layout, BrakeName, "BRAKE", BrakeColour, -160);
+        var gas = Pedal(layout, GasName, "GAS", GasColour, -16);
 
-        var nos = layout.Child(NitrousName).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-95, 400).Size(190, 190);
+        var nos = layout.Child(NitrousName).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 226).Size(124, 124);
         var nosImage = nos.Add<Image>();
         nosImage.Sprite = Sprites.Circle(128);
         nosImage.Color = NosColour;
@@ -121,8 +122,8 @@ public static class DrivingControlsBuilder
         nosButton.TargetGraphic = nosImage;
         // The driving controls answer their own keys; Tab passes them by.
         nosButton.Navigable = false;
-        nos.Text("Label", "NOS", 44, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 40, 0, 0).Raycast(false);
-        var ring = nos.Child("NosTimerFiller").Fill(-14, -14, -14, -14);
+        nos.Text("Label", "NOS", 30, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 28, 0, 0).Raycast(false);
+        var ring = nos.Child("NosTimerFiller").Fill(-10, -10, -10, -10);
         var ringImage = ring.Add<Image>();
         ringImage.Sprite = Sprites.Ring(128, 12);
         ringImage.Color = new Color(1f, 0.8f, 0.2f);
@@ -132,22 +133,23 @@ public static class DrivingControlsBuilder
         ringImage.FillAmount = 1f;
         ringImage.RaycastTarget = false;
         ring.Active(false);
-        var timerText = nos.Text("NosTimerText", "5", 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 0, 0, 70).Raycast(false);
-        var countBadge = nos.Child("NosCount").Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-20, -20).Size(70, 70);
+        var timerText = nos.Text("NosTimerText", "5", 28, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 0, 0, 46).Raycast(false);
+        var countBadge = nos.Child("NosCount").Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-14, -14).Size(46, 46);
         var badge = countBadge.Add<Image>();
         badge.Sprite = Sprites.Circle(64);
         badge.Color = new Color(0.95f, 0.3f, 0.15f);
         badge.RaycastTarget = false;
-        var countText = countBadge.Text("Count", "0", 36, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
+        var countText = countBadge.Text("Count", "0", 26, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
         var locked = nos.Child("NosLocked").Fill();
         var lockImage = locked.Add<Image>();
         lockImage.Sprite = Sprites.Circle(128);
         lockImage.Color = new Color(0, 0, 0, 0.55f);
         lockImage.RaycastTarget = false;
-        locked.Image("Lock", Sprites.Lock(96), Color.White, 90, 90).Raycast(false);
+        locked.Image("Lock", Sprites.Lock(96), Color.White, 58, 58).Raycast(false);
         locked.Active(false);
-        var video = layout.Button(NosVideoName, "+2 NOS", () => Handler()?.watchVideoForNos(), new Color(0.95f, 0.6f, 0.1f), 30)
-            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-95, 600).Size(190, 70);
+        // Beside the nitrous button, on the side away from the screen's edge.
+        var video = layout.Button(NosVideoName, "+2 NOS", () => Handler()?.watchVideoForNos(), new Color(0.95f, 0.6f, 0.1f), 22)
+            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-152, 264).Size(120, 48);
 
         var gasControl = Control(gas);
         var brakeControl = Control(brake);
@@ -211,21 +213,21 @@ public static class DrivingControlsBuilder
 
     private static UiNode Arrow(UiNode parent, string name, Sprite icon, AnchorPreset anchor, float x, float y)
     {
-        var n = parent.Child(name).Anchor(anchor).Pivot(0, 0).Pos(x, y).Size(220, 220);
+        var n = parent.Child(name).Anchor(anchor).Pivot(0, 0).Pos(x, y).Size(140, 140);
         var img = n.Add<Image>();
         img.Sprite = Sprites.Circle(128);
         img.Color = Pad;
         var b = n.Add<Button>();
         b.TargetGraphic = img;
         b.Navigable = false;
-        n.Image("Icon", icon, Color.White, 120, 120).Raycast(false);
+        n.Image("Icon", icon, Color.White, 76, 76).Raycast(false);
         return n;
     }
 
     // A pedal: a pad the pointer presses, with the pedal plate sliding between two markers.
     private static UiNode Pedal(UiNode parent, string name, string label, Color colour, float x)
     {
-        var n = parent.Child(name).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(x, 50).Size(210, 300);
+        var n = parent.Child(name).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(x, 16).Size(130, 190);
         var pad = n.Add<Image>();
         pad.Sprite = Sprites.RoundedRect(24);
         pad.Type = ImageType.Sliced;
@@ -233,15 +235,15 @@ public static class DrivingControlsBuilder
         var b = n.Add<Button>();
         b.TargetGraphic = pad;
         b.Navigable = false;
-        n.Child("ReleasedMark").Anchor(AnchorPreset.Center).Pos(0, 10).Size(1, 1);
-        n.Child("PressedMark").Anchor(AnchorPreset.Center).Pos(0, -22).Size(1, 1);
-        var plate = n.Child("Pedal").Anchor(AnchorPreset.Center).Pos(0, 10).Size(170, 250);
+        n.Child("ReleasedMark").Anchor(AnchorPreset.Center).Pos(0, 6).Size(1, 1);
+        n.Child("PressedMark").Anchor(AnchorPreset.Center).Pos(0, -14).Size(1, 1);
+        var plate = n.Child("Pedal").Anchor(AnchorPreset.Center).Pos(0, 6).Size(106, 158);
         var plateImage = plate.Add<Image>();
-        plateImage.Sprite = Sprites.RoundedRect(20);
+        plateImage.Sprite = Sprites.RoundedRect(16);
         plateImage.Type = ImageType.Sliced;
         plateImage.Color = colour;
         plateImage.RaycastTarget = false;
-        plate.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
+        plate.Text("Label", label, 26, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
         return n;
     }
 
