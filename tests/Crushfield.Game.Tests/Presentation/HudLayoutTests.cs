@@ -8,6 +8,7 @@ using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
+using SceneSnapshot = Crushfield.Game.Tests.Audit.SceneSnapshot;
 
 namespace Crushfield.Game.Tests.Presentation;
 
