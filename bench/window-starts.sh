@@ -47,9 +47,10 @@ start() {
   case $cfg in
     music)    args=(--scene showcase --frames 300 --mixer MusicVolume=0) ;;
     nosave)   mkdir -p "$dir/prefs.jsonl"; args=(--scene MainMenu --ads fill=0 --size 1280x720 --frames 120 --screenshot "$dir/s.png" --mute) ;;
-    inuse)    DISPLAY='' dotnet "$game" --data-dir "$dir" --headless --autopilot 5 >"$work/first.$BASHPID" 2>&1 & first=$!
+    inuse)    local log="$dir.first"
+              DISPLAY='' dotnet "$game" --data-dir "$dir" --headless --autopilot 5 >"$log" 2>&1 & first=$!
               # The second window comes once the first game holds the folder.
-              for _ in $(seq 1 300); do grep -q "data folder:" "$work/first.$BASHPID" 2>/dev/null && break; sleep 0.1; done
+              for _ in $(seq 1 300); do grep -q "data folder:" "$log" 2>/dev/null && break; sleep 0.1; done
               expect=2; args=(--size 1280x720 --frames 30 --screenshot "$dir/s.png" --mute) ;;
     showcase) args=(--scene showcase --size 1920x1080 --frames 40 --screenshot "$dir/s.png" --mute) ;;
   esac
@@ -59,7 +60,7 @@ start() {
   [ -n "$first" ] && { kill "$first" 2>/dev/null; wait "$first" 2>/dev/null; }
   echo "$cfg $rc $expect $(echo "$(date +%s.%N) - $t0" | bc)"
   if [ "$rc" -ne "$expect" ] && [ -n "$keep" ]; then mkdir -p "$keep"; cp "$dir/out" "$keep/$cfg-$$-$RANDOM.out"; fi
-  rm -rf "$dir"
+  rm -rf "$dir" "$dir.first"
 }
 
 worker() {
