@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Compares the three ways the game is built, side by side in one run: size on disk, process start
-# to the first frame in a window (--frames 1 under one private Xvfb), and level 1 won headless by
-# the autopilot. Each time is the median of RUNS runs, every run from a fresh data folder.
+# to the first frame drawn and to the main menu drawn (the game's own --startup-trace, under one
+# private Xvfb), a whole run of one frame (start to exit, timed from outside), and level 1 won
+# headless by the autopilot. Each time is the median of RUNS runs, every run from a fresh data folder.
 # Usage: bench/builds.sh [RUNS]   (default 5; publishes out/ first when a build is missing)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -37,22 +38,32 @@ run_ms() {
 
 median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : int((v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
 
-declare -A first level
-for b in "${builds[@]}"; do : >"$scratch/$b.first"; : >"$scratch/$b.level"; done
+# Milliseconds from process start to the first frame and to the menu, as the game traced them.
+trace_ms() {
+  local exe=$1 data line
+  data=$(mktemp -d -p "$scratch")
+  "$exe" --data-dir "$data" --mute --startup-trace --ads fill=0 >"$data.log" 2>&1 || { echo "builds: $exe --startup-trace failed:" >&2; tail -n 5 "$data.log" >&2; exit 1; }
+  line=$(grep '^start-up menu:' "$data.log" | tail -n 1)
+  echo "$(sed -n 's/.* first-frame=\([0-9]*\).*/\1/p' <<<"$line") $(sed -n 's/.* menu=\([0-9]*\).*/\1/p' <<<"$line")"
+}
+
+for b in "${builds[@]}"; do : >"$scratch/$b.first"; : >"$scratch/$b.menu"; : >"$scratch/$b.once"; : >"$scratch/$b.level"; done
 # Interleaved, so a busy moment on the machine does not land on one build only.
 for ((i = 0; i < runs; i++)); do
   for b in "${builds[@]}"; do
-    run_ms "${bin[$b]}" --frames 1 >>"$scratch/$b.first"
+    read -r f m < <(trace_ms "${bin[$b]}")
+    echo "$f" >>"$scratch/$b.first"
+    echo "$m" >>"$scratch/$b.menu"
+    run_ms "${bin[$b]}" --frames 1 >>"$scratch/$b.once"
     run_ms "${bin[$b]}" --headless --seed 1 --autopilot 1 >>"$scratch/$b.level"
   done
 done
 
-printf '%-12s %12s %8s %22s %22s\n' build "size on disk" files "start to first frame" "level 1 headless"
+printf '%-12s %12s %6s %13s %12s %16s %18s\n' build "size on disk" files "first frame" "main menu" "1-frame run" "level 1 headless"
 for b in "${builds[@]}"; do
   size=$(du -sh --apparent-size "${dir[$b]}" | cut -f1)
   files=$(find "${dir[$b]}" -type f | wc -l)
-  first[$b]=$(median <"$scratch/$b.first")
-  level[$b]=$(median <"$scratch/$b.level")
-  printf '%-12s %12s %8s %19s ms %19s ms\n' "$b" "$size" "$files" "${first[$b]}" "${level[$b]}"
+  printf '%-12s %12s %6s %10s ms %9s ms %13s ms %15s ms\n' "$b" "$size" "$files" \
+    "$(median <"$scratch/$b.first")" "$(median <"$scratch/$b.menu")" "$(median <"$scratch/$b.once")" "$(median <"$scratch/$b.level")"
 done
 echo "(medians of $runs runs; jit is the framework-dependent build in $jit_dir, run through its apphost)"

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the game for players into out/, each build a folder that runs without the .NET SDK:
 #   out/aot/          native AOT: the Crushfield binary with libraylib.so beside it
-#   out/single-file/  one self-contained, compressed Crushfield file with the raylib library inside
+#   out/single-file/  one self-contained Crushfield file (trimmed, precompiled) with the raylib library inside
 # Usage: packaging/publish.sh [aot|single-file|all] [extra dotnet publish arguments...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -73,12 +73,15 @@ publish_aot() {
   echo "publish: $out/Crushfield $(size_of "$out/Crushfield"), libraylib.so $(size_of "$out/libraylib.so")"
 }
 
+# Trimmed and precompiled rather than compressed: unpacking a compressed file cost every start
+# about a quarter of a second, and trimming keeps the file smaller than the compressed one was.
 publish_single_file() {
   local out=out/single-file
   rm -rf "$out"
   echo "publish: single-file build ($rid) into $out"
   dotnet publish "$project" -c Release -r "$rid" -nologo -v q -o "$out" --self-contained \
-    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true \
     -p:DebugType=none "$@"
   rm -f "$out"/*.pdb
   [ -x "$out/Crushfield" ] || { echo "publish: $out lacks Crushfield" >&2; exit 1; }

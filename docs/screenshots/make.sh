@@ -51,6 +51,11 @@ shots=(
   "13-dented-truck|seed|--level;0;--autopilot;1;--screenshot-when;SmokeStartParticle+0.6"
   "14-wreck|seed|--level;0;--autopilot;1;--screenshot-when;EnemyWreck+0.8"
   "15-level-failed|seed|--level;0;--press;PlayButton;--press;AdClose;--screenshot-when;LevelFailedPanel+2"
+  "16-settings|seed|--scene;1;--press;SETTINGS;--screenshot-when;SETTINGS+1.5"
+  "17-career|seed|--scene;1;--press;CAREER;--screenshot-when;CAREER+1.5"
+  "18-daily-rewards|seed|--scene;1;--press;DAILY REWARDS;--screenshot-when;DAILY REWARDS+1.5"
+  "20-pause|seed|--level;1;--ads;fill=0;--press;PlayButton;--press;PauseButton;--screenshot-when;LevelPausePanel+1"
+  "21-profile-flags|fresh|--press;ConsentAccept;--press;WizardNext;--press;WizardNext;--press;WizardNext;--screenshot-when;Flag+1"
 )
 
 shoot() {

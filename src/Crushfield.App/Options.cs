@@ -25,6 +25,7 @@ internal sealed record Options
     public long Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+    public bool StartupTrace { get; init; }
     public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public int? Quality { get; init; }
@@ -84,6 +85,7 @@ internal sealed record Options
         new("--level", Arity.Required, "N", $"go straight into demolition level N, 0 to {LastLevel}\n(0-based: the menu shows them as 1 to {LastLevel + 1})", true, ParseLevel),
         new("--frames", Arity.Required, "N", "quit after N frames", true, ParseFrames),
         new("--screenshot", Arity.Required, "FILE", "save the last frame as a PNG", true, (o, v) => Ok(o with { Screenshot = v })),
+        new("--startup-trace", Arity.None, "", "print the start-up milestones (ms from process start)\nand quit once the main menu is drawn", true, (o, _) => Ok(o with { StartupTrace = true })),
         new("--bench", Arity.None, "", "run unthrottled and print a frame-time report at exit", true, (o, _) => Ok(o with { Bench = true })),
         new("--seed", Arity.Required, "N", "fixed random seed, for repeatable runs", true, ParseSeed),
         new("--mixer", Arity.Required, "NAME=DB", $"set an exposed mixer level at start, e.g. MusicVolume=-20\n({AudioMixer.MinDecibels:0} to {AudioMixer.MaxDecibels:0} dB; names: {string.Join(", ", MixerNames)})", true, ParseMixer),

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Crushfield.Game.Ads;
 using Crushfield.Game.Content;
+using Crushfield.Game.Content.Menu;
 using Crushfield.Game.Content.Showcase;
 using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
@@ -19,6 +20,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("runtime");
         var options = Options.Parse(args, out var error);
         if (options is null)
         {
@@ -56,6 +58,8 @@ public static class Program
                 Console.Error.WriteLine(DisplayCheck.NoXDisplay);
                 return 2;
             }
+            // The splash's pictures are drawn on a worker while the window opens.
+            _ = Task.Run(SplashSceneBuilder.DrawPicturesAhead);
             backend = window = new RaylibBackend(new WindowOptions
             {
                 Width = options.Width ?? 1280,
@@ -66,10 +70,12 @@ public static class Program
                 Audio = !options.NoAudio,
                 FallbackFolder = dataDir,
                 ScreenshotFolder = options.ScreenshotDir,
-                Icon = AppIcon.Draw(64),
+                Icon = Task.Run(() => AppIcon.Draw(64)),
             });
         }
 
+        StartupTrace.Mark("options");
+        StartupTrace.Print = options.StartupTrace;
         Engine engine;
         try { engine = new Engine(backend); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
@@ -81,6 +87,7 @@ public static class Program
         using (engine)
         {
             // Log file and preference store; without a usable folder the game runs without saving.
+            StartupTrace.Mark("engine");
             var services = PlatformServices.For(engine);
             WindowSettings.For(engine).FixedByCommandLine = options.Width is not null || options.Height is not null || options.Fullscreen is not null;
             var folder = services.UseDataFolder(options.DataDir);
@@ -95,6 +102,7 @@ public static class Program
                 }
                 return 2;
             }
+            StartupTrace.Mark("data");
             var crashes = CrashReport.Install(folder, Version, () => engine.GetService<PreferenceStore>()?.Save());
             // The desktop ad network and services read their settings from the data folder; --seed fixes the fills.
             var ads = AdsSdkSettings.Load(folder);
@@ -105,7 +113,8 @@ public static class Program
             if (options.RemoteConfig is { } remote) ServicesSettings.Current.RemoteConfigSource = remote;
             if (options.AdsLive) AdUnitSettings.TestMode = false;
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
-            _ = SoundBank.WarmUpInBackground(); // behind the splash, never in front of it
+            // Behind the splash, never in front of it: the splash's bar waits for the short clips (the music plays once it is made).
+            LoadingWork.For(engine).Add("sounds", SoundBank.WarmUpInBackground());
             var audio = AudioSystem.For(engine);
             // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
@@ -125,12 +134,18 @@ public static class Program
             if (options.Presses.Count > 0 || cued)
                 engine.AddModule(new ShotDirector(engine, options.Presses, cued ? options.ScreenshotWhen : null, options.Screenshot, p => window!.CaptureNextFrame(p)));
 
+            engine.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == SceneIds.MenuName && !StartupTrace.Has("menu")) StartupTrace.AtNextFrame("menu", report: true);
+            };
             if (!StartScene(engine, options, out var startError))
             {
                 Console.Error.WriteLine($"crushfield: {startError}");
                 return 2;
             }
 
+            StartupTrace.Mark("splash-built");
+            if (options.StartupTrace) StartupTrace.Finished = engine.Quit;
             if (cued) { }
             else if (window is not null && options.Screenshot is { } shot)
                 window.CaptureFrame(options.Frames > 0 ? options.Frames : long.MaxValue, shot);

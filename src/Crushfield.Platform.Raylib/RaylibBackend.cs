@@ -22,8 +22,8 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Where F12 screenshots go when there is no pictures folder (the data folder).</summary>
     public string? FallbackFolder { get; init; }
-    /// <summary>The window icon (RGBA); none leaves the window manager's default.</summary>
-    public Rendering.Texture? Icon { get; init; }
+    /// <summary>The window icon (RGBA), drawn while the window opens; none leaves the window manager's default.</summary>
+    public Task<Rendering.Texture>? Icon { get; init; }
 }
 
 /// <summary>
@@ -114,15 +114,19 @@ public sealed class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib crashes rather than failing when the display cannot be opened; the hold keeps
         // an idle X server from resetting under GLFW while it connects.
+        StartupTrace.Mark("window-begin");
         using (DisplayCheck.Hold())
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        StartupTrace.Mark("window");
+        Ui.UiFonts.SearchInBackground();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         _initialized = true;
         _engine = engine;
         RaylibScreenCapture.Install();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(640, 360);
-        SetIcon();
+        // Set in the first frame that finds it drawn, so the window never waits for it.
+        if (_options.Icon is { } icon) engine.MainThread.PostWhenDone(icon, () => { if (icon.IsCompletedSuccessfully) SetIcon(icon.Result); });
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen) ToggleFullscreen();
         // Several vertex buffers for raylib's batch, used in turn: rewriting the one buffer that
@@ -131,11 +135,47 @@ public sealed class RaylibBackend : IBackend
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         Rlgl.SetRenderBatchActive(_batch);
-        _scene = new SceneRenderer();
+        StartupTrace.Mark("gl");
+        // The 3D renderer (its shaders and textures) waits until after the first frame unless
+        // that frame has something 3D to draw; its textures are drawn on a worker meanwhile.
+        _rendererTextures = Task.Run(RendererTextures.Make);
+        LoadingWork.For(engine).OnGameThreadAfter("renderer", _rendererTextures, () => EnsureSceneRenderer());
         Ui.UiRenderer.Attach(engine);
         if (_options.Audio) _audio.Start(engine);
         else Log.Info("audio off");
+        StartupTrace.Mark("audio");
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    private Task<RendererTextures>? _rendererTextures;
+
+    private SceneRenderer EnsureSceneRenderer()
+    {
+        if (_scene is not null) return _scene;
+        RendererTextures? textures = null;
+        try { textures = _rendererTextures?.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Warning($"renderer textures made again on the game thread: {ex.Message}"); }
+        _scene = new SceneRenderer(textures);
+        StartupTrace.Mark("shaders");
+        return _scene;
+    }
+
+    /// <summary>Whether this frame has anything for the 3D renderer: meshes, particles, flares, shadows or a sky.</summary>
+    private static bool Needs3D(Rendering.RenderWorld world)
+    {
+        if (world.Renderers.Count > 0 || world.ParticleSystems.Count > 0 || world.Flares.Count > 0 || world.BlobShadows.Count > 0) return true;
+        foreach (var c in world.Cameras) if (c.IsActiveAndEnabled && c.ClearFlags == Rendering.CameraClear.Sky) return true;
+        return false;
+    }
+
+    /// <summary>A frame with nothing 3D: the cameras' clear colour, without the renderer.</summary>
+    private static void ClearOnly(Rendering.RenderWorld world)
+    {
+        Rendering.Camera? first = null;
+        foreach (var c in world.Cameras)
+            if (c.IsActiveAndEnabled && c.ClearFlags == Rendering.CameraClear.SolidColor && (first is null || c.Depth < first.Depth)) first = c;
+        var color = first?.BackgroundColor ?? new Rendering.Color(0, 0, 0, 1);
+        RL.ClearBackground(new Color(color.R8, color.G8, color.B8, color.A8));
     }
 
     private int _appliedFps = int.MinValue;
@@ -166,9 +206,9 @@ public sealed class RaylibBackend : IBackend
         input.SetKey(Key.F12, false);
     }
 
-    private void SetIcon()
+    private void SetIcon(Rendering.Texture icon)
     {
-        if (_options.Icon is not { } icon) return;
+        if (!_initialized) return;
         unsafe
         {
             fixed (byte* p = icon.Pixels)
@@ -210,18 +250,23 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         // At most one queued picture per frame, before the frame's own view; last frame's lands in its sprite first.
-        try { _scene!.FinishSnapshot(); }
+        try { _scene?.FinishSnapshot(); }
         catch (Exception ex) { Log.Error($"a picture could not be read back: {ex.Message}"); }
         if (engine.GetService<Rendering.SceneSnapshots>() is { Pending: > 0 } pictures) ServePicture(pictures, engine, w, h);
-        try { _scene!.Draw(engine, w, h); }
+        try
+        {
+            var world = Rendering.RenderWorld.For(engine);
+            if (_scene is null && !Needs3D(world)) ClearOnly(world);
+            else EnsureSceneRenderer().Draw(engine, w, h);
+        }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
-        _scene!.Stats.BeginUi();
+        _scene?.Stats.BeginUi();
         if (DrawUi)
         {
-            try { Ui.UiRenderer.Draw(engine, _scene!.Stats); }
+            try { Ui.UiRenderer.Draw(engine, _scene?.Stats); }
             catch (Exception ex) { Log.Error($"UI drawing failed: {ex}"); }
         }
 
@@ -246,9 +291,9 @@ public sealed class RaylibBackend : IBackend
         if (CountFragments && _fragmentQuery != 0)
         {
             Gl.EndFragmentQuery(_fragmentQuery);
-            _scene!.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
+            if (_scene is not null) _scene.Stats.Fragments = Gl.FragmentQueryResult(_fragmentQuery);
         }
-        _scene!.Stats.EndFrame();
+        _scene?.Stats.EndFrame();
         RaylibScreenCapture.HideF12();
         RL.EndDrawing();
         long now = _clock.ElapsedTicks;
@@ -263,7 +308,7 @@ public sealed class RaylibBackend : IBackend
 
     // Apart from Render, so a frame with no picture waiting builds no closure.
     private void ServePicture(Rendering.SceneSnapshots pictures, Engine engine, int w, int h)
-        => pictures.ServeNext(shot => { _scene!.DrawSnapshot(engine, shot.Camera, shot.Sprite, w, h); return true; });
+        => pictures.ServeNext(shot => { EnsureSceneRenderer().DrawSnapshot(engine, shot.Camera, shot.Sprite, w, h); return true; });
 
     private static void Capture(string path)
     {

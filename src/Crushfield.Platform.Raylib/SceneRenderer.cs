@@ -64,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public readonly long[] StageTicks = new long[6];
     public static readonly string[] StageNames = ["shadow", "opaque", "sky", "alpha", "particles", "flares"];
 
-    public SceneRenderer()
+    public SceneRenderer(RendererTextures? textures = null)
     {
         for (int v = 0; v < _lit.Length; v++)
         {
@@ -80,17 +80,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particle = ShaderProgram.Load("particle", "particle.vert.glsl", "particle.frag.glsl");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _dotOwner = TextureGenerator.SoftDot(64);
+        textures ??= RendererTextures.Make();
+        _dotOwner = textures.Dot;
         _dot = Cache.GetTexture(_dotOwner, keepSmooth: true);
-        _blobOwner = new Texture(64, 64, "Blob");
-        _blobOwner.Fill((x, y) =>
-        {
-            float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
-            return new PColor(1, 1, 1, MathF.Pow(Math.Clamp(1 - d, 0, 1), 0.6f));
-        });
+        _blobOwner = textures.Blob;
         _blob = Cache.GetTexture(_blobOwner, keepSmooth: true);
-        _cloudsOwner = new Texture(256, 256, "Clouds");
-        _cloudsOwner.Fill((x, y) => { float n = TextureGenerator.Fbm(x, y, 256, 4, 17); return new PColor(n, n, n); });
+        _cloudsOwner = textures.Clouds;
         _clouds = Cache.GetTexture(_cloudsOwner, keepSmooth: true);
         _blobQuad = MeshBuilder.Plane(1f, 1f);
         _beamCone = BuildBeamCone();

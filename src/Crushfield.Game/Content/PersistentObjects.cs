@@ -32,6 +32,12 @@ public static class PersistentObjects
             new SceneObject("GameController").AddComponent<GameController>().AskToQuit = () => HeaderManager.Live?.AskToQuit();
         }
         if (!AudioManager.instance.IsLive()) new SceneObject("AudioManager").AddComponent<AudioManager>();
+        if (!UiSounds.instance.IsLive())
+        {
+            new SceneObject("UiSounds").AddComponent<UiSounds>();
+            // Once per run, with the run-long objects: the menu's pictures are painted behind the splash.
+            _ = Menu.MenuLook.WarmUpInBackground();
+        }
         DesktopSettings.ApplyStored();
     }
 

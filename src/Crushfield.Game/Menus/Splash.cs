@@ -1,14 +1,18 @@
 using System.Collections;
 using Crushfield.Game.Core;
 using Crushfield.Game.SaveData;
+using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Tweening;
+using Crushfield.Platform.Timing;
 using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Menus;
 
-/// <summary>Logo and a bar that fills to 0.9 over three seconds, then the menu loads.</summary>
+/// <summary>
+/// Logo and a bar that fills to 0.9 over three seconds, then the menu loads. The bar never runs
+/// ahead of the loading work behind it, and the menu opens the frame that work is done.
+/// </summary>
 public class Splash : Behaviour
 {
     public SceneObject? PPDialog;
@@ -44,13 +48,22 @@ public class Splash : Behaviour
     private IEnumerator Wait()
     {
         yield return null;
-        var bar = slide;
-        if (bar is null) { Invoke(SwitchScene, 3f); yield break; }
-        Tween.To(() => bar.Value, v => bar.Value = v, 0.9f, 3f)
-            .SetEase(Ease.Linear)
-            .SetTarget(this)
-            .OnUpdate(UpdateText)
-            .OnComplete(SwitchScene);
+        var work = LoadingWork.For(Engine.Current);
+        var progress = new SplashProgress(slide?.Value ?? 0f);
+        while (true)
+        {
+            progress.Advance(Time.DeltaTime, work.Fraction);
+            if (slide is not null)
+            {
+                slide.Value = progress.Value;
+                UpdateText();
+            }
+            if (progress.TimeIsUp) StartupTrace.Mark("splash-minimum");
+            if (progress.IsFinished) break;
+            yield return null;
+        }
+        StartupTrace.Mark("splash-finished");
+        SwitchScene();
     }
 
     private void SwitchScene() => Engine.Current.Scenes.LoadSceneAsync(SceneIds.MenuName);

@@ -26,16 +26,24 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     public bool HasTtf { get { Search(); return _regularPath is not null; } }
 
+    private static Task<(string? Regular, string? Bold, string? Covered)>? _backgroundSearch;
+
+    /// <summary>
+    /// Asks fontconfig for the UI font on a worker thread (two fc-match runs) while the window
+    /// opens, so the first text does not wait for it.
+    /// </summary>
+    public static void SearchInBackground() => _backgroundSearch ??= Task.Run(FindFaces);
+
     private void Search()
     {
         if (_searched) return;
         _searched = true;
-        var env = Environment.GetEnvironmentVariable(FontEnvironmentVariable);
-        if (!string.IsNullOrEmpty(env) && File.Exists(env)) { _regularPath = _boldPath = env; return; }
-        // Ask for a face that also has the wide set's letters, so a player's name is not drawn as boxes.
-        string charset = ":charset=" + GlyphCoverage.Probe;
-        _regularPath = FcMatch("sans-serif" + charset, out var covered) ?? WindowsFont("segoeui.ttf") ?? WindowsFont("arial.ttf");
-        _boldPath = FcMatch("sans-serif:bold" + charset, out _) ?? WindowsFont("segoeuib.ttf") ?? WindowsFont("arialbd.ttf") ?? _regularPath;
+        (string? Regular, string? Bold, string? Covered) found;
+        try { found = _backgroundSearch?.GetAwaiter().GetResult() ?? FindFaces(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { found = FindFaces(); }
+        _regularPath = found.Regular;
+        _boldPath = found.Bold;
+        var covered = found.Covered;
         if (_regularPath is null) Log.Warning("no TTF font found; UI text uses the built-in font");
         else Log.Info($"UI font: {Path.GetFileName(_regularPath)}");
         // The best match may still lack some alphabets (a machine with few fonts): say which.
@@ -45,6 +53,19 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
             if (lacking.Count > 0)
                 Log.Warning($"UI font {Path.GetFileName(_regularPath)} lacks {string.Join(" ", lacking.Select(char.ConvertFromUtf32))}; names with such letters show empty boxes (install fonts-dejavu-core)");
         }
+    }
+
+    private static (string? Regular, string? Bold, string? Covered) FindFaces()
+    {
+        var env = Environment.GetEnvironmentVariable(FontEnvironmentVariable);
+        if (!string.IsNullOrEmpty(env) && File.Exists(env)) return (env, env, null);
+        // Ask for a face that also has the wide set's letters, so a player's name is not drawn as boxes.
+        string charset = ":charset=" + GlyphCoverage.Probe;
+        // Both at once: each is a process of its own.
+        var bold = Task.Run(() => FcMatch("sans-serif:bold" + charset, out _));
+        var regular = FcMatch("sans-serif" + charset, out var covered) ?? WindowsFont("segoeui.ttf") ?? WindowsFont("arial.ttf");
+        var boldPath = bold.GetAwaiter().GetResult() ?? WindowsFont("segoeuib.ttf") ?? WindowsFont("arialbd.ttf") ?? regular;
+        return (regular, boldPath, covered);
     }
 
     private static string? WindowsFont(string file)

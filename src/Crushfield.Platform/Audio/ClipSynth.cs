@@ -86,6 +86,21 @@ public static class ClipSynth
         return new AudioClip("Click", x, Rate);
     }
 
+    /// <summary>A soft, short, high tick for the pointer arriving on a button: quieter and duller than the click.</summary>
+    public static AudioClip Tick()
+    {
+        var x = Buffer(0.035f);
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = (float)i / Rate;
+            // A fast attack keeps it from popping; the quick decay keeps it out of the click's way.
+            float attack = MathF.Min(1f, t * 2000f);
+            x[i] = (Sine(2600 * t) * 0.6f + Sine(1300 * t) * 0.4f) * attack * MathF.Exp(-t * 160);
+        }
+        Normalize(x, 0.22f);
+        return new AudioClip("Tick", x, Rate);
+    }
+
     /// <summary>Tyre squeal while braking; one second that loops.</summary>
     public static AudioClip BrakeSqueal()
     {

@@ -16,6 +16,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _crash = new(ClipSynth.Crash);
     private static readonly Lazy<AudioClip> _coin = new(ClipSynth.Coin);
     private static readonly Lazy<AudioClip> _click = new(ClipSynth.Click);
+    private static readonly Lazy<AudioClip> _tick = new(ClipSynth.Tick);
     private static readonly Lazy<AudioClip> _brake = new(ClipSynth.BrakeSqueal);
     private static readonly Lazy<AudioClip> _crowd = new(ClipSynth.CrowdRoar);
     private static readonly Lazy<AudioClip> _win = new(ClipSynth.WinJingle);
@@ -33,6 +34,8 @@ public static class SoundBank
     public static AudioClip Crash => _crash.Value;
     public static AudioClip Coin => _coin.Value;
     public static AudioClip Click => _click.Value;
+    /// <summary>The pointer or the focus arriving on a button.</summary>
+    public static AudioClip Tick => _tick.Value;
     public static AudioClip BrakeSqueal => _brake.Value;
     public static AudioClip CrowdRoar => _crowd.Value;
     public static AudioClip WinJingle => _win.Value;
@@ -51,7 +54,7 @@ public static class SoundBank
             _ = MusicLoop; // its own worker starts now; the short clips share the rest
             Parallel.Invoke(
                 () => _ = EngineIdle, () => _ = EngineLoad, () => _ = EngineHigh, () => _ = Hit, () => _ = Crash,
-                () => _ = Coin, () => _ = Click, () => _ = BrakeSqueal, () => _ = CrowdRoar, () => _ = WinJingle,
+                () => _ = Coin, () => _ = Click, () => _ = Tick, () => _ = BrakeSqueal, () => _ = CrowdRoar, () => _ = WinJingle,
                 () => _ = LoseJingle, () => _ = RewardJingle, () => _ = Thunder);
         }
         catch (Exception ex)

@@ -155,6 +155,7 @@ public sealed class Engine : IDisposable
         Scenes.ProcessPendingLoad();
         // 8. Drawing.
         Backend.Render(this);
+        if (!Backend.IsHeadless) StartupTrace.FramePresented();
         Input.EndFrame();
     }
 

@@ -25,8 +25,11 @@ public sealed class SceneManager
     internal Scene SceneForNewObjects => _building ?? _active;
     private Scene? _building;
 
-    /// <summary>Seconds an asynchronous load takes to reach 0.9 (simulated loading work).</summary>
-    public float AsyncLoadDuration { get; set; } = 0.5f;
+    /// <summary>
+    /// Least seconds an asynchronous load takes to reach 0.9 (tests slow it down). Otherwise its
+    /// progress is the loading work still running behind the screen (<see cref="LoadingWork"/>).
+    /// </summary>
+    public float AsyncLoadDuration { get; set; }
 
     /// <summary>Raised after a scene has been built and become active.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -70,7 +73,9 @@ public sealed class SceneManager
         {
             var op = _async;
             op.Elapsed += _engine.Clock.UnscaledDeltaTime;
-            op.Progress = op.Duration <= 0 ? 0.9f : MathF.Min(0.9f, 0.9f * op.Elapsed / op.Duration);
+            float timed = op.Duration <= 0 ? 1f : MathF.Min(1f, op.Elapsed / op.Duration);
+            float work = _engine.GetService<LoadingWork>()?.Fraction ?? 1f;
+            op.Progress = MathF.Max(op.Progress, 0.9f * MathF.Min(timed, work));
             if (op.Progress >= 0.9f && op.AllowSceneActivation && _pending is null)
             {
                 _async = null;

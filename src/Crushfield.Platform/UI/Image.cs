@@ -29,6 +29,12 @@ public sealed class Image : Graphic
     /// <summary>The shown part, 0 to 1 (only for filled images).</summary>
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
 
+    /// <summary>
+    /// How far the drawing reaches past the rect (left, bottom, right, top, local units): room for
+    /// a shadow baked into the sprite. The rect alone still takes the pointer.
+    /// </summary>
+    public Vector4 Outset { get; set; }
+
     /// <summary>Keeps the sprite's aspect ratio inside the rect.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -59,6 +65,7 @@ public sealed class Image : Graphic
         triangles.Clear();
         var r = DrawRect;
         if (r.Width <= 0 || r.Height <= 0) return;
+        if (Outset != Vector4.Zero) r = new UiRect(r.X - Outset.X, r.Y - Outset.Y, r.Width + Outset.X + Outset.Z, r.Height + Outset.Y + Outset.W);
         switch (Type)
         {
             case ImageType.Sliced when Sprite is not null && Sprite.HasBorder:

@@ -16,6 +16,8 @@ public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Name }
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
+    public InputField() => Lifts = false;
+
     private const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
     private string _text = "";
     private string _textAtFocus = "";

@@ -15,9 +15,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by state; defaults to a graphic on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;
-    public Color HighlightedColor { get; set; } = new(0.93f, 0.93f, 0.93f);
-    public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
-    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Color HighlightedColor { get; set; } = UiTheme.HoverTint;
+    public Color PressedColor { get; set; } = UiTheme.PressTint;
+    public Color DisabledColor { get; set; } = UiTheme.DisabledTint;
+
+    /// <summary>Whether the control rises under the pointer and sinks when pressed (buttons do; sliders and fields keep still).</summary>
+    public bool Lifts { get; set; } = true;
+    /// <summary>Where the control is drawn relative to its rect for its state (local units, y up); its rect does not move.</summary>
+    public Vector2 VisualOffset { get; private set; }
 
     public bool IsPointerInside { get; private set; }
     /// <summary>Highlighted by keyboard or gamepad navigation.</summary>
@@ -71,16 +76,40 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Colours the target graphic for the current state.</summary>
     internal void ApplyTint()
     {
+        bool interactable = IsInteractable();
+        VisualOffset = !Lifts || !interactable ? Vector2.Zero
+            : IsPointerDown ? new Vector2(0, -UiTheme.PressSink)
+            : IsPointerInside || IsSelected ? new Vector2(0, UiTheme.HoverLift)
+            : Vector2.Zero;
         if (TargetGraphic is null) return;
-        TargetGraphic.StateTint = !IsInteractable() ? DisabledColor
+        TargetGraphic.StateTint = !interactable ? DisabledColor
             : IsPointerDown ? PressedColor
             : IsPointerInside || IsSelected ? HighlightedColor
             : NormalColor;
     }
 
+    /// <summary>Whether a player can see the control: every canvas group above it lets some of it show.</summary>
+    public bool IsVisible()
+    {
+        if (!IsActiveAndEnabled) return false;
+        for (var o = SceneObject; o is not null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is null) continue;
+            if (g.Alpha <= 0.01f) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
     public virtual void OnPointerDown(PointerEventData eventData) { IsPointerDown = true; }
     public virtual void OnPointerUp(PointerEventData eventData) { IsPointerDown = false; }
-    public virtual void OnPointerEnter(PointerEventData eventData) { IsPointerInside = true; }
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        IsPointerInside = true;
+        // Only the mouse ticks: keys and the pad pressing on-screen controls come as other pointers.
+        if (eventData.PointerId == 0 && IsInteractable() && IsVisible()) UiModule.TryGet()?.Hovered.Raise(this);
+    }
     public virtual void OnPointerExit(PointerEventData eventData) { IsPointerInside = false; }
 }
 
@@ -205,6 +234,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IImmediateDragHandler, IBeginDragHandler
 {
+    public Slider() => Lifts = false;
+
     private float _min, _max = 1, _value;
     private bool _whole;
     private Vector2 _grabOffset;

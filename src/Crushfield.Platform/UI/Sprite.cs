@@ -52,12 +52,12 @@ public sealed class Sprite
 /// is given, so an image's colour tints them; each result is cached by its parameters.
 /// Edges are anti-aliased from signed distances.
 /// </summary>
-public static class Sprites
+public static partial class Sprites
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
     private static readonly object Gate = new();
 
-    private static Sprite Cached(string key, Func<Sprite> make)
+    internal static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (Gate)
         {
@@ -272,16 +272,16 @@ public static class Sprites
         return s;
     }
 
-    private static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-    private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+    internal static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    internal static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
-    private static float RoundBox(float px, float py, float hx, float hy, float r)
+    internal static float RoundBox(float px, float py, float hx, float hy, float r)
     {
         float qx = MathF.Abs(px) - hx + r, qy = MathF.Abs(py) - hy + r;
         return Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a; var ba = b - a;
         float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
@@ -289,7 +289,7 @@ public static class Sprites
     }
 
     /// <summary>Signed distance to a simple polygon (even-odd inside test).</summary>
-    private static float Polygon(Vector2 p, Vector2[] v)
+    internal static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float sign = 1;
@@ -305,7 +305,7 @@ public static class Sprites
         return sign * MathF.Sqrt(d);
     }
 
-    private static Vector2[] StarPoints(int points, float outer, float inner)
+    internal static Vector2[] StarPoints(int points, float outer, float inner)
     {
         var v = new Vector2[points * 2];
         for (int i = 0; i < v.Length; i++)

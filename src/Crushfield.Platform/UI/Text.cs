@@ -92,6 +92,9 @@ public sealed class Text : Graphic
     private (string text, int size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float spacing, bool best, int min, int max, UiRect rect, float scale, ITextMeasurer measurer) _cacheKey;
     private TextLayout? _cached;
 
+    /// <summary>The layout last made (by drawing, at the window's scale, with the real font's metrics), if any.</summary>
+    internal TextLayout? LastLayout => _cached;
+
     /// <summary>Forgets the cached layout (the font metrics behind it changed).</summary>
     internal void InvalidateLayout() => _cached = null;
 

@@ -45,6 +45,13 @@ internal sealed class UiDrawList
             if (color.A <= 0.001f) continue;
             if (e.Clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             var m = e.Rect.LocalToScreen;
+            if (e.Owner is { VisualOffset: var lift } && lift != Vector2.Zero)
+            {
+                // The lift is in the control's own units; y up there, y down on screen.
+                var shift = Vector2.TransformNormal(lift, e.Owner.RectTransform.LocalToScreen);
+                m.M31 += shift.X;
+                m.M32 += shift.Y;
+            }
             if (g is Text t)
             {
                 if (t.Value.Length > 0) _draw.Add(new UiDrawItem(UiDrawKind.Text, g, m, color, e.Clip, e.Canvas));

@@ -9,7 +9,7 @@ namespace Crushfield.Platform.UI;
 /// </summary>
 internal sealed class UiLayout
 {
-    public readonly record struct Element(RectTransform Rect, Graphic? Graphic, float Alpha, bool Blocks, UiRect? Clip, Canvas Canvas);
+    public readonly record struct Element(RectTransform Rect, Graphic? Graphic, float Alpha, bool Blocks, UiRect? Clip, Canvas Canvas, Selectable? Owner);
 
     private readonly UiModule _ui;
     private readonly List<Element> _elements = new();
@@ -28,13 +28,13 @@ internal sealed class UiLayout
             if (!canvas.IsActiveAndEnabled) continue;
             if (IsNested(canvas)) continue;
             canvas.Place();
-            Visit(canvas.RectTransform, canvas, 1f, true, null, true);
+            Visit(canvas.RectTransform, canvas, 1f, true, null, true, null);
         }
     }
 
     private static bool IsNested(Canvas c) => !c.IsRootCanvas;
 
-    private void Visit(RectTransform rt, Canvas canvas, float alpha, bool blocks, UiRect? clip, bool isRoot)
+    private void Visit(RectTransform rt, Canvas canvas, float alpha, bool blocks, UiRect? clip, bool isRoot, Selectable? owner)
     {
         var obj = rt.SceneObject;
         if (!isRoot) rt.Refresh();
@@ -60,7 +60,9 @@ internal sealed class UiLayout
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         var graphic = obj.GetComponent<Graphic>();
-        _elements.Add(new Element(rt, graphic is { Enabled: true } ? graphic : null, alpha, blocks, clip, canvas));
+        // Everything inside a control (or drawn with it) rises and sinks with it.
+        owner = obj.GetComponent<Selectable>() ?? obj.GetComponent<DrawnWith>()?.Control ?? owner;
+        _elements.Add(new Element(rt, graphic is { Enabled: true } ? graphic : null, alpha, blocks, clip, canvas, owner));
 
         var children = rt.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -76,7 +78,7 @@ internal sealed class UiLayout
                 crt.SizeDelta = Vector2.Zero;
                 crt.AnchoredPosition = Vector2.Zero;
             }
-            Visit(crt, canvas, alpha, blocks, clip, false);
+            Visit(crt, canvas, alpha, blocks, clip, false, owner);
         }
         // Content that shrank (items removed) must not leave the viewport half empty.
         if (obj.GetComponent<ScrollRect>() is { Enabled: true } scroll) scroll.Clamp();

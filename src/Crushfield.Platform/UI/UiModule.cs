@@ -81,6 +81,12 @@ public sealed class UiModule : IEngineModule
     public bool IsEditingText => Navigation.IsEditingText;
     public InputField? FocusedInputField => Navigation.FocusedInputField;
 
+    /// <summary>
+    /// A control the player has just come to: the mouse entered it (interactable and showing), or
+    /// keys or the pad moved the focus onto it. Raised once per arrival, for a hover sound.
+    /// </summary>
+    public UiEvent<Selectable> Hovered { get; } = new();
+
     /// <summary>Colour of the frame drawn around the control navigation highlights.</summary>
     public Color SelectionColor { get => Navigation.SelectionColor; set => Navigation.SelectionColor = value; }
 

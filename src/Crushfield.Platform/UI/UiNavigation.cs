@@ -95,7 +95,8 @@ public sealed class UiNavigation
         }
         // Where only Tab brings a focus (the driving view), a click brings none.
         var pressed = hit?.GetComponentInParent<Selectable>();
-        if (pressed is not null && !TabOnly && IsCandidate(pressed)) MoveFocusByPlayer(pressed);
+        // The mouse already ticked on arriving: the focus follows without a sound.
+        if (pressed is not null && !TabOnly && IsCandidate(pressed)) { _opening = null; MoveFocus(pressed); }
     }
 
     // ---- layers ----------------------------------------------------------------------------------
@@ -235,7 +236,9 @@ public sealed class UiNavigation
     private void MoveFocusByPlayer(Selectable? s)
     {
         _opening = null;
+        bool moved = s is not null && !ReferenceEquals(s, _focus);
         MoveFocus(s);
+        if (moved) _ui.Hovered.Raise(s!);
     }
 
     private void MoveFocus(Selectable? s)

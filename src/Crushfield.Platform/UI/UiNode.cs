@@ -55,8 +55,9 @@ public sealed class UiNode
     {
         var n = Child(name).Size(width, height);
         var img = n.Add<Image>();
-        img.Sprite = Sprites.RoundedRect(radius ?? UiTheme.Radius);
+        img.Sprite = Sprites.CardFace(radius ?? UiTheme.Radius);
         img.Type = ImageType.Sliced;
+        img.Outset = Sprites.FaceOutset;
         img.Color = color ?? UiTheme.Panel;
         return n;
     }
@@ -96,19 +97,61 @@ public sealed class UiNode
         return n;
     }
 
-    /// <summary>A rounded button with a centred label (child "Label"), 360x100 unless sized.</summary>
-    public UiNode Button(string name, string label, Action? onClick = null, Color? color = null, int fontSize = 40)
+    /// <summary>
+    /// A raised, bevelled button with a centred label (child "Label") and, when given, an icon
+    /// before it (child "Icon"); 360x100 unless sized.
+    /// </summary>
+    public UiNode Button(string name, string label, Action? onClick = null, Color? color = null, int fontSize = 40, Sprite? icon = null)
     {
         var n = Child(name).Size(360, 100);
-        var img = n.Add<Image>();
-        img.Sprite = Sprites.RoundedRect(UiTheme.Radius);
-        img.Type = ImageType.Sliced;
-        img.Color = color ?? UiTheme.Accent;
+        ButtonFace(n, color ?? UiTheme.Accent);
         var b = n.Add<Button>();
-        b.TargetGraphic = img;
+        b.TargetGraphic = n.ImageComponent;
         if (onClick is not null) b.OnClick.Subscribe(onClick);
-        if (label.Length > 0) n.Text("Label", label, fontSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(12, 6, 12, 6);
+        if (icon is not null && label.Length > 0) n.LabelWithIcon(label, fontSize, icon);
+        else if (icon is not null) n.Image("Icon", icon, Rendering.Color.White, 64, 64).Raycast(false).ImageComponent!.PreserveAspect = true;
+        else if (label.Length > 0) n.Text("Label", label, fontSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(12, 6, 12, 6);
         return n;
+    }
+
+    /// <summary>A button in one of the style's roles (its colour comes from the role).</summary>
+    public UiNode Button(string name, string label, Action? onClick, ButtonRole role, int fontSize = 40, Sprite? icon = null)
+        => Button(name, label, onClick, UiTheme.ForRole(role), fontSize, icon);
+
+    /// <summary>Gives a node the button look: a raised face with a shadow below it.</summary>
+    public static void ButtonFace(UiNode n, Color color)
+    {
+        var img = n.GetOrAdd<Image>();
+        img.Sprite = Sprites.ButtonFace(UiTheme.Radius);
+        img.Type = ImageType.Sliced;
+        img.Outset = Sprites.FaceOutset;
+        img.Color = color;
+    }
+
+    /// <summary>Gives a node the card look: a flat rounded face with a soft shadow.</summary>
+    public static void CardFace(UiNode n, Color color, int? radius = null)
+    {
+        var img = n.GetOrAdd<Image>();
+        img.Sprite = Sprites.CardFace(radius ?? UiTheme.Radius);
+        img.Type = ImageType.Sliced;
+        img.Outset = Sprites.FaceOutset;
+        img.Color = color;
+    }
+
+    /// <summary>An icon and a label centred together as one line (children "Icon" and "Label").</summary>
+    public UiNode LabelWithIcon(string label, int fontSize, Sprite icon, Color? color = null)
+    {
+        float iconSize = MathF.Round(fontSize * 1.25f);
+        // The pair is centred: the icon sits left of the text, which keeps its own full width for measuring.
+        float shift = (iconSize + IconBesideText.Gap) / 2f;
+        var text = Text("Label", label, fontSize, color ?? UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(12 + shift, 6, 12 - shift, 6);
+        var iconNode = Image("Icon", icon, color ?? Rendering.Color.White, iconSize, iconSize).Raycast(false);
+        iconNode.ImageComponent!.PreserveAspect = true;
+        var beside = Add<IconBesideText>();
+        beside.Label = text.TextComponent;
+        beside.Icon = iconNode.Rect;
+        beside.Place();
+        return this;
     }
 
     /// <summary>A round button with an icon (child "Icon").</summary>
@@ -116,7 +159,8 @@ public sealed class UiNode
     {
         var n = Child(name).Size(size, size);
         var img = n.Add<Image>();
-        img.Sprite = Sprites.Circle(128);
+        img.Sprite = Sprites.RoundFace();
+        img.Outset = Sprites.RoundFaceOutset(size);
         img.Color = color ?? UiTheme.PanelLight;
         var b = n.Add<Button>();
         b.TargetGraphic = img;
@@ -377,7 +421,7 @@ public sealed class UiNode
     /// <summary>Marks this control as its screen's back button (the back key presses it).</summary>
     public UiNode BackButton() { SelectableOf().IsBackButton = true; return this; }
 
-    private Selectable SelectableOf() => Get<Selectable>() ?? throw new InvalidOperationException($"'{Object.Name}' is not a control");
+    private Selectable SelectableOf() => Get<Selectable>() ?? Get<DrawnWith>()?.Control ?? throw new InvalidOperationException($"'{Object.Name}' is not a control");
 
     public UiNode Tag(string tag) { Object.Tag = tag; return this; }
     public UiNode Raycast(bool target) { if (Get<Graphic>() is { } g) g.RaycastTarget = target; return this; }

@@ -22,8 +22,7 @@ public sealed class StartUpTests : IDisposable
 
     private bool InMenu => _host.Engine.Scenes.ActiveScene.BuildIndex == GameScenes.MenuIndex;
 
-    [Fact]
-    public void Splash_hides_the_dialog_runs_the_bar_to_90_percent_and_never_shows_100()
+    private Splash LoadSplash()
     {
         Splash splash = null!;
         Load(_host, () =>
@@ -34,23 +33,73 @@ public sealed class StartUpTests : IDisposable
             root.AddComponent(splash);
             root.SetActive(true);
         });
+        return splash;
+    }
+
+    /// <summary>Steps until the menu is up, returning every percentage the splash showed and the game time the menu came.</summary>
+    private (List<string> Seen, double MenuAt) RunSplash(Splash splash)
+    {
+        var seen = new List<string>();
+        while (!InMenu && _host.Engine.Clock.FrameCount < 1000)
+        {
+            seen.Add(Read(splash.slideText));
+            _host.Step();
+        }
+        return (seen, _host.Engine.Clock.Time);
+    }
+
+    [Fact]
+    public void Splash_hides_the_dialog_runs_the_bar_to_90_percent_and_never_shows_100()
+    {
+        var splash = LoadSplash();
         Assert.False(splash.PPDialog!.ActiveSelf);
         Assert.True(splash.logo!.ActiveSelf);
         Assert.True(splash.slide!.SceneObject.ActiveSelf);
         Assert.Equal(1, GameDataKeys.PrivacyClick.Read());
 
-        var seen = new List<string>();
-        float loadStart = -1f;
-        while (!InMenu && _host.Engine.Clock.FrameCount < 1000)
-        {
-            seen.Add(Read(splash.slideText));
-            if (loadStart < 0 && _host.Engine.Scenes.IsLoadPending) loadStart = (float)_host.Engine.Clock.Time;
-            _host.Step();
-        }
+        var (seen, menuAt) = RunSplash(splash);
         Assert.True(InMenu);
         Assert.DoesNotContain("100%", seen);
         Assert.Equal("90%", seen[^1]);
-        Assert.InRange(loadStart, 2.95f, 3.2f);
+        // Nothing loads behind this splash: the menu comes at the end of the three seconds, no later.
+        Assert.InRange(menuAt, 2.95, 3.1);
+    }
+
+    [Fact]
+    public void Splash_bar_follows_the_loading_work_and_the_menu_opens_the_frame_the_work_ends()
+    {
+        _host.Engine.MainThread.WaitForTasks = false; // the test decides when the work ends
+        var menuParts = new TaskCompletionSource();
+        var work = LoadingWork.For(_host.Engine);
+        work.Add("menu parts", menuParts.Task);
+        work.Add("sounds", Task.CompletedTask);
+        var splash = LoadSplash();
+
+        _host.StepSeconds(5f);
+        Assert.False(InMenu);
+        Assert.Equal(0.45f, splash.slide!.Value, 2);
+        Assert.Equal("45%", Read(splash.slideText));
+
+        menuParts.SetResult();
+        var (seen, _) = RunSplash(splash);
+        Assert.True(seen.Count <= 1, $"the menu took {seen.Count} frames after the work ended");
+    }
+
+    [Fact]
+    public void Splash_bar_never_goes_back_when_more_work_arrives()
+    {
+        var splash = LoadSplash();
+        _host.StepSeconds(1.5f);
+        float before = splash.slide!.Value;
+        Assert.InRange(before, 0.4f, 0.5f);
+        _host.Engine.MainThread.WaitForTasks = false;
+        var late = new TaskCompletionSource();
+        LoadingWork.For(_host.Engine).Add("late", late.Task);
+        _host.Step();
+        Assert.True(splash.slide.Value >= before);
+        late.SetResult();
+        RunSplash(splash);
+        Assert.True(InMenu);
     }
 
     [Fact]

@@ -169,9 +169,9 @@ public static class LevelHudBuilder
         pauseCard.Text("Title", "PAUSED", 72, Gold, TextAnchor.UpperCenter, bold: true).Margins(0, 0, 0, 40);
         var pauseButtons = pauseCard.Child("Buttons").Size(420, 380).Pos(0, -60);
         pauseButtons.AddColumn(30);
-        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green).Preferred(360, 100).MainButton().BackButton().Object;
-        pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue).Preferred(360, 100);
-        pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger).Preferred(360, 100);
+        var resumeButton = pauseButtons.Button("ResumeButton", "RESUME", Bind(() => act.Resume), Green, icon: Sprites.Icon(Icon.Play)).Preferred(360, 100).MainButton().BackButton().Object;
+        pauseButtons.Button("PauseRestartButton", "RESTART", Bind(() => act.PauseRestart), Blue, icon: Sprites.Icon(Icon.Reset)).Preferred(360, 100);
+        pauseButtons.Button("PauseHomeButton", "HOME", Bind(() => act.PauseHome), UiTheme.Danger, icon: Sprites.Icon(Icon.Home)).Preferred(360, 100);
         Settings.PauseSettings.Add(pauseCard, overlay, driving.ApplyStored);
 
         // The banner crowns the final orbit and stays up over the result card, in the strip between
@@ -277,13 +277,13 @@ public static class LevelHudBuilder
 
         var buttons = card.Child("ButtonPanel").Anchor(AnchorPreset.Bottom).Size(1140, 110).Pos(0, 30).Active(false);
         buttons.AddRow(30);
-        buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger).Preferred(300, 110);
+        buttons.Button("HomeButton", "HOME", bind(() => act.Home), UiTheme.Danger, icon: Sprites.Icon(Icon.Home)).Preferred(300, 110);
         // NEXT after a win, RESTART after a failure.
-        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue).Preferred(300, 110).MainButton(1).Active(false);
-        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green).Preferred(300, 110).MainButton();
+        var restart = buttons.Button("RestartButton", "RESTART", bind(() => act.Restart), Blue, icon: Sprites.Icon(Icon.Reset)).Preferred(300, 110).MainButton(1).Active(false);
+        var next = buttons.Button("NextButton", "NEXT", bind(() => act.Next), Green, icon: Sprites.Icon(Icon.Next)).Preferred(300, 110).MainButton();
         var doubleReward = card.Button("DoubleRewardButton", "", bind(() => act.DoubleReward), Color.FromHex("#9B4DE0"))
             .Size(520, 100).Anchor(AnchorPreset.Bottom).Pos(0, 150).Active(false);
-        doubleReward.Image("Video", Sprites.Play(64), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);
+        doubleReward.Image("Video", Sprites.Icon(Icon.Video), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Left).Pos(24, 0).Raycast(false);
         var doubleText = doubleReward.Text("Amount", "0", 44, Gold, TextAnchor.MiddleCenter, bold: true).Margins(80, 0, 0, 0).TextComponent!;
         doubleReward.Text("Caption", "x2", 30, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(0, 0, 24, 0);
 

@@ -18,7 +18,7 @@ internal static class CareerPanel
             images = MenuLook.Avatars,
             dummyWins = LevelPanel.Levels * 4, dummyKills = 100, dummyHits = 1000, dummyCoins = 50000,
         };
-        panel.Text("Title", "CAREER", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
+        panel.Text("Title", "CAREER", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
 
         // Both cards stay above the bottom-left banner.
         var id = panel.Box("Identity", 760, 480, MenuLook.Card).Pos(-420, 80);
@@ -26,9 +26,9 @@ internal static class CareerPanel
         var field = id.InputField("CareerName", "Name", _ => screen.UpdatePlayerName(), characterLimit: 16).Anchor(AnchorPreset.TopRight).Size(500, 90).Pos(-30, -40);
         screen.inputField = field.InputFieldComponent;
         screen.playerNameText = field.InputFieldComponent!.TextComponent;
-        var male = MenuLook.Choice(id, "Male", null, UiTheme.Secondary, () => screen.genderSelection(0), 80).Anchor(AnchorPreset.TopLeft).Pos(300, -160);
+        var male = MenuLook.Choice(id, "Male", MenuLook.GenderPictures[0], Platform.Rendering.Color.White, () => screen.genderSelection(0), 80).Anchor(AnchorPreset.TopLeft).Pos(300, -160);
         male.Text("Caption", "MALE", 28, bold: true).Anchor(AnchorPreset.Right).Size(120, 60).Pos(130, 0);
-        var female = MenuLook.Choice(id, "Female", null, UiTheme.Danger, () => screen.genderSelection(1), 80).Anchor(AnchorPreset.TopLeft).Pos(530, -160);
+        var female = MenuLook.Choice(id, "Female", MenuLook.GenderPictures[1], Platform.Rendering.Color.White, () => screen.genderSelection(1), 80).Anchor(AnchorPreset.TopLeft).Pos(530, -160);
         female.Text("Caption", "FEMALE", 28, bold: true).Anchor(AnchorPreset.Right).Size(140, 60).Pos(150, 0);
         screen.maleTick = PlayerProfileSelection.Tick(male);
         screen.femaleTick = PlayerProfileSelection.Tick(female);
@@ -46,7 +46,7 @@ internal static class CareerPanel
         (screen.TotalHitsText, screen.totalHitsBar) = Stat(stats, "Hits", "HITS", -250);
         (screen.TotalCoinsText, screen.totalCoinsBar) = Stat(stats, "Coins", "COINS", -360);
 
-        panel.Button("CareerBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
+        panel.Button("CareerBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Back))
             .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         panel.Object.AddComponent(screen);
         return panel;

@@ -61,8 +61,8 @@ internal static class CustomisationPanel
         pages.Tabs = [tyresTab.ImageComponent!, lightsTab.ImageComponent!];
         panel.Object.AddComponent(pages);
 
-        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
-        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80).MainButton();
+        panel.Button("CustomiseBack", "BACK", custom.OnBackClick, UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Back)).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
+        panel.Button("CustomiseNext", "NEXT", custom.OnNextClick, UiTheme.Accent, 44, icon: Sprites.Icon(Icon.Next)).Anchor(AnchorPreset.BottomRight).Size(300, 110).Pos(-40, 80).MainButton();
 
         panel.Object.AddComponent(custom);
         return custom;

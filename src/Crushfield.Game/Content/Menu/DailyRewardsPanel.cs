@@ -26,7 +26,7 @@ internal static class DailyRewardsPanel
 
         var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
-        panel.Text("Title", "DAILY REWARDS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
+        panel.Text("Title", "DAILY REWARDS", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         var total = panel.Text("RewardTotal", "", 40, UiTheme.Text).Anchor(AnchorPreset.Top).Size(1000, 70).Pos(0, -180);
         var view = panel.Object.AddComponent(new TimedRewardsView { Total = total.TextComponent });
         for (int i = 0; i < Rewards.Length; i++)
@@ -34,12 +34,13 @@ internal static class DailyRewardsPanel
             int index = i;
             var card = panel.Box("Reward" + i, 460, 420, MenuLook.Card).Pos(-520 + i * 520, 60);
             card.Text("Amount", Rewards[i].Reward + " " + Rewards[i].Unit.ToUpperInvariant(), 52, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(420, 90).Pos(0, -40);
-            card.Text("Every", "EVERY " + Rewards[i].Cooldown.TotalHours.ToString(CultureInfo.InvariantCulture) + " H", 32, UiTheme.MutedText).Anchor(AnchorPreset.Top).Size(420, 60).Pos(0, -130);
+            card.Text("Every", "EVERY " + Rewards[i].Cooldown.TotalHours.ToString(CultureInfo.InvariantCulture) + " H", 32, UiTheme.MutedText).Anchor(AnchorPreset.Top).Size(420, 60).Pos(20, -130);
+            card.Image("EveryIcon", Sprites.Icon(Icon.Calendar), UiTheme.MutedText, 38, 38).Anchor(AnchorPreset.Top).Pos(-95, -130).Raycast(false);
             var timer = card.Text("Countdown", "", 44, UiTheme.Text).Anchor(AnchorPreset.Top).Size(420, 70).Pos(0, -200);
-            var claim = card.Button("Claim" + i, "CLAIM", () => { TimedRewards.Instance?.Claim(index); view.Refresh(); }, UiTheme.Success, 40).Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 40);
+            var claim = card.Button("Claim" + i, "CLAIM", () => { TimedRewards.Instance?.Claim(index); view.Refresh(); }, UiTheme.Success, 40, Sprites.Icon(Icon.Gift)).Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 40);
             view.Entries.Add((index, timer.TextComponent!, claim.ButtonComponent!));
         }
-        panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
+        panel.Button("RewardsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Back))
             .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         return panel;
     }

@@ -39,14 +39,12 @@ internal static class GaragePanel
         garage.EngineBar = MenuLook.StatBar(stats, "Engine", "ENGINE", -280, UiTheme.Secondary);
 
         var actions = panel.Child("Actions").Anchor(AnchorPreset.Bottom).Size(1400, 130).Pos(0, 170);
-        garage.BuyButton = actions.Button("BUY", "BUY", garage.Buy, UiTheme.Accent, 48).Size(380, 120).Pos(-220, 0).MainButton(1);
-        var tryOnce = actions.Button("TRY ONCE", "TRY ONCE", garage.WatchVideoForTryOnce, UiTheme.Success, 40).Size(380, 120).Pos(220, 0);
-        tryOnce.Add<RewardReadyCheck>();
+        garage.BuyButton = actions.Button("BUY", "BUY", garage.Buy, UiTheme.Accent, 48, icon: Sprites.Icon(Icon.Coin)).Size(380, 120).Pos(-220, 0).MainButton(1);
+        var tryOnce = MenuLook.VideoButton(actions, "TRY ONCE", "TRY ONCE", garage.WatchVideoForTryOnce, 40, out _).Size(380, 120).Pos(220, 0);
         garage.tryOnceButton = tryOnce;
-        garage.PlayButton = actions.Button("CONTINUE", "CONTINUE", garage.OnNextClick, UiTheme.Accent, 48).Size(420, 120).Pos(0, 0).MainButton();
+        garage.PlayButton = actions.Button("CONTINUE", "CONTINUE", garage.OnNextClick, UiTheme.Accent, 48, icon: Sprites.Icon(Icon.Next)).Size(420, 120).Pos(0, 0).MainButton();
 
-        var cash = panel.Button("FREE CASH", "FREE 1000", garage.WatchVideoFreeCash, UiTheme.Success, 34).Anchor(AnchorPreset.BottomRight).Size(320, 100).Pos(-40, 330);
-        cash.Add<RewardReadyCheck>();
+        MenuLook.VideoButton(panel, "FREE CASH", "FREE 1000", garage.WatchVideoFreeCash, 34, out _).Anchor(AnchorPreset.BottomRight).Size(320, 100).Pos(-40, 330);
 
         panel.Object.AddComponent(garage);
         panel.Object.AddComponent(new GarageNameplate { Garage = garage, Label = nameplate.TextComponent });

@@ -29,9 +29,8 @@ internal static class HeaderBar
         coins.Image("CoinIcon", Sprites.Coin(64), null, 70, 70).Anchor(AnchorPreset.Left).Pos(50, 0);
         var coinText = coins.Text("CoinsText", "0", 44, UiTheme.Text, TextAnchor.MiddleRight, bold: true).Margins(100, 0, 30, 0);
 
-        var free = bar.Button("HeaderFreeCoins", "+2000", header.WatchVideoForFreeCoins, UiTheme.Success, 36)
+        MenuLook.VideoButton(bar, "HeaderFreeCoins", "+2000", header.WatchVideoForFreeCoins, 36, out _)
             .Anchor(AnchorPreset.Right).Size(250, 90).Pos(-40, 0);
-        free.Add<RewardReadyCheck>();
 
         var burst = bar.Image("HeaderCoinBurst", Sprites.Coin(128), null, 120, 120).Anchor(AnchorPreset.Right).Pos(-420, -130);
         burst.Add<AutoHide>();

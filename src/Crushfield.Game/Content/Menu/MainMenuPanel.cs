@@ -28,24 +28,23 @@ internal static class MainMenuPanel
         main.ProfileName = name.TextComponent;
         main.selectedProfilePicture = picture.ImageComponent;
 
-        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64).Size(520, 150).Pos(0, 70).MainButton();
+        panel.Button("PLAY", "PLAY", main.StartClcik, UiTheme.Accent, 64, Sprites.Icon(Icon.Play)).Size(520, 150).Pos(0, 70).MainButton();
 
-        var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1500, 110).Pos(0, -90);
-        row.Button("SETTINGS", "SETTINGS", () => menu.Open(panel, menu.Settings), UiTheme.Secondary, 34).Size(330, 100).Pos(-560, 0);
-        row.Button("CAREER", "CAREER", () => menu.Open(panel, menu.Career), UiTheme.Secondary, 34).Size(330, 100).Pos(-190, 0);
-        row.Button("EDIT PROFILE", "EDIT PROFILE", () => menu.Open(panel, menu.Wizard), UiTheme.Secondary, 34).Size(330, 100).Pos(190, 0);
-        row.Button("DAILY REWARDS", "DAILY REWARDS", () => menu.Open(panel, menu.DailyRewards), UiTheme.Secondary, 34).Size(330, 100).Pos(560, 0);
+        var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1540, 110).Pos(0, -90);
+        row.Button("SETTINGS", "SETTINGS", () => menu.Open(panel, menu.Settings), UiTheme.Secondary, 30, Sprites.Icon(Icon.Settings)).Size(360, 100).Pos(-585, 0);
+        row.Button("CAREER", "CAREER", () => menu.Open(panel, menu.Career), UiTheme.Secondary, 30, Sprites.Icon(Icon.Trophy)).Size(360, 100).Pos(-195, 0);
+        row.Button("EDIT PROFILE", "EDIT PROFILE", () => menu.Open(panel, menu.Wizard), UiTheme.Secondary, 30, Sprites.Icon(Icon.Profile)).Size(360, 100).Pos(195, 0);
+        row.Button("DAILY REWARDS", "DAILY REWARDS", () => menu.Open(panel, menu.DailyRewards), UiTheme.Secondary, 30, Sprites.Icon(Icon.Gift)).Size(360, 100).Pos(585, 0);
 
-        var free = panel.Button("FreeCoins", "FREE 1000", main.WatchVideoForFreeCoins, UiTheme.Success, 36).Size(360, 100).Pos(0, -220);
-        free.Add<RewardReadyCheck>();
+        MenuLook.VideoButton(panel, "FreeCoins", "FREE 1000", main.WatchVideoForFreeCoins, 36, out _).Size(360, 100).Pos(0, -220);
         var burst = panel.Image("MenuCoinBurst", Platform.UI.Sprites.Coin(128), null, 140, 140).Pos(270, -220);
         burst.Object.SetActive(false);
         main.coinAnim = burst;
 
         var links = panel.Child("Links").Anchor(AnchorPreset.Bottom).Size(1300, 90).Pos(0, 170);
-        links.Button("PRIVACY", "PRIVACY", main.privacylinkClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(-320, 0);
-        links.Button("RATE US", "RATE US", main.RateUslinkClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(0, 0);
-        links.Button("MORE GAMES", "MORE GAMES", main.MoreGameClcik, UiTheme.PanelLight, 30).Size(280, 80).Pos(320, 0);
+        links.Button("PRIVACY", "PRIVACY", main.privacylinkClcik, UiTheme.PanelLight, 30, Sprites.Icon(Icon.Lock)).Size(280, 80).Pos(-320, 0);
+        links.Button("RATE US", "RATE US", main.RateUslinkClcik, UiTheme.PanelLight, 30, Sprites.Icon(Icon.Star)).Size(280, 80).Pos(0, 0);
+        links.Button("MORE GAMES", "MORE GAMES", main.MoreGameClcik, UiTheme.PanelLight, 30, Sprites.Icon(Icon.Gamepad)).Size(280, 80).Pos(320, 0);
 
         panel.Object.AddComponent(main);
         return main;

@@ -18,9 +18,9 @@ internal static class MenuPopUps
         header.ExitPanel = exit;
 
         var coins = MenuLook.PopUp(menu.Root, "NotEnoughCoins", "NOT ENOUGH COINS", "Watch a video for 2000 free coins?", out card);
-        card.Button("NotEnoughFreeCoins", "FREE COINS", header.WatchVideoForFreeCoins, UiTheme.Success).Anchor(AnchorPreset.Bottom).Pos(-200, 80)
-            .MainButton().Add<RewardReadyCheck>();
-        card.Button("NotEnoughClose", "CLOSE", () => coins.Object.SetActive(false), UiTheme.PanelLight).Anchor(AnchorPreset.Bottom).Pos(200, 80).BackButton();
+        MenuLook.VideoButton(card, "NotEnoughFreeCoins", "FREE COINS", header.WatchVideoForFreeCoins, 40, out _).Anchor(AnchorPreset.Bottom).Pos(-200, 80)
+            .MainButton();
+        card.Button("NotEnoughClose", "CLOSE", () => coins.Object.SetActive(false), UiTheme.PanelLight, icon: Sprites.Icon(Icon.Close)).Anchor(AnchorPreset.Bottom).Pos(200, 80).BackButton();
         coins.Object.SetActive(false);
         header.notEnoughCoinPanel = coins;
 

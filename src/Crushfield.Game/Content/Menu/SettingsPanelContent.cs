@@ -15,10 +15,10 @@ internal static class SettingsPanelContent
     {
         var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();
         panel.Object.SetActive(false);
-        panel.Text("Title", "SETTINGS", 64, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
+        panel.Text("Title", "SETTINGS", UiTheme.TitleSize, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Top).Size(1000, 110).Pos(0, -80);
         // Kept clear of the banners: bottom left and the top and bottom centre.
         Fill(panel.Node("SettingsContent").Margins(100, 380, 100, 200), menu);
-        panel.Button("SettingsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40)
+        panel.Button("SettingsBack", "BACK", () => menu.Open(panel, menu.MainMenu.SceneObject), UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Back))
             .Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         return panel;
     }

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
@@ -6,12 +7,23 @@ using Crushfield.Platform.UI;
 
 namespace Crushfield.Game.Content.Menu;
 
-/// <summary>The splash (build index 0): logo, bar and percentage while the run-long objects start.</summary>
+/// <summary>The splash (build index 0): logo, bar and percentage while the run-long objects start behind it.</summary>
 public static class SplashSceneBuilder
 {
+    private static Sprite Badge => Sprites.Circle(256, MenuLook.Gold);
+    private static Sprite Truck => Sprites.Star(128);
+
+    /// <summary>Draws the logo's sprites into the sprite cache (any thread), so building the splash finds them made.</summary>
+    public static void DrawPicturesAhead()
+    {
+        _ = Badge;
+        _ = Truck;
+    }
+
     public static void Build(Scene scene)
     {
-        PersistentObjects.EnsureCreated();
+        // The first frame draws the splash alone; the run-long objects follow behind it.
+        LoadingWork.For(Engine.Current).OnGameThread("start-up", PersistentObjects.EnsureCreated);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent(new Camera { ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.FromHex("#0B1220") });
 
@@ -19,8 +31,8 @@ public static class SplashSceneBuilder
         root.Panel("Background", Color.FromHex("#0B1220"));
 
         var logo = root.Node("Logo");
-        logo.Image("Badge", Sprites.Circle(256, MenuLook.Gold), null, 260, 260).Pos(0, 190);
-        logo.Image("Truck", Sprites.Star(128), Color.FromHex("#D8453C"), 150, 150).Pos(0, 190);
+        logo.Image("Badge", Badge, null, 260, 260).Pos(0, 190);
+        logo.Image("Truck", Truck, Color.FromHex("#D8453C"), 150, 150).Pos(0, 190);
         logo.Text("Title", "CRUSHFIELD", 120, MenuLook.Gold, bold: true).Anchor(AnchorPreset.Center).Size(1400, 160).Pos(0, -20);
         logo.Text("Tagline", "MONSTER TRUCK DEMOLITION", 40, UiTheme.MutedText).Anchor(AnchorPreset.Center).Size(1200, 60).Pos(0, -110);
 

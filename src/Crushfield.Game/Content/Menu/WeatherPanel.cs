@@ -17,6 +17,8 @@ internal static class WeatherPanel
     /// <summary>Under the title, so it reads over any picture.</summary>
     private static readonly Color Band = Color.FromHex("#151A24").WithAlpha(0.82f);
 
+    private static readonly Icon[] WeatherIcons = [Icon.Sun, Icon.Moon, Icon.CloudRain, Icon.Snowflake];
+
     public static WeatherSelection Build(MenuContext menu)
     {
         var panel = menu.Panel(Name);
@@ -37,16 +39,17 @@ internal static class WeatherPanel
                 // The lock covers the whole card, so no part of the picture takes a press.
                 var overlay = card.Panel("Lock" + i, UiTheme.Dim);
                 overlay.Image("LockIcon", Sprites.Lock(128), MenuLook.Gold, 120, 120).Pos(0, 20).Raycast(false);
-                overlay.Button("Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), UiTheme.Success, 36)
-                    .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30).Add<RewardReadyCheck>();
+                MenuLook.VideoButton(overlay, "Unlock" + i, "UNLOCK", () => weather.WatchVideoToUnlock(id), 36, out _)
+                    .Anchor(AnchorPreset.Bottom).Size(300, 100).Pos(0, 30);
                 locks[i] = overlay;
             }
             // Drawn over the lock so a locked card still says what it is.
             card.Image("TitleBand", Sprites.White, Band, 380, 100).Anchor(AnchorPreset.Top).Pos(0, 0).Raycast(false);
-            card.Text("Label", label, 48, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(360, 80).Pos(0, -10).Raycast(false);
+            card.Text("Label", label, 48, UiTheme.Text, bold: true).Anchor(AnchorPreset.Top).Size(300, 80).Pos(30, -10).Raycast(false);
+            card.Image("WeatherIcon", Sprites.Icon(WeatherIcons[i]), UiTheme.Text, 56, 56).Anchor(AnchorPreset.Top).Pos(-130, -10).Raycast(false);
         }
         weather.unlockbuttons = locks;
-        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
+        panel.Button("WeatherNext", "NEXT", weather.OnNextClick, UiTheme.Accent, 48, icon: Sprites.Icon(Icon.Next)).Anchor(AnchorPreset.BottomRight).Size(320, 120).Pos(-40, 90).MainButton();
         panel.Object.AddComponent(weather);
         panel.Object.AddComponent(new ChoiceHighlight
         {

@@ -31,7 +31,7 @@ public static class AlertDialogBuilder
         var panel = canvas.Panel("AlertPanel", Color.FromHex("#000000B8")).FocusLayer();
 
         var box = panel.Child("DialogueBox").Size(1200, 80).Pos(0, 30);
-        box.Image("Frame", Sprites.RoundedRect(28), Card).Fill(-60, -190, -60, -60).ImageComponent!.Type = ImageType.Sliced;
+        UiNode.CardFace(box.Child("Frame").Fill(-60, -190, -60, -60), Card, 28);
         var message = box.Text("MessageText", "", 46).Fill().TextComponent!;
 
         var titleBox = box.Image("TitleBox", Sprites.RoundedRect(24), Gold, 900, 100)

@@ -22,7 +22,7 @@ public static class PauseSettings
         {
             obj.SetActive(false);
             onClosed?.Invoke();
-        }, UiTheme.PanelLight, 40).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
+        }, UiTheme.PanelLight, 40, icon: Sprites.Icon(Icon.Close)).Anchor(AnchorPreset.TopLeft).Size(300, 110).Pos(40, -40).BackButton();
         obj.SetActive(false);
 
         pauseCard.IconButton("PauseSettingsButton", Sprites.Gear(64), () =>

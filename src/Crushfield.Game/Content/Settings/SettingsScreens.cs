@@ -67,7 +67,7 @@ public static class SettingsScreens
         for (int i = 0; i < Tabs.Length; i++)
         {
             int index = i;
-            var tab = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36).Preferred(300, 90);
+            var tab = tabs.Button("Tab" + Tabs[i], Tabs[i], () => { PlayClick(click); Show(index); }, UiTheme.PanelLight, 36, Sprites.Icon(TabIcons[i])).Preferred(300, 90);
             if (i == 0) tab.MainButton();
             tabImages[i] = tab.ImageComponent!;
         }
@@ -84,8 +84,24 @@ public static class SettingsScreens
         if (click is not null && click.IsAlive) click.PlayOneShot(click.Clip);
     }
 
+    /// <summary>The icon shown before a setting's name, by the name.</summary>
+    private static readonly Dictionary<string, Icon> LabelIcons = new()
+    {
+        ["MUSIC"] = Icon.Music, ["CLICK"] = Icon.SpeakerOn, ["SOUND"] = Icon.SpeakerOn, ["EFFECTS"] = Icon.Star,
+        ["GRAPHICS"] = Icon.Camera, ["SHADOWS"] = Icon.Sun, ["STEERING"] = Icon.Gamepad,
+    };
+
+    private static readonly Icon[] TabIcons = [Icon.Play, Icon.Gamepad, Icon.SpeakerOn, Icon.Settings];
+
     private static UiNode Label(UiNode parent, string name, string text, float x, float y, float width = 300)
-        => parent.Text(name, text, 36, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(width, 70).Pos(x, y);
+    {
+        if (!LabelIcons.TryGetValue(text, out var icon))
+            return parent.Text(name, text, 36, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Size(width, 70).Pos(x, y);
+        const float iconSize = 42, gap = 12;
+        parent.Image(name + "Icon", Sprites.Icon(icon, 64), UiTheme.MutedText, iconSize, iconSize).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(x, y).Raycast(false);
+        return parent.Text(name, text, 36, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f)
+            .Size(width - iconSize - gap, 70).Pos(x + iconSize + gap, y);
+    }
 
     private static UiNode Column(UiNode page, string name, bool right)
         => page.Box(name, 0, 0, Card).Anchor(right ? new(0.5f, 0) : new(0, 0), right ? new(1, 1) : new(0.5f, 1)).Margins(right ? 15 : 0, 0, right ? 0 : 15, 0);
@@ -119,7 +135,7 @@ public static class SettingsScreens
 
         Label(right, "ControlsLabel", "STEERING", 40, -55);
         string[] names = ["BUTTONS", "WHEEL", "TILT"];
-        Sprite[] icons = [Sprites.Arrow(Sprites.Direction.Left, 64), Sprites.Ring(64, 10), Sprites.Arrow(Sprites.Direction.Up, 64)];
+        Sprite[] icons = [Sprites.Icon(Icon.Gamepad), Sprites.Ring(64, 10), Sprites.Arrow(Sprites.Direction.Up, 64)];
         var choices = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -136,7 +152,7 @@ public static class SettingsScreens
         panel.ControlStatusObj = choices;
 
         var buttons = right.Row("SaveCancel", 30).Anchor(AnchorPreset.StretchBottom).Height(100).Pos(0, 25);
-        buttons.Button("SaveButton", "SAVE", panel.SaveSettings, UiTheme.Success, 38).Preferred(220, 90);
+        buttons.Button("SaveButton", "SAVE", panel.SaveSettings, UiTheme.Success, 38, icon: Sprites.Icon(Icon.Tick)).Preferred(220, 90);
         buttons.Button("CancelButton", "CANCEL", panel.CancelSettings, UiTheme.Danger, 38).Preferred(220, 90);
         if (offerReset) buttons.Button("ResetProgressButton", "RESET PROGRESS", () => ConfirmProgressReset(click), UiTheme.PanelLight, 30).Preferred(300, 90);
 
