@@ -18,6 +18,8 @@ internal sealed class AutopilotRun : IEngineModule
     public List<long> ObjectiveFrames { get; } = new();
     public List<long> DrivingFrames { get; } = new();
 
+    private static readonly string[] PhaseNotes = Enum.GetNames<AutopilotPhase>().Select(n => "phase:" + n).ToArray();
+
     private AutopilotRun(Engine engine, Autopilot pilot, int levels) { _engine = engine; _pilot = pilot; _levels = levels; }
 
     public static AutopilotRun Start(Engine engine, int levels)
@@ -31,6 +33,7 @@ internal sealed class AutopilotRun : IEngineModule
         if (_pilot.Phase != _phase)
         {
             _phase = _pilot.Phase;
+            FrameNotes.Note(PhaseNotes[(int)_phase]);
             if (_phase == AutopilotPhase.Objective) ObjectiveFrames.Add(_engine.Clock.FrameCount);
             if (_phase == AutopilotPhase.Driving) DrivingFrames.Add(_engine.Clock.FrameCount);
         }

@@ -26,6 +26,7 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool StartupTrace { get; init; }
+    public string? FrameLog { get; init; }
     public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public int? Quality { get; init; }
@@ -87,6 +88,7 @@ internal sealed record Options
         new("--screenshot", Arity.Required, "FILE", "save the last frame as a PNG", true, (o, v) => Ok(o with { Screenshot = v })),
         new("--startup-trace", Arity.None, "", "print the start-up milestones (ms from process start)\nand quit once the main menu is drawn", true, (o, _) => Ok(o with { StartupTrace = true })),
         new("--bench", Arity.None, "", "run unthrottled and print a frame-time report at exit", true, (o, _) => Ok(o with { Bench = true })),
+        new("--frame-log", Arity.Required, "FILE", "write every frame's time, parts, draws and what happened\nin it to FILE (tab-separated)", true, (o, v) => Ok(o with { FrameLog = v })),
         new("--seed", Arity.Required, "N", "fixed random seed, for repeatable runs", true, ParseSeed),
         new("--mixer", Arity.Required, "NAME=DB", $"set an exposed mixer level at start, e.g. MusicVolume=-20\n({AudioMixer.MinDecibels:0} to {AudioMixer.MaxDecibels:0} dB; names: {string.Join(", ", MixerNames)})", true, ParseMixer),
         new("--autopilot", Arity.Optional, "[N]", "the game plays itself by pointer and keys from launch;\nwith N, it quits once N levels are won", true, ParseAutopilot),

@@ -115,6 +115,8 @@ public static class Program
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
             // Behind the splash, never in front of it: the splash's bar waits for the short clips (the music plays once it is made).
             LoadingWork.For(engine).Add("sounds", SoundBank.WarmUpInBackground());
+            if (window is not null)
+                engine.AddModule(new CodeWarmup(typeof(SceneIds).Assembly, typeof(Engine).Assembly, typeof(RaylibBackend).Assembly));
             var audio = AudioSystem.For(engine);
             // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
@@ -138,6 +140,9 @@ public static class Program
             {
                 if (scene.Name == SceneIds.MenuName && !StartupTrace.Has("menu")) StartupTrace.AtNextFrame("menu", report: true);
             };
+            // Before the first scene, so its loading is in the log.
+            var frameLog = window is not null && (options.Bench || options.FrameLog is not null) ? new List<FrameRecord>(1 << 16) : null;
+            FrameNotes.Enabled = frameLog is not null;
             if (!StartScene(engine, options, out var startError))
             {
                 Console.Error.WriteLine($"crushfield: {startError}");
@@ -154,6 +159,7 @@ public static class Program
 
             var times = options.Bench && window is not null ? new List<double>(4096) : null;
             if (window is not null) window.FrameTimes = times;
+            if (window is not null) window.FrameLog = frameLog;
             if (window is not null) window.CountFragments = options.Bench && Environment.GetEnvironmentVariable(BenchReport.FragmentsVariable) == "1";
             var cpu = times is not null ? new BenchReport.CpuMeter() : null;
             try { engine.Run(options.Frames); }
@@ -168,9 +174,26 @@ public static class Program
                     + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)
                     + BenchReport.Marks(times, autopilot?.ObjectiveFrames, autopilot?.DrivingFrames, engine.Clock.FrameCount)
                     + BenchReport.Split(times.Count, window.Spent3D, window.SpentUi, window.SpentPresent, window.SpentOutside)
-                    + $" ({window.StageReport(times.Count)})");
+                    + $" ({window.StageReport(times.Count)})"
+                    + (frameLog is not null && FrameRecord.LongestAfter(frameLog, LevelSceneNote) is { } worst
+                        ? $" worst_after_1s={worst.Ms:0.00}ms worst_frame={worst.Frame}" : ""));
+            if (frameLog is not null && options.FrameLog is { } logPath) WriteFrameLog(logPath, frameLog);
         }
         return 0;
+    }
+
+    // The level's scene, as the render world notes its loading.
+    private const string LevelSceneNote = "scene:GamePlay";
+
+    private static void WriteFrameLog(string path, List<FrameRecord> log)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            w.WriteLine(FrameRecord.Header);
+            foreach (var r in log) w.WriteLine(r.ToLine());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"frame log not written: {ex.Message}"); }
     }
 
     /// <summary>The assembly's informational version (the build's Version, with the source revision when known).</summary>

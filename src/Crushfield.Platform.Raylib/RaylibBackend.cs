@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IBackend
     private long _captureFrame;
     private string? _capturePlanned;
     private long _lastPresent;
+    private double _lastCpu;
 
     /// <summary>Writes the next frame presented to a PNG (folders are created).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
@@ -102,6 +103,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>When set, the time of every frame (present to present) in seconds is kept here.</summary>
     public List<double>? FrameTimes { get; set; }
+
+    /// <summary>When set, one record per frame for the frame log: its parts, its draws and its notes.</summary>
+    public List<FrameRecord>? FrameLog { get; set; }
 
     private const int BatchBuffers = 16, BatchQuads = 4096;
     private unsafe RenderBatch* _batch;
@@ -245,6 +249,7 @@ public sealed class RaylibBackend : IBackend
         ApplyFrameRate(engine);
         ApplyWindowSettings(engine);
         long t0 = _clock.ElapsedTicks;
+        double cpu0 = FrameLog is not null ? ThreadCpuClock.NowMs() : 0;
         RL.BeginDrawing();
         if (CountFragments && _fragmentQuery == 0) _fragmentQuery = Gl.NewFragmentQuery();
         if (CountFragments) Gl.BeginFragmentQuery(_fragmentQuery);
@@ -303,6 +308,15 @@ public sealed class RaylibBackend : IBackend
             if (_lastPresent != 0) SpentOutside += t0 - _lastPresent;
         }
         if (FrameTimes is not null && _lastPresent != 0) FrameTimes.Add((now - _lastPresent) / (double)Stopwatch.Frequency);
+        if (FrameLog is not null && _lastPresent != 0)
+        {
+            double k = 1000.0 / Stopwatch.Frequency;
+            double cpu = ThreadCpuClock.NowMs();
+            FrameLog.Add(new FrameRecord(engine.Clock.FrameCount, (now - _lastPresent) * k, (t0 - _lastPresent) * k, (t1 - t0) * k, (t2 - t1) * k, (now - t2) * k,
+                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
+            _lastCpu = cpu;
+        }
+        else if (FrameLog is not null) _lastCpu = ThreadCpuClock.NowMs();
         _lastPresent = now;
     }
 

@@ -16,6 +16,9 @@ public sealed class RenderStats
     private uint _lastShader, _lastTexture;
 
     public long Frames => _frames;
+    /// <summary>The draws and triangles of the frame last ended.</summary>
+    public int LastDraws { get; private set; }
+    public int LastTriangles { get; private set; }
 
     /// <summary>One draw of <paramref name="triangles"/> triangles (instances included).</summary>
     public void Draw(int triangles) { Draws++; Triangles += triangles; }
@@ -37,6 +40,7 @@ public sealed class RenderStats
         _frames++;
         _uiDraws += Draws - _uiStart;
         _uiStart = 0;
+        LastDraws = Draws; LastTriangles = Triangles;
         _draws += Draws; _triangles += Triangles; _shaders += ShaderBinds; _textures += TextureBinds; _fragments += Fragments;
         Draws = Triangles = ShaderBinds = TextureBinds = 0;
         Fragments = 0;

@@ -40,8 +40,11 @@ public partial class GamePlayHandler
         ? DataManager.Instance!.Current_Weather
         : GameDataKeys.CurrentWeather.Read();
 
+    private static readonly string[] WeatherNames = ["sunny", "night", "rain", "snow"];
+
     public void ChnageWeather(int id)
     {
+        Crushfield.Platform.Diagnostics.FrameNotes.Note("weather:", WeatherNames[Math.Clamp(id, 0, WeatherNames.Length - 1)]);
         SunnyWeatherItems?.SetActive(false);
         NightWeatherItems?.SetActive(false);
         rainWeatherItems?.SetActive(false);

@@ -68,5 +68,9 @@ public sealed class RenderWorld : IEngineModule
     // Each scene brings its own sky, fog and ambient light.
     void IEngineModule.OnSceneUnloading(Scene scene) => Settings = new RenderSettingsData();
 
-    void IEngineModule.OnSceneLoaded(Scene scene) => Generation++;
+    void IEngineModule.OnSceneLoaded(Scene scene)
+    {
+        Generation++;
+        Diagnostics.FrameNotes.Note("scene:" + scene.Name);
+    }
 }

@@ -58,6 +58,8 @@ public sealed class RenderQueueTests : IDisposable
     [InlineData(0, 0, -10, 0.5f, true)]       // ahead
     [InlineData(0, 0, 10, 0.5f, false)]       // behind
     [InlineData(40, 0, -10, 0.5f, false)]     // off to the side
+    [InlineData(11.4f, 0, -10, 1f, true)]     // out of view but for its bounding sphere's edge
+    [InlineData(11.6f, 0, -10, 1f, false)]    // its sphere just clear of the side
     [InlineData(0, 0, -600, 0.5f, false)]     // ahead but a speck: under two pixels
     [InlineData(0, 0, -600, 30f, true)]       // as far, but large
     [InlineData(0, 0, -0.5f, 0.05f, true)]    // tiny but at the lens

@@ -59,36 +59,106 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
-    public void Static_batch_merges_per_material_hides_originals_and_keeps_world_positions()
+    public void Static_batches_merge_colours_of_one_material_state_per_square_and_keep_the_world_placement()
     {
         SceneObject root = null!;
-        Material a = new("A"), b = new("B");
+        Material red = new(Color.Red, null, "Red"), blue = new(Color.Blue, null, "Blue");
+        var crate = new Material(Color.White, TextureGenerator.Solid(Color.Gray), "Crate");
         _host.LoadFixture(_ =>
         {
             root = new SceneObject("Props");
             root.Transform.Position = new Vector3(100, 0, 0);
             root.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
-            for (int i = 0; i < 4; i++)
-            {
-                var o = MeshObjects.Create($"P{i}", MeshBuilder.Box(Vector3.One), i % 2 == 0 ? a : b, root, new Vector3(i * 3, 0, 0));
-                o.GetComponent<MeshRenderer>()!.IsStatic = true;
-            }
+            void Static(string name, Material m, Vector3 at) => MeshObjects.Create(name, MeshBuilder.Box(Vector3.One), m, root, at).GetComponent<MeshRenderer>()!.IsStatic = true;
+            // Two colours, one state, one square: one mesh.
+            Static("P0", red, new Vector3(1, 0, 0));
+            Static("P1", blue, new Vector3(4, 0, 0));
+            Static("P2", red, new Vector3(7, 0, 0));
+            // Another state, and the same state far away: a mesh each.
+            Static("P3", crate, new Vector3(2, 0, 0));
+            Static("P4", red, new Vector3(-200, 0, 0));
             // Not static: left alone.
-            MeshObjects.Create("Moving", MeshBuilder.Box(Vector3.One), a, root);
+            MeshObjects.Create("Moving", MeshBuilder.Box(Vector3.One), red, root);
         });
-        var worldMin = Vector3.Transform(new Vector3(6 - 0.5f, -0.5f, -0.5f), root.Transform.LocalToWorldMatrix);
+        var worldMin = Vector3.Transform(new Vector3(7 - 0.5f, -0.5f, -0.5f), root.Transform.LocalToWorldMatrix);
 
         var batches = StaticBatch.Combine(root);
 
-        Assert.Equal(2, batches.Count);
+        Assert.Equal(3, batches.Count);
         Assert.All(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith('P')), r => Assert.False(r.Visible));
         Assert.True(root.Transform.Find("Moving")!.SceneObject.GetComponent<MeshRenderer>()!.Visible);
-        var batchA = batches.Single(o => o.GetComponent<MeshRenderer>()!.Material == a).GetComponent<MeshRenderer>()!;
-        Assert.Equal(48, batchA.Mesh!.VertexCount);
+        var colours = batches.Select(o => o.GetComponent<MeshRenderer>()!).Single(r => r.Mesh!.VertexCount == 72);
+        Assert.Equal(Color.White, colours.Material!.Color);
+        Assert.Equal([Color.Blue, Color.Red], colours.Mesh!.Colors!.Distinct().OrderBy(c => c.R));
         // The merged copy lands where the originals were, in world space.
-        var m = batchA.Transform.LocalToWorldMatrix;
-        var worldVerts = batchA.Mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToList();
+        var m = colours.Transform.LocalToWorldMatrix;
+        var worldVerts = colours.Mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToList();
         Assert.Contains(worldVerts, v => Vector3.Distance(v, worldMin) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_batch_of_one_material_keeps_it_so_later_changes_still_show()
+    {
+        SceneObject root = null!;
+        var dirt = new Material(new Color(0.6f, 0.5f, 0.4f), null, "Dirt");
+        var painted = MeshBuilder.Box(Vector3.One);
+        painted.Colors = Enumerable.Repeat(new Color(0.5f, 1f, 1f), painted.VertexCount).ToArray();
+        painted.MarkChanged();
+        _host.LoadFixture(_ =>
+        {
+            root = new SceneObject("Ground");
+            MeshObjects.Create("A", painted, dirt, root, new Vector3(1, 0, 0)).GetComponent<MeshRenderer>()!.IsStatic = true;
+            MeshObjects.Create("B", MeshBuilder.Box(Vector3.One), dirt, root, new Vector3(3, 0, 0)).GetComponent<MeshRenderer>()!.IsStatic = true;
+        });
+
+        var batch = Assert.Single(StaticBatch.Combine(root)).GetComponent<MeshRenderer>()!;
+
+        // Wetting the dirt darkens what is drawn, and the mesh's own colours are not tinted twice.
+        Assert.Same(dirt, batch.Material);
+        Assert.Equal([new Color(0.5f, 1f, 1f), Color.White], batch.Mesh!.Colors!.Distinct());
+    }
+
+    [Fact]
+    public void Batches_split_before_sixty_five_thousand_vertices_and_keep_every_vertex()
+    {
+        SceneObject root = null!;
+        var grid = MeshBuilder.Plane(4, 4, 99, 1f); // 10 000 vertices
+        var colours = new[] { Color.Red, Color.Green, Color.Blue };
+        _host.LoadFixture(_ =>
+        {
+            root = new SceneObject("Stands");
+            for (int i = 0; i < 14; i++)
+                MeshObjects.Create($"S{i}", grid, new Material(colours[i % 3], null, "Stand"), root, new Vector3(i % 7, 0, i / 7))
+                    .GetComponent<MeshRenderer>()!.IsStatic = true;
+        });
+
+        var meshes = StaticBatch.Combine(root).Select(o => o.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+
+        Assert.Equal(3, meshes.Count);
+        Assert.All(meshes, m => Assert.InRange(m.VertexCount, 1, 65535));
+        Assert.Equal(14 * grid.VertexCount, meshes.Sum(m => m.VertexCount));
+        Assert.Equal(14 * grid.Indices.Length, meshes.Sum(m => m.Indices.Length));
+        Assert.All(meshes, m => Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1)));
+        // Every copy keeps its own colour: red, green and blue vertices in the thirds they came in.
+        Assert.Equal(new[] { 5, 5, 4 }.Select(n => n * grid.VertexCount), colours.Select(c => meshes.Sum(m => m.Colors!.Count(v => v == c))));
+    }
+
+    [Fact]
+    public void Each_quality_step_up_pays_for_at_least_as_much_as_the_one_below()
+    {
+        var levels = QualityState.DefaultLevels;
+        Assert.Equal(["Low", "Medium", "High"], levels.Select(l => l.Name));
+        foreach (var (lower, higher) in levels.Zip(levels.Skip(1)))
+        {
+            Assert.True(lower.ResolutionScale <= higher.ResolutionScale, $"{lower.Name} resolution");
+            Assert.True(lower.Shadows <= higher.Shadows, $"{lower.Name} shadows");
+            Assert.True(lower.ParticleBudget < higher.ParticleBudget, $"{lower.Name} particles");
+            Assert.True(lower.Shading <= higher.Shading, $"{lower.Name} shading");
+            Assert.True(lower.MinObjectPixels >= higher.MinObjectPixels, $"{lower.Name} culling of small things");
+            Assert.True(!lower.SmoothTextures || higher.SmoothTextures, $"{lower.Name} texture filtering");
+        }
+        // Every level draws at the window's own resolution: cheaper shading, never an upscale.
+        Assert.All(levels, l => Assert.Equal(1f, l.ResolutionScale));
     }
 
     [Theory]

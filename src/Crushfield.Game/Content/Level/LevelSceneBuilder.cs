@@ -187,6 +187,7 @@ public static class LevelSceneBuilder
         pop.Canvas = popups.Get<Canvas>();
         pop.Target = () => cars.FirstOrDefault(c => c.IsLive() && c.ActiveInHierarchy)?.Transform;
 
+        LevelWarmUp.Warm(playerCar, levels[index], cutScenes[index]);
         uiObj.SetActive(true);
         handlerObj.SetActive(true);
     }
