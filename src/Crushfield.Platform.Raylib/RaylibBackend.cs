@@ -116,10 +116,11 @@ public sealed class RaylibBackend : IBackend
         if (_options.VSync && _options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // raylib crashes rather than failing when there is no display server to talk to.
-        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException(problem);
+        // raylib crashes rather than failing when the display cannot be opened; the hold keeps
+        // an idle X server from resetting under GLFW while it connects.
         StartupTrace.Mark("window-begin");
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (DisplayCheck.Hold())
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
         StartupTrace.Mark("window");
         Ui.UiFonts.SearchInBackground();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
@@ -397,51 +398,5 @@ public sealed class RaylibBackend : IBackend
         _audio.Dispose();
         RL.CloseWindow();
         _initialized = false;
-    }
-}
-
-/// <summary>
-/// Looks for a reachable local X display before raylib tries (and crashes) on Linux. It only
-/// knocks on the server's socket: talking Xlib here would upset GLFW's own connection.
-/// </summary>
-public static class DisplayCheck
-{
-    /// <summary>
-    /// The window is opened through X11 (raylib's GLFW is built without Wayland), so a Wayland
-    /// session without XWayland has nothing to open it on: it would crash inside GLFW.
-    /// </summary>
-    public const string NoXDisplay = "Crushfield needs an X display. On Wayland, run it under XWayland (DISPLAY is unset).";
-
-    /// <summary>True on Linux when DISPLAY is unset (a bare Wayland session, or no desktop at all).</summary>
-    public static bool XDisplayUnset
-        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    /// <summary>Why no window can be opened, or null when one can (as far as can be told beforehand).</summary>
-    public static string? Problem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (XDisplayUnset) return NoXDisplay;
-        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
-        // Only local displays (":N", ":N.S", "unix:N") are checked; remote ones are left to GLFW.
-        int colon = display.LastIndexOf(':');
-        string host = colon >= 0 ? display[..colon] : "";
-        if (colon < 0 || (host.Length > 0 && host != "unix")) return null;
-        var number = display[(colon + 1)..].Split('.')[0];
-        if (!int.TryParse(number, out _)) return $"cannot open the display {display}";
-        var path = $"/tmp/.X11-unix/X{number}";
-        // X servers listen on the socket file and, on Linux, on the same name in the abstract namespace.
-        return CanConnect(path) || CanConnect("\0" + path) ? null : $"cannot open the display {display}";
-    }
-
-    private static bool CanConnect(string path)
-    {
-        try
-        {
-            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException) { return false; }
-        catch (ArgumentException) { return false; }
     }
 }

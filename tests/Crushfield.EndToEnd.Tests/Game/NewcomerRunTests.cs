@@ -61,7 +61,9 @@ public sealed class NewcomerRunTests(DisplayFixture display)
             // The same player comes back and lets the autopilot play the level it chose.
             using (var pilot = new GameProcess(["--data-dir", data, "--size", "1280x720", "--mute", "--autopilot", "1", "--screenshot-dir", failures], Display))
             {
-                int code = pilot.WaitForExit(180_000);
+                // The autopilot gives up on a stuck phase by itself; this bound only has to outlast a
+                // loaded machine, where the window plays slower than real time.
+                int code = pilot.WaitForExit(600_000);
                 Assert.True(code == 0, $"exit {code}\n{pilot.Output}\n{pilot.Errors}");
                 Assert.Contains("autopilot: level 1 complete", pilot.Output);
             }

@@ -20,9 +20,11 @@ public sealed class DisplayFixture : IDisposable
         try
         {
             // -displayfd 1: Xvfb chooses a free number and prints it on stdout when it accepts clients.
+            // -noreset: by default it resets whenever its last client leaves (a game exits, an
+            // xdotool call ends) and drops the connections that come in meanwhile.
             _xvfb = Process.Start(new ProcessStartInfo(xvfb)
             {
-                ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" },
+                ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
@@ -119,14 +121,25 @@ internal static class Tools
     }
 
     /// <summary>Runs a tool to completion and returns its exit code.</summary>
-    public static int Run(string tool, string display, params string[] args)
+    public static int Run(string tool, string display, params string[] args) => Start(tool, display, args, out _);
+
+    /// <summary>Runs a tool to completion and returns what it printed.</summary>
+    public static string Output(string tool, string display, params string[] args)
+    {
+        Start(tool, display, args, out var output);
+        return output;
+    }
+
+    private static int Start(string tool, string display, string[] args, out string output)
     {
         var psi = new ProcessStartInfo(Find(tool) ?? tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
+        var errors = p.StandardError.ReadToEndAsync();
+        output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        errors.Wait();
         return p.ExitCode;
     }
 }

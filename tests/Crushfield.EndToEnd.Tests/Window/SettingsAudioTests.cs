@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Crushfield.EndToEnd.Tests.Window;
@@ -26,20 +25,24 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
                 "{\"k\":\"MusicVolume\",\"t\":\"f\",\"v\":1}", "{\"count\":5}", ""));
             File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"obtained\",\"personalized\":false}");
 
-            using var game = new GameProcess(["--scene", "MainMenu", "--size", "1920x1080", "--frames", "100000", "--data-dir", data], Display, pulse.Apply);
+            var dump = Path.Combine(data, "ui.jsonl");
+            var prefs = Path.Combine(data, "prefs.jsonl");
+            using var game = new GameProcess(["--scene", "MainMenu", "--size", "1920x1080", "--frames", "100000", "--data-dir", data, "--ui-dump", dump], Display, pulse.Apply);
             Assert.True(game.WaitForLine("scene 'MainMenu' loaded"), game.Output + game.Errors);
-            Thread.Sleep(3000); // banners and the menu settle
-            Click(400, 630);   // SETTINGS
-            Click(1122, 245);  // VOLUME tab: the music level goes to the stored 1 (0 dB)
+            var window = new WindowDriver(Display, game, dump);
+            // The VOLUME tab sets the music level to the stored 1 (0 dB); its music slider spans x 790-1430.
+            window.Press([("SETTINGS", null), ("TabVOLUME", null)]);
+            window.WaitUntil(() => window.Latest()?.Controls.Contains(("MusicSlider", 1110, 400)) == true, "the volume page did not open");
             Thread.Sleep(800);
             double full = Record(2.5);
-            Click(854, 400);   // a tenth of the way along the music slider
+            window.Click(854, 400); // a tenth of the way along the music slider
             Thread.Sleep(800);
             double moved = Record(2.5);
-            Click(474, 245);   // GAME tab: the volume page closes and stores its sliders
-            Thread.Sleep(1500);
+            // The GAME tab closes the volume page, which stores its sliders.
+            window.Press([("TabGAME", null)]);
+            float factor = 1;
+            window.WaitUntil(() => (factor = StoredFloat(prefs, "MusicVolume")) is not (1 or float.NaN), "the music level was not stored");
 
-            float factor = StoredFloat(Path.Combine(data, "prefs.jsonl"), "MusicVolume");
             Assert.InRange(factor, 0.03f, 0.3f);
             Assert.True(full > 0.005, $"no music recorded (RMS {full})");
             double ratio = full / moved;
@@ -66,14 +69,6 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
             Assert.True(20 * Math.Log10(music) > -45, $"menu music at {20 * Math.Log10(music):0.0} dBFS");
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-    }
-
-    private void Click(int x, int y)
-    {
-        Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
-            "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.08", "mouseup", "1"));
-        Thread.Sleep(600);
     }
 
     private double Record(double seconds)
@@ -123,13 +118,18 @@ public sealed class SettingsAudioTests(DisplayFixture display, PulseFixture puls
         return samples;
     }
 
+    // The stored value; NaN while the file is being rewritten.
     private static float StoredFloat(string prefs, string key)
     {
-        foreach (var line in File.ReadLines(prefs))
+        try
         {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty("k", out var k) && k.GetString() == key) return doc.RootElement.GetProperty("v").GetSingle();
+            foreach (var line in File.ReadLines(prefs))
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.TryGetProperty("k", out var k) && k.GetString() == key) return doc.RootElement.GetProperty("v").GetSingle();
+            }
         }
-        throw new InvalidOperationException($"{key} was not stored");
+        catch (Exception ex) when (ex is IOException or JsonException) { }
+        return float.NaN;
     }
 }

@@ -9,7 +9,8 @@ namespace Crushfield.EndToEnd.Tests.Window;
 /// </summary>
 internal sealed class WindowDriver(string display, GameProcess game, string dump)
 {
-    public const int StepTimeoutMs = 30_000;
+    /// <summary>How long one step may take: a bound for a loaded machine, not an expectation.</summary>
+    public const int StepTimeoutMs = 60_000;
 
     /// <summary>A running level's clock (seconds left) and the player truck's ground position.</summary>
     public sealed record LevelState(float? Clock, float? X, float? Z);
@@ -111,10 +112,17 @@ internal sealed class WindowDriver(string display, GameProcess game, string dump
         }
     }
 
+    /// <summary>
+    /// How long a click holds the button, in seconds (as xdotool takes it). The game reads the
+    /// button once a frame, so a click that goes down and up between two frames is never seen; on
+    /// a loaded machine under Xvfb a frame can take a few hundred milliseconds.
+    /// </summary>
+    public const string ClickHold = "0.4";
+
     public void Click(int x, int y) =>
         Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
             "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+            "mousedown", "1", "sleep", ClickHold, "mouseup", "1"));
 
     /// <summary>Presses a key (an xdotool key name) and lets go after <paramref name="seconds"/>: 0.01 is shorter than a frame.</summary>
     public void Key(string key, double seconds) => Xdotool("keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
@@ -123,16 +131,35 @@ internal sealed class WindowDriver(string display, GameProcess game, string dump
         Assert.Equal(0, Tools.Run("xdotool", display, ["search", "--sync", "--name", "^Crushfield$", "windowfocus", "--sync", "%1", .. actions]));
 
     /// <summary>
-    /// Types <paramref name="text"/>. A letter missing from the keyboard map is typed by binding
-    /// it to a spare key for a moment, and the game reads the key's letter when it handles the
-    /// event, a frame or more later (Xvfb draws slowly): such letters go slowly enough to be read
-    /// before the key is bound to the next one.
+    /// Types <paramref name="text"/>. xdotool types a letter missing from the keyboard map by
+    /// binding it to a spare key for a moment, and the game reads the key's letter when it handles
+    /// the event, a frame or more later: on a loaded machine the key may be bound to the next
+    /// letter by then. So such letters are bound to spare keys beforehand, for the rest of the
+    /// run (xmodmap); without xmodmap they go slowly and hope for quick frames.
     /// </summary>
     public void Type(string text)
     {
-        string delay = text.All(char.IsAscii) ? "60" : "500";
+        bool mapped = text.All(char.IsAscii) || BindToSpareKeys(text.Where(c => !char.IsAscii(c)).Distinct());
         Assert.Equal(0, Tools.Run("xdotool", display, "search", "--sync", "--name", "^Crushfield$",
-            "windowfocus", "--sync", "%1", "type", "--delay", delay, text));
+            "windowfocus", "--sync", "%1", "type", "--delay", mapped ? "60" : "500", text));
+    }
+
+    private bool BindToSpareKeys(IEnumerable<char> letters)
+    {
+        if (Tools.Find("xmodmap") is null) return false;
+        // Key codes with nothing on them ("keycode  93 ="); 8 is the lowest code X allows and some servers treat it specially.
+        var spare = new Queue<int>(Tools.Output("xmodmap", display, "-pke").Split('\n')
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(f => f is ["keycode", _, "="] && f[1] != "8")
+            .Select(f => int.Parse(f[1], CultureInfo.InvariantCulture)));
+        var args = new List<string>();
+        foreach (var c in letters)
+        {
+            if (spare.Count == 0) return false;
+            args.Add("-e");
+            args.Add($"keycode {spare.Dequeue()} = U{(int)c:X4}");
+        }
+        return args.Count == 0 || Tools.Run("xmodmap", display, [.. args]) == 0;
     }
 
     /// <summary>F12, then waits for the game to say the picture is saved.</summary>

@@ -60,12 +60,12 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
     {
         using var game = new GameProcess(["--scene", "showcase", "--frames", "100000", "--mute"], Display);
         Assert.True(game.WaitForLine("scene 'showcase' loaded"), game.Output + game.Errors);
-        // Point within the game's window wherever it was placed; hold the button over a few frames.
+        // Point within the game's window wherever it was placed.
         bool seen = false;
         for (int attempt = 0; attempt < 3 && !seen; attempt++)
         {
             Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
-                "mousemove", "--window", "%1", "640", "360", "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+                "mousemove", "--window", "%1", "640", "360", "mousedown", "1", "sleep", WindowDriver.ClickHold, "mouseup", "1"));
             seen = game.WaitForLine("showcase: click at 640,360", 10_000);
         }
         Assert.True(seen, game.Output + game.Errors);
@@ -82,7 +82,7 @@ public sealed class WindowTests(DisplayFixture display, PulseFixture pulse)
         for (int attempt = 0; attempt < 3 && !seen; attempt++)
         {
             Assert.Equal(0, Tools.Run("xdotool", Display, "search", "--sync", "--name", "^Crushfield$",
-                "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "0.05", "mouseup", "1"));
+                "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", WindowDriver.ClickHold, "mouseup", "1"));
             seen = game.WaitForLine("showcase: sparks button", 10_000);
         }
         Assert.True(seen, game.Output + game.Errors);
