@@ -61,6 +61,7 @@ public sealed class CodeWarmup : IEngineModule
     // What trimming removed is simply not compiled ahead: the warm-up only ever finds less to do.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Finding fewer members only shortens the warm-up.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Finding fewer members only shortens the warm-up.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Finding fewer members only shortens the warm-up.")]
     public void Run()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
