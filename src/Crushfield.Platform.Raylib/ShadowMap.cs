@@ -17,6 +17,10 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; private set; }
     public uint Texture => _texture;
+    /// <summary>The light's view-projection the map was last drawn with (what the lit shaders project by).</summary>
+    public Matrix4x4 ViewProjection { get; set; }
+    /// <summary>The renderer's frame the map was last drawn in; -1 for never.</summary>
+    public long DrawnFrame { get; set; } = -1;
     /// <summary>False where the driver would not take the comparison mode (the map is then unused).</summary>
     public bool Usable => _fbo != 0 && !_failed;
 
@@ -27,6 +31,7 @@ internal sealed class ShadowMap : IDisposable
         if (_fbo != 0 && Size == size) return true;
         Release();
         Size = size;
+        DrawnFrame = -1;
         _fbo = Rlgl.LoadFramebuffer();
         _texture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableFramebuffer(_fbo);
