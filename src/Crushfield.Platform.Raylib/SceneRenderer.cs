@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _skyFrame = -1;
     private long _frame;
     private int _warmedGeneration = -1;
+    private bool _warming;
 
     // Keep the renderer's own textures alive (the cache holds owners weakly).
     private readonly Texture _dotOwner, _blobOwner, _cloudsOwner;
@@ -370,7 +371,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _buffers.Upload(d[..(n * InstanceFloats)]);
     }
 
-    private ShaderProgram LitFor(bool textured) => _lit[(textured ? 1 : 0) | (_shadowsOn ? 2 : 0) | (_full ? 4 : 0)];
+    private ShaderProgram LitFor(bool textured, bool shadowed = true) => _lit[(textured ? 1 : 0) | (_shadowsOn && shadowed ? 2 : 0) | (_full ? 4 : 0)];
+
+    /// <summary>
+    /// Whether any instance of a batch reaches into the sampled map's box: outside it the lookup
+    /// can only answer "lit", so the batch is drawn by the program without it.
+    /// </summary>
+    private bool InShadowBox(in DrawBatch b)
+    {
+        if (!_shadowsOn) return false;
+        var box = _sampledShadow.Box;
+        var instances = _queue.Instances;
+        for (int k = b.First; k < b.First + b.Count; k++)
+        {
+            var (c, r) = Frustum.Bounds(b.Mesh, instances[k].World);
+            if (box.Holds(c, r, out _)) return true;
+        }
+        return false;
+    }
 
     private void DrawBatches(IReadOnlyList<DrawBatch> batches, uint instances)
     {
@@ -380,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
             var mat = b.Material;
-            var program = LitFor(mat.MainTexture is not null);
+            var program = LitFor(mat.MainTexture is not null, _warming || InShadowBox(b));
             if (!ReferenceEquals(program, current)) { Bind(program); current = program; }
             if (!ReferenceEquals(program.MaterialState, mat))
             {
@@ -593,7 +611,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _special.Add(new DrawInstance(m, f.Color * (0.16f * strength * f.Brightness)));
         }
         uint buffer = UploadInstances(_special);
-        var program = LitFor(false);
+        var program = LitFor(false, shadowed: false);
         Bind(program);
         program.MaterialState = null;
         program.Set("emission", Vector3.Zero);
@@ -746,7 +764,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!target.Ensure(quality.ShadowMapSize)) return false;
         var focus = main.Transform.Position + main.Transform.Forward * (quality.ShadowDistance * 0.35f);
         var (view, viewProj, near, far) = target.Frame(sun.Direction, focus, quality.ShadowDistance);
-        _casters.BuildCasters(world.Renderers, CasterCull(world, main, sun, quality, view, near, far, w, h), _casterMotion);
+        var box = new LightBox(view, quality.ShadowDistance / 2, near, far);
+        _casters.BuildCasters(world.Renderers, CasterCull(world, main, sun, quality, box, w, h), _casterMotion);
         uint instances = UploadInstances(_casters.Instances);
         int draws = Stats.Draws, triangles = Stats.Triangles;
         target.Begin();
@@ -758,15 +777,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowMap.End(w, h);
         Stats.Shadow(Stats.Draws - draws, Stats.Triangles - triangles);
         target.ViewProjection = viewProj;
+        target.Box = box;
         target.DrawnFrame = _frame;
         _nextShadowMap = 1 - _nextShadowMap;
 
-        _sampledShadow = previous.DrawnFrame == _frame - 1 && previous.Size == target.Size && Environment.GetEnvironmentVariable("CF_SAME") is null ? previous : target;
+        _sampledShadow = previous.DrawnFrame == _frame - 1 && previous.Size == target.Size ? previous : target;
         _lightVP = _sampledShadow.ViewProjection;
         return true;
     }
 
-    private static ShadowCasterCull CasterCull(RenderWorld world, Camera main, Light sun, QualityLevel quality, in Matrix4x4 lightView, float near, float far, int w, int h)
+    private static ShadowCasterCull CasterCull(RenderWorld world, Camera main, Light sun, QualityLevel quality, in LightBox box, int w, int h)
     {
         // The main camera's view as its own pass will cull it.
         var vp = main.Viewport;
@@ -774,8 +794,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(Math.Clamp(main.FieldOfView, 1, 179)), (float)pw / ph, main.NearClip, main.FarClip);
         var cameraView = new ViewCull(Frustum.From(main.ViewMatrix * proj), main.Transform.Position,
             ViewCull.ProjectionScale(main.FieldOfView, ph), quality.MinObjectPixels);
-        return new ShadowCasterCull(lightView, quality.ShadowDistance / 2, near, far, Vector3.Normalize(sun.Direction),
-            RenderQueue.LowestSurface(world.Renderers), cameraView);
+        return new ShadowCasterCull(box, Vector3.Normalize(sun.Direction), RenderQueue.LowestSurface(world.Renderers), cameraView);
     }
 
     /// <summary>
@@ -804,6 +823,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableBackfaceCulling();
         bool shadows = _shadowsOn, full = _full;
+        _warming = true;
         var settings = _settings;
         _settings = new RenderSettingsData { Fog = true, Lamps = 1 };
         _viewProj = Matrix4x4.CreateScale(1e-3f);
@@ -855,6 +875,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, w, h);
         _shadowsOn = shadows; _full = full; _settings = settings;
+        _warming = false;
         _boundTexture = 0;
         Stats.ForgetBindings();
     }

@@ -8,22 +8,16 @@ namespace Crushfield.Platform.Rendering;
 /// (<see cref="Floor"/>), crosses the camera's view, and that are not too small to see from the
 /// camera (their shadow is about their own size). Everything else would only cost the pass.
 /// </summary>
-/// <param name="LightView">World to light view space (looking down -Z along the light).</param>
-/// <param name="HalfExtent">Half the side of the square the map covers, in metres.</param>
-/// <param name="Near">Depth range of the light's box.</param>
-/// <param name="Far">Depth range of the light's box.</param>
+/// <param name="Box">What the map covers.</param>
 /// <param name="LightDirection">Unit direction the light travels in.</param>
 /// <param name="Floor">Height of the lowest surface a shadow can land on.</param>
 /// <param name="View">The camera the shadows are seen from.</param>
-public readonly record struct ShadowCasterCull(Matrix4x4 LightView, float HalfExtent, float Near, float Far, Vector3 LightDirection, float Floor, ViewCull View)
+public readonly record struct ShadowCasterCull(LightBox Box, Vector3 LightDirection, float Floor, ViewCull View)
 {
     /// <summary>True when a caster with this bounding sphere can throw a shadow the camera sees; <paramref name="depth"/> is its depth from the light.</summary>
     public bool Keeps(Vector3 center, float radius, out float depth)
     {
-        var p = Vector3.Transform(center, LightView);
-        depth = -p.Z;
-        if (MathF.Abs(p.X) > HalfExtent + radius || MathF.Abs(p.Y) > HalfExtent + radius) return false;
-        if (depth < Near - radius || depth > Far + radius) return false;
+        if (!Box.Holds(center, radius, out depth)) return false;
 
         var end = center + LightDirection * ShadowLength(center.Y + radius);
         if (!View.Frustum.CapsuleVisible(center, end, radius)) return false;
@@ -38,7 +32,7 @@ public readonly record struct ShadowCasterCull(Matrix4x4 LightView, float HalfEx
     private float ShadowLength(float top)
     {
         float drop = MathF.Max(0f, top - Floor);
-        float limit = HalfExtent * 3f;
+        float limit = Box.HalfExtent * 3f;
         float down = -LightDirection.Y;
         return down * limit > drop ? drop / down : limit;
     }

@@ -121,7 +121,7 @@ public sealed class RenderQueueTests : IDisposable
     {
         var dir = Vector3.Normalize(lightDirection ?? -Vector3.UnitY);
         var lightView = Matrix4x4.CreateLookAt(new Vector3(0, 0, -20) - dir * 100, new Vector3(0, 0, -20), MathF.Abs(dir.Y) > 0.95f ? -Vector3.UnitZ : Vector3.UnitY);
-        return new ShadowCasterCull(lightView, 20f, 1f, 260f, dir, 0f, View(minPixels));
+        return new ShadowCasterCull(new LightBox(lightView, 20f, 1f, 260f), dir, 0f, View(minPixels));
     }
 
     [Theory]
