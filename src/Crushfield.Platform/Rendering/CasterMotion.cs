@@ -15,7 +15,8 @@ public sealed class CasterMotion
     /// <summary>Metres per frame above which a move counts as a jump.</summary>
     public float MaxStep { get; init; } = 2f;
 
-    private readonly Dictionary<MeshRenderer, (Vector3 Position, long Frame)> _last = new(ReferenceEqualityComparer.Instance);
+    // Room for a level's casters and the debris they shed, so play does not grow it.
+    private readonly Dictionary<MeshRenderer, (Vector3 Position, long Frame)> _last = new(512, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stale = new();
     private long _frame;
 
