@@ -792,6 +792,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawBatches(_queue.Opaque, instances);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
+            if (_lampsOn)
+            {
+                // Lamp programs draw only the queue's batches: opaque, and transparent over them.
+                DrawBatches(_queue.Transparent, instances);
+                Rlgl.EnableDepthMask();
+                continue;
+            }
             DrawBatches(_queue.Opaque, instances);
             DrawBatches(_queue.Transparent, instances);
             Rlgl.SetBlendMode(BlendMode.Additive);
