@@ -23,6 +23,8 @@ internal sealed class LevelDriver
     private const float GiveUpSeconds = 25f;  // on one target before trying others
     private const float BlacklistSeconds = 45f;
     private const float NearEnemy = 30f;
+    private const float TightTurnDistance = 16f;
+    private const float TightTurnSpeed = 18f; // km/h
 
     private readonly HashSet<Key> _keys = new();
     private readonly Dictionary<SceneObject, float> _blacklist = new();
@@ -40,6 +42,7 @@ internal sealed class LevelDriver
     private float _watch;
     private Vector3 _watchFrom;
     private int _wedges;
+    private int _turn;
 
     /// <summary>Keys to hold this frame.</summary>
     public IReadOnlySet<Key> Keys => _keys;
@@ -51,7 +54,7 @@ internal sealed class LevelDriver
         _keys.Clear();
         _blacklist.Clear();
         _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = _escape = _sinceEscape = _watch = 0;
-        _wedges = 0;
+        _wedges = _turn = 0;
         _watchFrom = Vector3.Zero;
         _target = null;
         Kind = TargetKind.None;
@@ -136,9 +139,12 @@ internal sealed class LevelDriver
         }
 
         bool sharp = MathF.Abs(angle) > 55f;
-        if (!(sharp && speed > 40f)) _keys.Add(Key.W);
-        if (angle < -5f) _keys.Add(Key.A);
-        else if (angle > 5f) _keys.Add(Key.D);
+        // Speed only widens the circle: brake into the turn for a target well behind, or a pick-up
+        // close by off to the side.
+        bool tight = MathF.Abs(angle) > 100f || (Kind != TargetKind.Enemy && distance < TightTurnDistance && MathF.Abs(angle) > 40f);
+        if (tight && speed > TightTurnSpeed) _keys.Add(Key.S);
+        else if (!(sharp && speed > 40f)) _keys.Add(Key.W);
+        Steer(angle);
 
         Nitrous(handler, car, distance, angle, dt);
     }
@@ -200,6 +206,14 @@ internal sealed class LevelDriver
         if (angle < -5f) _keys.Add(Key.A);
         else if (angle > 5f) _keys.Add(Key.D);
         return true;
+    }
+
+    /// <summary>Turns towards the target; straight behind it keeps the way it began, as the angle's sign flips there.</summary>
+    private void Steer(float angle)
+    {
+        if (MathF.Abs(angle) < 150f || _turn == 0) _turn = angle < -5f ? -1 : angle > 5f ? 1 : 0;
+        if (_turn < 0) _keys.Add(Key.A);
+        else if (_turn > 0) _keys.Add(Key.D);
     }
 
     private void StartReverse(float angle)
