@@ -155,8 +155,10 @@ internal sealed class LevelDriver
         float nearest = float.MaxValue;
         var sum = Vector3.Zero;
         int n = 0;
-        foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+        var enemies = SceneObject.Tagged("Enemy");
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var o = enemies[i];
             if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
             float d = Flat(o.Transform.Position - from).Length();
             nearest = MathF.Min(nearest, d);
@@ -276,14 +278,27 @@ internal sealed class LevelDriver
             if (score < bestScore) { bestScore = score; best = o; bestKind = kind; }
         }
 
-        if (coins) foreach (var o in SceneObject.FindAllWithTag("coin")) if (Live(o)) Consider(o, TargetKind.Coin, 0);
-        if (props) foreach (var o in Destructibles()) Consider(o, TargetKind.Prop, 0);
+        // The engine's tag lists, not a walk of the whole scene: this runs every frame.
+        if (coins)
+        {
+            var all = SceneObject.Tagged("coin");
+            for (int i = 0; i < all.Count; i++) if (Live(all[i])) Consider(all[i], TargetKind.Coin, 0);
+        }
+        if (props)
+            foreach (var tag in DestructibleTags)
+            {
+                var all = SceneObject.Tagged(tag);
+                for (int i = 0; i < all.Count; i++)
+                    if (Destructible(all[i], tag)) Consider(all[i], TargetKind.Prop, 0);
+            }
         if (enemies)
         {
             // Enemies come looking for the truck and wear it down: ram the ones close by at once,
             // go hunting for the far ones only when nothing else is open.
-            foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+            var all = SceneObject.Tagged("Enemy");
+            for (int i = 0; i < all.Count; i++)
             {
+                var o = all[i];
                 if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
                 bool near = Flat(o.Transform.Position - from).Length() < NearEnemy;
                 Consider(o, TargetKind.Enemy, (coins || props) && !near ? 35f : 0f);
@@ -331,12 +346,7 @@ internal sealed class LevelDriver
             : !LevelPlayHandler.RequiredMissionsDone(level, true, false) && LevelPlayHandler.RequiredMissionsDone(level, true, true);
 
     /// <summary>Props whose smash fills the destruction bar: drums, huts, vans and the solid crates.</summary>
-    private static IEnumerable<SceneObject> Destructibles()
-    {
-        foreach (var tag in DestructibleTags)
-            foreach (var o in SceneObject.FindAllWithTag(tag))
-                if (Live(o) && (tag != "box" || o.Name == "SolidBox")) yield return o;
-    }
+    private static bool Destructible(SceneObject o, string tag) => Live(o) && (tag != "box" || o.Name == "SolidBox");
 
     private static readonly string[] DestructibleTags = ["drum", "hut", "iceVan", "box"];
 
