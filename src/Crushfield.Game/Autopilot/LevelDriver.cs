@@ -12,8 +12,9 @@ internal enum TargetKind { None, Coin, Prop, Enemy }
 /// <summary>
 /// Drives the player truck through the keys a player would hold: picks the nearest thing the
 /// open missions still need (coins, props that fill the destruction bar, live enemies), steers by
-/// the signed angle to it, backs off and turns when stuck or after a ram, and boosts on long
-/// straight runs. It reads the level but never calls into it.
+/// the signed angle to it (braking into turns too tight to make at speed), backs off and turns
+/// when stuck or after a ram, and boosts on long straight runs. It reads the level but never
+/// calls into it.
 /// </summary>
 internal sealed class LevelDriver
 {
