@@ -144,13 +144,15 @@ internal sealed class LevelDriver
     }
 
     /// <summary>The distance to the nearest live enemy and the middle of those within 20 m.</summary>
-    private static (float Nearest, Vector3 Crowd) Enemies(Vector3 from)
+    private (float Nearest, Vector3 Crowd) Enemies(Vector3 from)
     {
         float nearest = float.MaxValue;
         var sum = Vector3.Zero;
         int n = 0;
-        foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+        var enemies = Found("Enemy");
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var o = enemies[i];
             if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
             float d = Flat(o.Transform.Position - from).Length();
             nearest = MathF.Min(nearest, d);
@@ -166,7 +168,7 @@ internal sealed class LevelDriver
         away = away.LengthSquared() < 0.01f ? -Vector3.UnitZ : Vector3.Normalize(away);
         // Away from the crowd, but not into a wall: try turning the line until it stays inside.
         Vector3 point = from;
-        foreach (float turn in new[] { 0f, 40f, -40f, 80f, -80f, 120f, -120f })
+        foreach (float turn in EscapeTurns)
         {
             var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
             point = from + dir * 28f;
@@ -262,14 +264,26 @@ internal sealed class LevelDriver
             if (score < bestScore) { bestScore = score; best = o; bestKind = kind; }
         }
 
-        if (coins) foreach (var o in SceneObject.FindAllWithTag("coin")) if (Live(o)) Consider(o, TargetKind.Coin, 0);
-        if (props) foreach (var o in Destructibles()) Consider(o, TargetKind.Prop, 0);
+        if (coins)
+        {
+            var tagged = Found("coin");
+            for (int i = 0; i < tagged.Count; i++) if (Live(tagged[i])) Consider(tagged[i], TargetKind.Coin, 0);
+        }
+        if (props)
+            foreach (var tag in DestructibleTags)
+            {
+                var tagged = Found(tag);
+                for (int i = 0; i < tagged.Count; i++)
+                    if (IsDestructible(tagged[i], tag)) Consider(tagged[i], TargetKind.Prop, 0);
+            }
         if (enemies)
         {
             // Enemies come looking for the truck and wear it down: ram the ones close by at once,
             // go hunting for the far ones only when nothing else is open.
-            foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+            var tagged = Found("Enemy");
+            for (int i = 0; i < tagged.Count; i++)
             {
+                var o = tagged[i];
                 if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
                 bool near = Flat(o.Transform.Position - from).Length() < NearEnemy;
                 Consider(o, TargetKind.Enemy, (coins || props) && !near ? 35f : 0f);
@@ -317,12 +331,19 @@ internal sealed class LevelDriver
             : !LevelPlayHandler.RequiredMissionsDone(level, true, false) && LevelPlayHandler.RequiredMissionsDone(level, true, true);
 
     /// <summary>Props whose smash fills the destruction bar: drums, huts, vans and the solid crates.</summary>
-    private static IEnumerable<SceneObject> Destructibles()
+    // One list for every look-up: scene order as always (the picks and the crowd's middle depend
+    // on it), without a new list each time.
+    private readonly List<SceneObject> _found = new();
+
+    private List<SceneObject> Found(string tag)
     {
-        foreach (var tag in DestructibleTags)
-            foreach (var o in SceneObject.FindAllWithTag(tag))
-                if (Live(o) && (tag != "box" || o.Name == "SolidBox")) yield return o;
+        SceneObject.FindAllWithTag(tag, _found);
+        return _found;
     }
+
+    private static bool IsDestructible(SceneObject o, string tag) => Live(o) && (tag != "box" || o.Name == "SolidBox");
+
+    private static readonly float[] EscapeTurns = [0f, 40f, -40f, 80f, -80f, 120f, -120f];
 
     private static readonly string[] DestructibleTags = ["drum", "hut", "iceVan", "box"];
 

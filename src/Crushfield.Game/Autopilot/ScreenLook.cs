@@ -46,36 +46,39 @@ internal sealed class ScreenLook(Engine engine)
 
     public SceneObject? Find(string name)
     {
-        foreach (var canvas in CanvasesTopFirst())
+        var canvases = Ui?.Canvases;
+        if (canvases is null) return null;
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var hit = Search(canvas.SceneObject, name, null);
+            if (!canvases[i].IsActiveAndEnabled) continue;
+            var hit = Search(canvases[i].SceneObject, name, null);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    /// <summary>Every active control with this name, topmost canvas first.</summary>
+    /// <summary>
+    /// Every active control with this name, topmost canvas first. The list is reused by the next
+    /// call: looked at every frame, it must not make garbage.
+    /// </summary>
     public List<Selectable> Controls(string name)
     {
-        var list = new List<SceneObject>();
-        foreach (var canvas in CanvasesTopFirst()) Search(canvas.SceneObject, name, list);
-        var controls = new List<Selectable>(list.Count);
-        foreach (var o in list)
-            if (o.GetComponent<Selectable>() is { } c) controls.Add(c);
-        return controls;
+        _found.Clear();
+        _controls.Clear();
+        var canvases = Ui?.Canvases;
+        if (canvases is null) return _controls;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].IsActiveAndEnabled) Search(canvases[i].SceneObject, name, _found);
+        foreach (var o in _found)
+            if (o.GetComponent<Selectable>() is { } c) _controls.Add(c);
+        return _controls;
     }
+
+    private readonly List<SceneObject> _found = new();
+    private readonly List<Selectable> _controls = new();
 
     /// <summary>Names of the buttons a player could press now, for log lines.</summary>
     public string Describe() => string.Join(", ", UiTestDriver.VisibleButtons(engine));
-
-    private IEnumerable<Canvas> CanvasesTopFirst()
-    {
-        var ui = Ui;
-        if (ui is null) yield break;
-        var list = ui.Canvases;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].IsActiveAndEnabled) yield return list[i];
-    }
 
     private static SceneObject? Search(SceneObject o, string name, List<SceneObject>? all)
     {
