@@ -1,3 +1,5 @@
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Level;
 using Crushfield.Game.Tests.Level;
 using Crushfield.Game.Tests.Menus;
 using Crushfield.Platform.Hosting;
@@ -29,6 +31,36 @@ public sealed class SteadyFrameAllocationTests
         // bytes a frame on average, never a per-frame habit.
         double perFrame = BytesPerFrame(level.Host, 600);
         Assert.True(perFrame <= 4, $"{perFrame:0.0} B per level frame");
+    }
+
+    [Fact]
+    public void A_truck_losing_parts_and_wrecked_allocates_nothing_then_or_after()
+    {
+        using var level = new LevelScenario(0);
+        level.StartPlaying();
+        var enemy = level.Tracker.totalEnemies[0].GetComponent<EnemyTruck>()!;
+        var damage = enemy.GetComponent<TruckDamage>()!;
+        level.Host.Step(120);
+
+        // Down to 35 %: every part due at 60 % and below breaks off and is thrown.
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        enemy.DamageCalculate(65);
+        level.Host.Step(1);
+        long breakFrame = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.NotEmpty(damage.BrokenParts);
+        // The parts fly, bounce and come to rest.
+        double flying = BytesPerFrame(level.Host, 180);
+
+        start = GC.GetAllocatedBytesForCurrentThread();
+        enemy.DamageCalculate(100);
+        level.Host.Step(1);
+        long wreckFrame = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.True(enemy.IsDead);
+        // The blast, the thrown wheels and panels cleared away after 2 s, the fire and the smoke.
+        double burning = BytesPerFrame(level.Host, 600);
+
+        string figures = $"break-off frame {breakFrame} B, then {flying:0.0} B/frame; wreck frame {wreckFrame} B, then {burning:0.0} B/frame";
+        Assert.True(breakFrame == 0 && flying == 0 && wreckFrame == 0 && burning == 0, figures);
     }
 
     public enum MenuScreen { Main, Garage, Mode, Weather }
