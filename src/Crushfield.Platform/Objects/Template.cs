@@ -67,7 +67,7 @@ public sealed class Template
         var ready = _ready;
         _ready = null;
         if (ready is not { IsAlive: true, Scene: not null }) return null;
-        Diagnostics.FrameNotes.Note("spawn:", Name + "(warm)");
+        if (Diagnostics.FrameNotes.Enabled) Diagnostics.FrameNotes.Note("spawn:", Name + "(warm)");
         return ready;
     }
 

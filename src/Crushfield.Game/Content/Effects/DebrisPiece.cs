@@ -65,7 +65,14 @@ public sealed class DebrisPiece : Behaviour
     public void Throw(Vector3 position, Quaternion rotation, Vector3 velocity, bool stays, float groundY = 0f, Random? random = null)
     {
         var r = random ?? SpinRandom;
-        Spin = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 720f;
+        var spin = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 720f;
+        Throw(position, rotation, velocity, spin, stays, groundY);
+    }
+
+    /// <summary>Shows the piece at a world pose, thrown with a velocity and the tumble given (axis times degrees per second).</summary>
+    public void Throw(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 spin, bool stays, float groundY = 0f)
+    {
+        Spin = spin;
         Velocity = velocity;
         Stays = stays;
         GroundY = groundY;
