@@ -15,6 +15,12 @@ namespace Crushfield.Game.Presentation;
 /// </summary>
 public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton, IHoldablePedal
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _wait1Call;
+    private Action? _wait2Call;
+    private Action? _wait3Call;
+    private Action? _wait4Call;
+
     public Button? button;
     public Slider? slider;
     public float input;
@@ -201,7 +207,7 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         BDown();
         var gph = GamePlayHandler.Instance;
         if (gph.IsLive()) gph!.isGassPress = true;
-        Invoke(wait1, 2.0f);
+        Invoke(_wait1Call ??= wait1, 2.0f);
     }
 
     public void wait1()
@@ -215,7 +221,7 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         BDown();
         var gph = GamePlayHandler.Instance;
         if (gph.IsLive()) gph!.brakeSound?.Play();
-        Invoke(wait2, 1.0f);
+        Invoke(_wait2Call ??= wait2, 1.0f);
     }
 
     public void wait2()
@@ -224,11 +230,11 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         TouchControlTutorial.Steps?.CallForRight();
     }
 
-    public void OnPressRightDownT() => Invoke(wait3, 0.5f);
+    public void OnPressRightDownT() => Invoke(_wait3Call ??= wait3, 0.5f);
 
     public void wait3() => TouchControlTutorial.Steps?.CallForLeft();
 
-    public void OnPressLeftDownT() => Invoke(wait4, 0.5f);
+    public void OnPressLeftDownT() => Invoke(_wait4Call ??= wait4, 0.5f);
 
     public void wait4() => TouchControlTutorial.Steps?.CallForNos();
 }

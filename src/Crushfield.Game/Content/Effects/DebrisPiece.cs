@@ -18,7 +18,7 @@ public sealed class DebrisPiece : Behaviour
     private const float Gravity = 9.81f;
     private const float ShrinkSeconds = 0.6f;
 
-    private static readonly List<DebrisPiece> Lying = new();
+    private static readonly List<DebrisPiece> Lying = new(Limit + 1);
 
     public Vector3 Velocity;
     /// <summary>Tumble: axis times degrees per second.</summary>

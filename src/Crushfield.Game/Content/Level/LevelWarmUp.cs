@@ -1,6 +1,8 @@
 using Crushfield.Game.Level;
 using Crushfield.Game.Presentation;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Objects;
+using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Game.Content.Level;
 
@@ -26,5 +28,9 @@ internal static class LevelWarmUp
             foreach (var c in root.GetComponentsInChildren<PlayerTriggerCutScenes>(includeInactive: true)) Add(c.truckWreck, c.hutWreck, c.iceVanWreck, c.coinParticles);
         }
         foreach (var t in templates) t.Warm();
+        // Every particle pool at full size, the waiting copies' too: a burst in play never grows one.
+        var particles = new List<ParticleSystem>();
+        foreach (var root in Engine.Current.Scenes.AllRoots()) root.CollectInChildren(particles, includeInactive: true);
+        foreach (var ps in particles) ps.Reserve();
     }
 }

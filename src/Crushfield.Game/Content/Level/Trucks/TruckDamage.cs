@@ -63,6 +63,7 @@ public sealed class TruckDamage : Behaviour
     private void PreparePieces()
     {
         if (Model is null || LooseRenderer?.Material is not { } material || _pieces.Length > 0) return;
+        _broken.EnsureCapacity(Model.LooseParts.Count);
         _pieces = new DebrisPiece?[Model.LooseParts.Count];
         for (int i = 0; i < _pieces.Length; i++)
         {
