@@ -114,7 +114,7 @@ public class EnemyTruck : Behaviour
         truckWreck?.Instantiate(pos, rot);
         if (onGround)
         {
-            GameDataKeys.OnGround.Write(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
+            GameDataKeys.OnGround.Record(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
         }
     }
 }
