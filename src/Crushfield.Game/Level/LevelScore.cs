@@ -24,7 +24,7 @@ public sealed class LevelScore
     public int collectedCoins;
     public Text? display;
 
-    public void ShowCurrent() => display.SetText(levelScore.ToString(CultureInfo.InvariantCulture));
+    public void ShowCurrent() => display.SetText(Core.NumberTexts.Of(levelScore));
 
     public void AddHit()
     {

@@ -165,8 +165,7 @@ public class PlayerTriggerController : Behaviour
         }
     }
 
-    internal static string Percent(float value)
-        => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    internal static string Percent(float value) => Core.NumberTexts.Percent(value);
 
     protected override void OnTriggerEnter(Collider other) => HandleTriggerEnter(other.SceneObject);
 

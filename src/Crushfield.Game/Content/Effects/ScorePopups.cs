@@ -33,7 +33,7 @@ public sealed class ScorePopups : Behaviour
     {
         if (Handler is null || !Handler.IsLive() || Canvas is null) return;
         int score = Handler.levelScore;
-        if (_lastScore >= 0 && score > _lastScore) Pop("+" + (score - _lastScore).ToString(CultureInfo.InvariantCulture));
+        if (_lastScore >= 0 && score > _lastScore) Pop(Core.NumberTexts.Gain(score - _lastScore));
         _lastScore = score;
         Animate(Time.UnscaledDeltaTime);
     }
