@@ -4,6 +4,7 @@ using Crushfield.Game.Tests.Level;
 using Crushfield.Game.Tests.Menus;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
+using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Tests.Performance;
 
@@ -67,6 +68,34 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(flying <= 2, figures);
         Assert.True(wreckFrame <= 16 * 1024, figures);
         Assert.True(burning <= 12, figures);
+    }
+
+    [Fact]
+    public void Smashing_the_props_builds_nothing_in_play()
+    {
+        using var level = new LevelScenario(0);
+        level.StartPlaying();
+        level.Host.Step(60);
+        var player = level.Handler.ActivePlayerCar!.GetComponent<PlayerTriggerController>()!;
+        var props = new List<SceneObject>();
+        foreach (var tag in new[] { "box", "hut", "coin" })
+            foreach (var o in SceneObject.Tagged(tag)) if (o.ActiveInHierarchy) props.Add(o);
+        Assert.True(props.Count >= 10, $"only {props.Count} props to smash");
+
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var prop in props)
+        {
+            player.HandleTriggerEnter(prop);
+            level.Host.Step(3);
+        }
+        // Splinters and planks fly, settle and clear away.
+        level.Host.Step(600);
+        double perProp = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)props.Count;
+        // Each wreck and burst waits built with the level (building one was 20 KB). What is left:
+        // the physics engine making the planks' bodies and their contacts' records, and lists of
+        // live renderers and delayed calls growing past their largest yet.
+        Assert.True(perProp <= 8 * 1024, $"{perProp:0} B per prop smashed, {props.Count} props");
     }
 
     public enum MenuScreen { Main, Garage, Mode, Weather }

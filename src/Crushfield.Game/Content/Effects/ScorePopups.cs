@@ -29,6 +29,20 @@ public sealed class ScorePopups : Behaviour
 
     public int Showing => _live.Count;
 
+    /// <summary>Pop-ups made with the level: a burst of smashes in play finds them ready.</summary>
+    public int MadeAhead = 8;
+
+    protected override void Start()
+    {
+        if (Canvas is null) return;
+        for (int i = _spare.Count; i < MadeAhead; i++)
+        {
+            var made = Make();
+            made.Item1.SceneObject.SetActive(false);
+            _spare.Push(made);
+        }
+    }
+
     protected override void Update()
     {
         if (Handler is null || !Handler.IsLive() || Canvas is null) return;

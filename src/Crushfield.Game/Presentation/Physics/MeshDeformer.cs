@@ -28,7 +28,10 @@ public sealed class MeshDeformer : Behaviour
 
     // The buffers are made as soon as the mesh is there (a wreck built ahead with the level), so
     // the first frame in play only fills them.
-    protected override void Awake()
+    protected override void Awake() => PrepareBuffers();
+
+    /// <summary>Makes the buffers for the mesh there now; the level calls it at load for objects that wait switched off.</summary>
+    internal void PrepareBuffers()
     {
         if (GetComponent<MeshRenderer>()?.Mesh is { } mesh) MakeBuffers(mesh.Vertices.Length);
     }

@@ -53,7 +53,10 @@ public sealed class TruckDamage : Behaviour
 
     // The scorch buffers and the pieces that can break off are made with the level, not on the
     // first hard hit in play.
-    protected override void Start()
+    protected override void Start() => PrepareForPlay();
+
+    /// <summary>Makes what a beating needs ahead; the level calls it at load for trucks that wait switched off until the intro ends.</summary>
+    internal void PrepareForPlay()
     {
         if (Health is null) return;
         EnsureColours();
