@@ -115,10 +115,11 @@ public sealed class PreferenceStore
             ThreadPool.UnsafeQueueUserWorkItem(_saveWork ??= new SaveWork(this), preferLocal: false);
     }
 
-    /// <summary>Saves now if a <see cref="SaveSoon"/> has not run yet (quitting).</summary>
+    /// <summary>Saves now if a <see cref="SaveSoon"/> has not run yet, else waits for one still writing (quitting).</summary>
     public void Flush()
     {
         if (Interlocked.Exchange(ref _savePending, 0) == 1) Save();
+        else lock (_saveGate) { }
     }
 
     private sealed class SaveWork(PreferenceStore store) : IThreadPoolWorkItem
