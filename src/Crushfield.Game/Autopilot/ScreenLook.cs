@@ -20,10 +20,15 @@ internal sealed class ScreenLook(Engine engine)
     /// <summary>The topmost pressable control (button, input field...) with this name, or null.</summary>
     public Selectable? Pressable(string name)
     {
-        foreach (var c in Controls(name))
-            if (CanPress(c)) return c;
+        // Asked several times every frame while driving: one kept list, no new ones.
+        _found.Clear();
+        foreach (var canvas in CanvasesTopFirst()) Search(canvas.SceneObject, name, _found);
+        foreach (var o in _found)
+            if (o.GetComponent<Selectable>() is { } c && CanPress(c)) return c;
         return null;
     }
+
+    private readonly List<SceneObject> _found = new();
 
     /// <summary>The control on this object when it can be pressed now.</summary>
     public Selectable? Pressable(SceneObject? obj)
@@ -46,39 +51,49 @@ internal sealed class ScreenLook(Engine engine)
 
     public SceneObject? Find(string name)
     {
-        var canvases = Ui?.Canvases;
-        if (canvases is null) return null;
-        for (int i = canvases.Count - 1; i >= 0; i--)
+        foreach (var canvas in CanvasesTopFirst())
         {
-            if (!canvases[i].IsActiveAndEnabled) continue;
-            var hit = Search(canvases[i].SceneObject, name, null);
+            var hit = Search(canvas.SceneObject, name, null);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    /// <summary>
-    /// Every active control with this name, topmost canvas first. The list is reused by the next
-    /// call: looked at every frame, it must not make garbage.
-    /// </summary>
+    /// <summary>Every active control with this name, topmost canvas first.</summary>
     public List<Selectable> Controls(string name)
     {
-        _found.Clear();
-        _controls.Clear();
-        var canvases = Ui?.Canvases;
-        if (canvases is null) return _controls;
-        for (int i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].IsActiveAndEnabled) Search(canvases[i].SceneObject, name, _found);
-        foreach (var o in _found)
-            if (o.GetComponent<Selectable>() is { } c) _controls.Add(c);
-        return _controls;
+        var list = new List<SceneObject>();
+        foreach (var canvas in CanvasesTopFirst()) Search(canvas.SceneObject, name, list);
+        var controls = new List<Selectable>(list.Count);
+        foreach (var o in list)
+            if (o.GetComponent<Selectable>() is { } c) controls.Add(c);
+        return controls;
     }
-
-    private readonly List<SceneObject> _found = new();
-    private readonly List<Selectable> _controls = new();
 
     /// <summary>Names of the buttons a player could press now, for log lines.</summary>
     public string Describe() => string.Join(", ", UiTestDriver.VisibleButtons(engine));
+
+    private CanvasesTopFirstEnumerable CanvasesTopFirst() => new(Ui?.Canvases);
+
+    /// <summary>The active canvases, topmost first, walked without an enumerator object.</summary>
+    private readonly struct CanvasesTopFirstEnumerable(IReadOnlyList<Canvas>? list)
+    {
+        public Enumerator GetEnumerator() => new(list);
+
+        public struct Enumerator(IReadOnlyList<Canvas>? list)
+        {
+            private int _i = list?.Count ?? 0;
+            public readonly Canvas Current => list![_i];
+
+            public bool MoveNext()
+            {
+                if (list is null) return false;
+                while (--_i >= 0)
+                    if (list[_i].IsActiveAndEnabled) return true;
+                return false;
+            }
+        }
+    }
 
     private static SceneObject? Search(SceneObject o, string name, List<SceneObject>? all)
     {
