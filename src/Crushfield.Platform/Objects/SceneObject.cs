@@ -266,9 +266,6 @@ public sealed class SceneObject
 
     public static List<SceneObject> FindAllWithTag(string tag) => Engine.Current.Scenes.FindObjects(o => o.CompareTag(tag));
 
-    /// <summary>Like <see cref="FindAllWithTag(string)"/>, into <paramref name="results"/> (cleared first) instead of a new list.</summary>
-    public static void FindAllWithTag(string tag, List<SceneObject> results) => Engine.Current.Scenes.CollectWithTag(tag, results);
-
     /// <summary>
     /// The live objects with a tag, active or not, in the order they were tagged: a view kept up
     /// to date by the engine, for look-ups many times a second. Do not hold it across a change you make.

@@ -182,24 +182,6 @@ public sealed class SceneManager
         return list;
     }
 
-    /// <summary>The active objects with a tag, in the same order as <see cref="FindObjects"/>, into a list the caller keeps.</summary>
-    internal void CollectWithTag(string tag, List<SceneObject> list)
-    {
-        list.Clear();
-        // Nothing is added or removed during the walk, so the roots need no copy.
-        var roots = _active.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, list);
-        roots = _persistent.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, list);
-    }
-
-    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> list)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (o.CompareTag(tag)) list.Add(o);
-        foreach (var c in o.Transform.Children) CollectTagged(c.SceneObject, tag, list);
-    }
-
     internal T? FindComponent<T>(bool includeInactive) where T : class
     {
         foreach (var root in AllRoots().ToArray())
