@@ -313,7 +313,7 @@ public sealed class RaylibBackend : IBackend
             double k = 1000.0 / Stopwatch.Frequency;
             double cpu = ThreadCpuClock.NowMs();
             FrameLog.Add(new FrameRecord(engine.Clock.FrameCount, (now - _lastPresent) * k, (t0 - _lastPresent) * k, (t1 - t0) * k, (t2 - t1) * k, (now - t2) * k,
-                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
+                _scene?.Stats.LastDraws ?? 0, _scene?.Stats.LastTriangles ?? 0, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
             _lastCpu = cpu;
         }
         else if (FrameLog is not null) _lastCpu = ThreadCpuClock.NowMs();

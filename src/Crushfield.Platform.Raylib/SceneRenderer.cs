@@ -768,6 +768,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _queue.BuildUnculled(renderers);
         uint instances = UploadInstances(_queue.Instances);
+        var opaque = OnePerPipeline(_queue.Opaque);
+        var transparent = OnePerPipeline(_queue.Transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableBackfaceCulling();
@@ -784,13 +786,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _viewStamp++;
             _boundTexture = 0;
             Rlgl.DisableColorBlend();
-            DrawBatches(_queue.Opaque, instances);
+            DrawBatches(opaque, instances);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            DrawBatches(_queue.Opaque, instances);
-            DrawBatches(_queue.Transparent, instances);
+            DrawBatches(opaque, instances);
+            DrawBatches(transparent, instances);
             Rlgl.SetBlendMode(BlendMode.Additive);
-            DrawBatches(_queue.Opaque, instances);
+            DrawBatches(opaque, instances);
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
@@ -822,6 +824,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowsOn = shadows; _full = full; _settings = settings;
         _boundTexture = 0;
         Stats.ForgetBindings();
+    }
+
+    /// <summary>
+    /// One instance of the smallest batch for each thing the driver builds a variant for (program,
+    /// vertex layout, index size, texture and its sampling): drawing every batch of a scene through
+    /// every pass shades millions of vertices for no variant more.
+    /// </summary>
+    private List<DrawBatch> OnePerPipeline(IReadOnlyList<DrawBatch> batches)
+    {
+        var picked = new Dictionary<(bool, bool, bool, Rendering.Texture?), DrawBatch>();
+        foreach (var b in batches)
+        {
+            if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
+            var key = (gpu.HasColors, gpu.HasOcclusion, gpu.Indexed, b.Material.MainTexture);
+            if (!picked.TryGetValue(key, out var had) || b.Mesh.VertexCount < had.Mesh.VertexCount) picked[key] = b with { Count = 1 };
+        }
+        return [.. picked.Values];
     }
 
     public void Dispose()
