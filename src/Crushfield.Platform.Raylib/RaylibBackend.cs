@@ -265,6 +265,8 @@ public sealed class RaylibBackend : IBackend
             else EnsureSceneRenderer().Draw(engine, w, h);
         }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
+        try { UploadAhead(Rendering.RenderWorld.For(engine)); }
+        catch (Exception ex) { Log.Error($"uploading ahead failed: {ex.Message}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
@@ -318,6 +320,20 @@ public sealed class RaylibBackend : IBackend
         }
         else if (FrameLog is not null) _lastCpu = ThreadCpuClock.NowMs();
         _lastPresent = now;
+    }
+
+    // What a frame spends on meshes handed over ahead of their scene: a slice, never a stall.
+    private static readonly long UploadAheadTicks = Stopwatch.Frequency * 2 / 1000;
+
+    private void UploadAhead(Rendering.RenderWorld world)
+    {
+        if (_scene is null || world.UploadsAheadPending == 0) return;
+        long until = _clock.ElapsedTicks + UploadAheadTicks;
+        while (world.TryTakeUploadAhead(out var mesh))
+        {
+            _scene.Cache.TryGetMesh(mesh, out _);
+            if (_clock.ElapsedTicks >= until) break;
+        }
     }
 
     // Apart from Render, so a frame with no picture waiting builds no closure.

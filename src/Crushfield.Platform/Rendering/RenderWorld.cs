@@ -59,6 +59,22 @@ public sealed class RenderWorld : IEngineModule
     internal List<LensFlare> FlareList => _flares;
     internal List<BlobShadow> BlobShadowList => _blobs;
 
+    private readonly Queue<Mesh> _uploadAhead = new();
+
+    /// <summary>
+    /// Meshes made behind a loading screen for a scene still to come: the backend puts a slice of
+    /// them on the GPU each frame, so the frame that first shows them finds them there. Game thread.
+    /// </summary>
+    public void UploadAhead(IEnumerable<Mesh> meshes)
+    {
+        foreach (var m in meshes) _uploadAhead.Enqueue(m);
+    }
+
+    /// <summary>Meshes handed to <see cref="UploadAhead"/> the backend has not taken yet.</summary>
+    public int UploadsAheadPending => _uploadAhead.Count;
+
+    internal bool TryTakeUploadAhead([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Mesh mesh) => _uploadAhead.TryDequeue(out mesh);
+
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }

@@ -1,0 +1,59 @@
+using Crushfield.Game.Content.Level;
+using Crushfield.Game.Content.Level.Props;
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Rendering;
+
+namespace Crushfield.Game.Content.Menu;
+
+/// <summary>
+/// Makes the menu's heaviest pieces on a worker while the splash shows: the models of every truck
+/// the menu stands up (the turntable's, the idle ones, the dioramas' enemies) and the props of the
+/// dioramas. Each model is built once and kept for the run, so building the menu finds it made;
+/// its meshes then go to the GPU a slice a frame behind the splash. When this fails, or has not
+/// finished, the menu builds what is missing itself, the same way.
+/// </summary>
+internal static class MenuPreparation
+{
+    /// <summary>What runs on the worker (tests put a failing one in); the meshes it made, to upload ahead.</summary>
+    internal static Func<IReadOnlyList<Mesh>> Work { get; set; } = Prepare;
+
+    public static void Start(LoadingWork work)
+    {
+        IReadOnlyList<Mesh> made = [];
+        var prepare = Work;
+        var task = work.Run("menu-models", () => made = prepare());
+        work.OnGameThreadAfter("menu-upload", task, () => RenderWorld.Current.UploadAhead(made));
+    }
+
+    /// <summary>
+    /// Builds (or finds built) every model the menu shows; any thread. Returns the meshes the menu
+    /// draws as they are: the idle trucks' distant models and the turntable trucks' bodies (each
+    /// shown truck copies its body, and the copy shares the upload). The dioramas merge theirs.
+    /// </summary>
+    public static IReadOnlyList<Mesh> Prepare()
+    {
+        var shown = new List<Mesh>();
+        foreach (var (index, _, _, _, _) in MenuTrucks.Placements)
+        {
+            var d = TruckCatalogue.Get(index);
+            shown.Add(TruckModel.For(d.Look, d.Handling.WheelRadius).Lod);
+        }
+        foreach (var d in TruckCatalogue.Cars) shown.Add(TruckModel.For(d.Look, d.Handling.WheelRadius).Body);
+        for (int i = 0; i < LevelDefinitions.Count; i++)
+        {
+            var def = LevelDefinitions.Get(i);
+            for (int e = 0; e < def.Enemies.Count; e++)
+            {
+                var enemy = TruckCatalogue.Enemy(def.Index + e);
+                TruckModel.For(enemy.Look, enemy.Handling.WheelRadius);
+            }
+        }
+        PropModels.Hut();
+        PropModels.IceVan();
+        for (int i = 0; i < 4; i++) PropModels.Drum(i);
+        // The GPU cache keys shared geometry by content: hashed here, not on the frame that uploads.
+        foreach (var m in shown) _ = m.ContentHash;
+        return shown;
+    }
+}
