@@ -13,12 +13,19 @@ namespace Crushfield.Game.Content.Menu;
 /// its meshes then go to the GPU a slice a frame behind the splash. When this fails, or has not
 /// finished, the menu builds what is missing itself, the same way.
 /// </summary>
-internal static class MenuPreparation
+internal sealed class MenuPreparation
 {
-    /// <summary>What runs on the worker (tests put a failing one in); the meshes it made, to upload ahead.</summary>
-    internal static Func<IReadOnlyList<Mesh>> Work { get; set; } = Prepare;
+    /// <summary>What runs on the worker, returning the meshes it made to upload ahead (a test puts in one that fails or never ends).</summary>
+    public Func<IReadOnlyList<Mesh>> Work { get; set; } = Prepare;
 
-    public static void Start(LoadingWork work)
+    public static MenuPreparation For(Engine engine)
+    {
+        var p = engine.GetService<MenuPreparation>();
+        if (p is null) engine.SetService(p = new MenuPreparation());
+        return p;
+    }
+
+    public void Start(LoadingWork work)
     {
         IReadOnlyList<Mesh> made = [];
         var prepare = Work;
