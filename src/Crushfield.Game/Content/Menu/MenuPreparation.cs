@@ -1,3 +1,4 @@
+using Crushfield.Game.Content.Art;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
@@ -8,10 +9,11 @@ namespace Crushfield.Game.Content.Menu;
 
 /// <summary>
 /// Makes the menu's heaviest pieces on a worker while the splash shows: the models of every truck
-/// the menu stands up (the turntable's, the idle ones, the dioramas' enemies) and the props of the
-/// dioramas. Each model is built once and kept for the run, so building the menu finds it made;
-/// its meshes then go to the GPU a slice a frame behind the splash. When this fails, or has not
-/// finished, the menu builds what is missing itself, the same way.
+/// the menu stands up (the turntable's, the idle ones, the dioramas' enemies), the dioramas'
+/// props and the stadium's painted textures. Each is made once and kept for the run, so building
+/// the menu finds it made; the meshes shown as they are then go to the GPU a slice a frame behind
+/// the splash. When this fails, or has not finished, the menu makes what is missing itself, the
+/// same way.
 /// </summary>
 internal sealed class MenuPreparation
 {
@@ -56,6 +58,11 @@ internal sealed class MenuPreparation
                 TruckModel.For(enemy.Look, enemy.Handling.WheelRadius);
             }
         }
+        // The stadium's painted textures (the boards' banners take the longest).
+        _ = ArtTextures.Banners;
+        _ = ArtTextures.Dirt;
+        _ = ArtTextures.Tracks;
+        _ = ArtTextures.Concrete;
         PropModels.Hut();
         PropModels.IceVan();
         for (int i = 0; i < 4; i++) PropModels.Drum(i);
