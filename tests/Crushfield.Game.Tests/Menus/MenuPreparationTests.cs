@@ -8,7 +8,7 @@ using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Game.Tests.Menus;
 
-/// <summary>The menu's models made on a worker behind the splash, and a menu that comes whatever happens to that work.</summary>
+/// <summary>The menu's models and dioramas made behind the splash, and a menu that comes whatever happens to that work.</summary>
 public sealed class MenuPreparationTests : IDisposable
 {
     private readonly AdsSdkSettings _savedAds = AdsSdkSettings.Current;
@@ -64,20 +64,20 @@ public sealed class MenuPreparationTests : IDisposable
         foreach (var body in bodies) Assert.Contains(made, m => m.ContentHash == body.Mesh!.ContentHash);
     }
 
-    public static TheoryData<string> Failures => new() { "throws", "never ends" };
+    public static TheoryData<string> Launches => new() { "goes well", "throws", "never ends" };
 
     [Theory]
-    [MemberData(nameof(Failures))]
-    public void When_the_work_behind_the_splash_fails_the_menu_still_comes_with_its_stadium_and_trucks(string failure)
+    [MemberData(nameof(Launches))]
+    public void After_the_splash_the_menu_is_the_scene_built_directly_whatever_became_of_the_work_behind_it(string work)
     {
         var direct = MenuBuiltDirectly();
         using var stuck = new ManualResetEventSlim();
         using var host = new TestHost();
         // A job that never ends must not hold the simulated clock: frames go on without waiting for it.
         host.Engine.MainThread.WaitForTasks = false;
-        MenuPreparation.For(host.Engine).Work = failure == "throws"
-            ? () => throw new InvalidOperationException("no models today")
-            : () => { stuck.Wait(); return []; };
+        var preparation = MenuPreparation.For(host.Engine);
+        if (work == "throws") preparation.Work = () => throw new InvalidOperationException("no models today");
+        if (work == "never ends") preparation.Work = () => { stuck.Wait(); return []; };
         GameScenes.Register(host.Engine.Scenes.Registry);
         GameDataKeys.FirstInstall.Write(1);
         host.Engine.Scenes.LoadImmediately(GameScenes.SplashIndex);
@@ -86,6 +86,8 @@ public sealed class MenuPreparationTests : IDisposable
             Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveScene.BuildIndex == GameScenes.MenuIndex, 60 * 40), "the menu never came");
             host.Step(2);
             Assert.Equal(direct, Signature(host.Engine));
+            // What was made behind the splash went into the menu's scene, not left over to outlive it.
+            Assert.DoesNotContain(host.Engine.Scenes.PersistentScene.RootObjects, o => o.Name == CardPictures.DioramasName);
         }
         finally { stuck.Set(); }
     }

@@ -3,6 +3,7 @@ using Crushfield.Game.Content.Level;
 using Crushfield.Game.Content.Level.Props;
 using Crushfield.Game.Content.Level.Trucks;
 using Crushfield.Platform.Hosting;
+using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
 
 namespace Crushfield.Game.Content.Menu;
@@ -12,8 +13,8 @@ namespace Crushfield.Game.Content.Menu;
 /// the menu stands up (the turntable's, the idle ones, the dioramas' enemies), the dioramas'
 /// props and the stadium's painted textures. Each is made once and kept for the run, so building
 /// the menu finds it made; the meshes shown as they are then go to the GPU a slice a frame behind
-/// the splash. When this fails, or has not finished, the menu makes what is missing itself, the
-/// same way.
+/// the splash, and the level dioramas are put together one a frame. When this fails, or has not
+/// finished, the menu makes what is missing itself, the same way.
 /// </summary>
 internal sealed class MenuPreparation
 {
@@ -27,12 +28,49 @@ internal sealed class MenuPreparation
         return p;
     }
 
+    private SceneObject? _dioramas;
+    private bool _menuBuilt;
+
     public void Start(LoadingWork work)
     {
         IReadOnlyList<Mesh> made = [];
         var prepare = Work;
         var task = work.Run("menu-models", () => made = prepare());
         work.OnGameThreadAfter("menu-upload", task, () => RenderWorld.Current.UploadAhead(made));
+        // The level dioramas need the game thread: one a frame under the bar, after the models (they use the enemies').
+        for (int i = 0; i < LevelDefinitions.Count; i++)
+        {
+            int level = i;
+            work.OnGameThreadAfter("diorama" + (level + 1), task, () => BuildDiorama(level));
+        }
+    }
+
+    private void BuildDiorama(int level)
+    {
+        // Work that outlasted the splash is of no use to a menu already built.
+        if (_menuBuilt) return;
+        if (_dioramas is null || !_dioramas.IsAlive)
+        {
+            _dioramas = new SceneObject(CardPictures.DioramasName);
+            // Kept through the load of the menu, which takes it into its own scene.
+            _dioramas.MarkPersistent();
+        }
+        // In level order: one that failed leaves the rest to the menu.
+        if (_dioramas.Transform.ChildCount == level) LevelDiorama.Build(LevelDefinitions.Get(level), _dioramas);
+    }
+
+    /// <summary>
+    /// The dioramas made behind the splash, moved into the scene being built, or null; taken once.
+    /// Any the splash did not get to are for the caller to build.
+    /// </summary>
+    public SceneObject? TakeDioramas()
+    {
+        var made = _dioramas;
+        _dioramas = null;
+        _menuBuilt = true;
+        if (made is null || !made.IsAlive) return null;
+        made.JoinCurrentScene();
+        return made;
     }
 
     /// <summary>
