@@ -329,10 +329,16 @@ public sealed class RaylibBackend : IBackend
     {
         if (_scene is null || world.UploadsAheadPending == 0) return;
         long until = _clock.ElapsedTicks + UploadAheadTicks;
-        while (world.TryTakeUploadAhead(out var mesh))
+        // Textures first: their mipmaps cost the most.
+        while (world.TryTakeUploadAhead(out Rendering.Texture? texture))
+        {
+            _scene.Cache.GetTexture(texture);
+            if (_clock.ElapsedTicks >= until) return;
+        }
+        while (world.TryTakeUploadAhead(out Rendering.Mesh? mesh))
         {
             _scene.Cache.TryGetMesh(mesh, out _);
-            if (_clock.ElapsedTicks >= until) break;
+            if (_clock.ElapsedTicks >= until) return;
         }
     }
 

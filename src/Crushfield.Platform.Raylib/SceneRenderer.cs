@@ -757,6 +757,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var renderers = new List<MeshRenderer>();
         foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(renderers, includeInactive: true);
+        // The pieces of a static batch never draw themselves: only the batch goes up.
+        renderers.RemoveAll(r => r.MergedIntoBatch && !r.Visible);
         foreach (var r in renderers)
         {
             if (r.Mesh is { } mesh) Cache.TryGetMesh(mesh, out _);

@@ -12,9 +12,9 @@ namespace Crushfield.Game.Content.Menu;
 /// Makes the menu's heaviest pieces on a worker while the splash shows: the models of every truck
 /// the menu stands up (the turntable's, the idle ones, the dioramas' enemies), the dioramas'
 /// props and the stadium's painted textures. Each is made once and kept for the run, so building
-/// the menu finds it made; the meshes shown as they are then go to the GPU a slice a frame behind
-/// the splash, and the level dioramas are put together one a frame. When this fails, or has not
-/// finished, the menu makes what is missing itself, the same way.
+/// the menu finds it made; the textures and the meshes shown as they are then go to the GPU a
+/// slice a frame behind the splash, and the level dioramas are put together one a frame. When
+/// this fails, or has not finished, the menu makes what is missing itself, the same way.
 /// </summary>
 internal sealed class MenuPreparation
 {
@@ -36,7 +36,11 @@ internal sealed class MenuPreparation
         IReadOnlyList<Mesh> made = [];
         var prepare = Work;
         var task = work.Run("menu-models", () => made = prepare());
-        work.OnGameThreadAfter("menu-upload", task, () => RenderWorld.Current.UploadAhead(made));
+        work.OnGameThreadAfter("menu-upload", task, () =>
+        {
+            RenderWorld.Current.UploadAhead(made);
+            RenderWorld.Current.UploadAhead(Textures());
+        });
         // The level dioramas need the game thread: one a frame under the bar, after the models (they use the enemies').
         for (int i = 0; i < LevelDefinitions.Count; i++)
         {
@@ -72,6 +76,10 @@ internal sealed class MenuPreparation
         made.JoinCurrentScene();
         return made;
     }
+
+    /// <summary>The menu's textures: the stadium's, made on the worker, and the tyre treads (drawn here, on the game thread, in no time).</summary>
+    private static IEnumerable<Texture> Textures()
+        => [ArtTextures.Banners, ArtTextures.Dirt, ArtTextures.Tracks, ArtTextures.Concrete, .. TyreTextures.All];
 
     /// <summary>
     /// Builds (or finds built) every model the menu shows; any thread. Returns the meshes the menu
