@@ -86,7 +86,7 @@ public sealed class RenderWorldTests : IDisposable
 
         Assert.Equal(3, batches.Count);
         // The pieces are hidden and marked, so nothing uploads them; the batches and the moving box are not.
-        Assert.All(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith('P')), r => Assert.False(r.Visible || !r.MergedIntoBatch));
+        Assert.All(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith('P')), r => Assert.True(!r.Visible && r.MergedIntoBatch));
         Assert.All(batches, b => Assert.False(b.GetComponent<MeshRenderer>()!.MergedIntoBatch));
         Assert.True(root.Transform.Find("Moving")!.SceneObject.GetComponent<MeshRenderer>()!.Visible);
         Assert.False(root.Transform.Find("Moving")!.SceneObject.GetComponent<MeshRenderer>()!.MergedIntoBatch);
