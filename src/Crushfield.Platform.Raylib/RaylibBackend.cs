@@ -322,7 +322,7 @@ public sealed class RaylibBackend : IBackend
         _lastPresent = now;
     }
 
-    // What a frame spends on meshes handed over ahead of their scene: a slice, never a stall.
+    // What a frame spends on meshes and textures handed over ahead of their scene: a slice, never a stall.
     private static readonly long UploadAheadTicks = Stopwatch.Frequency * 2 / 1000;
 
     private void UploadAhead(Rendering.RenderWorld world)
