@@ -31,7 +31,10 @@ internal sealed class MenuPreparation
     private SceneObject? _dioramas;
     private bool _menuBuilt;
 
-    public void Start(LoadingWork work)
+    /// <summary>Queues the work behind the splash; it starts once the splash's first frame is drawn, which has the processor to itself.</summary>
+    public void Start(LoadingWork work) => work.OnGameThread("menu-start", () => StartNow(work));
+
+    private void StartNow(LoadingWork work)
     {
         IReadOnlyList<Mesh> made = [];
         var prepare = Work;
