@@ -115,6 +115,8 @@ public static class Program
             if (options.AdsDebug) AdUnitSettings.DebugMode = true;
             // Behind the splash, never in front of it: the splash's bar waits for the short clips (the music plays once it is made).
             LoadingWork.For(engine).Add("sounds", SoundBank.WarmUpInBackground());
+            if (window is not null)
+                engine.AddModule(new CodeWarmup(typeof(SceneIds).Assembly, typeof(Engine).Assembly, typeof(RaylibBackend).Assembly));
             var audio = AudioSystem.For(engine);
             // Command-line levels win over the stored ones the game applies as it starts.
             foreach (var (name, db) in options.MixerLevels)
