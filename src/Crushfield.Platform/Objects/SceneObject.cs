@@ -194,6 +194,16 @@ public sealed class SceneObject
         Engine.Current.Scenes.MoveToPersistent(this);
     }
 
+    /// <summary>
+    /// Moves this root object out of the scene that survives loads into the scene being built:
+    /// content made ahead behind a loading screen joins the scene it was made for, and goes with it.
+    /// </summary>
+    public void JoinCurrentScene()
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        Engine.Current.Scenes.MoveToCurrent(this);
+    }
+
     internal void SetSceneRecursive(Scene? scene)
     {
         _scene = scene;
