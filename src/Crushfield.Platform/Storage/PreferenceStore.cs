@@ -99,7 +99,10 @@ public sealed class PreferenceStore
 
     private readonly object _saveGate = new();
     private readonly object _valuesGate = new();
-    private int _savePending, _saveQueued;
+    private int _saveQueued;
+    // Background saves asked for, and how many of them the file holds: a quit that finds the
+    // file behind writes it itself, even while a pool save has begun but not yet taken the gate.
+    private long _soonAsked, _soonSaved;
     private SaveWork? _saveWork;
 
     /// <summary>
@@ -110,16 +113,16 @@ public sealed class PreferenceStore
     public void SaveSoon()
     {
         if (FilePath is null) { Save(); return; }
-        Volatile.Write(ref _savePending, 1);
+        Interlocked.Increment(ref _soonAsked);
         if (Interlocked.Exchange(ref _saveQueued, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(_saveWork ??= new SaveWork(this), preferLocal: false);
     }
 
-    /// <summary>Saves now if a <see cref="SaveSoon"/> has not run yet, else waits for one still writing (quitting).</summary>
+    /// <summary>Saves now unless the file already holds every <see cref="SaveSoon"/> asked for (quitting).</summary>
     public void Flush()
     {
-        if (Interlocked.Exchange(ref _savePending, 0) == 1) Save();
-        else lock (_saveGate) { }
+        lock (_saveGate)
+            if (Interlocked.Read(ref _soonSaved) < Interlocked.Read(ref _soonAsked)) SaveLocked();
     }
 
     private sealed class SaveWork(PreferenceStore store) : IThreadPoolWorkItem
@@ -140,9 +143,12 @@ public sealed class PreferenceStore
             // Only a file known to be good becomes the kept copy: one read as damaged, or one
             // another run left that could not be read, never replaces it.
             string? rotateTo = _fileTrusted && !_backupProtected ? BackupPath : null;
+            // Read before the values: every request counted here changed them before it was counted.
+            long asked = Interlocked.Read(ref _soonAsked);
             string text;
             lock (_valuesGate) text = PreferenceFile.Serialize(_values);
             PreferenceFile.Write(FilePath, rotateTo, text);
+            Interlocked.Exchange(ref _soonSaved, asked);
             _fileTrusted = true;
             if (!LastSaveSucceeded) Log.Info($"preferences saved to {FilePath} again");
             LastSaveSucceeded = true;

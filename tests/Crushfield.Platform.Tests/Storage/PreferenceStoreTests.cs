@@ -28,6 +28,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Flush_alone_leaves_the_last_recorded_value_on_disk_whatever_a_pool_save_is_doing()
+    {
+        // A quit races the pool save it queued: the file must end with the last value either way.
+        var s = PreferenceStore.OpenIn(_dir);
+        for (int round = 1; round <= 200; round++)
+        {
+            s.SetInt("Kills", round);
+            s.SaveSoon();
+            if (round % 3 == 0) Thread.Yield();
+            s.Flush();
+            Assert.Equal(round, PreferenceStore.OpenIn(_dir).GetInt("Kills"));
+        }
+    }
+
+    [Fact]
     public void Saves_in_the_background_while_values_keep_changing_write_whole_files()
     {
         var s = PreferenceStore.OpenIn(_dir);
