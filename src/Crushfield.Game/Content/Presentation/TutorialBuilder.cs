@@ -101,8 +101,9 @@ public static class TutorialBuilder
             panels[i] = HintPanel(root, copies[i]!, i);
         }
 
-        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 32)
-            .Anchor(AnchorPreset.Top).Size(330, 84).Pos(0, -150);
+        // Beside the clock, so the hint under it still ends above the middle of the view.
+        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 28)
+            .Anchor(AnchorPreset.Top).Size(290, 52).Pos(265, -82);
         // The hints teach the keys themselves while the tutorial runs.
         driving.Hints.hiddenWhile = skip.Object;
 
@@ -149,14 +150,15 @@ public static class TutorialBuilder
     }
 
     /// <summary>
-    /// A hint in the upper middle of the view, clear of the truck, with its arrow over the control
+    /// A hint at the top of the view, clear of the middle and the truck, with its arrow over the control
     /// it teaches (a child of that control, so it follows any layout) shown for as long as the hint is;
     /// its wording follows the device the player drives with.
     /// </summary>
     private static SceneObject HintPanel(UiNode root, SceneObject copy, int step)
     {
-        var panel = root.Box("Hint" + copy.Name, 760, 130, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -250);
-        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 12, 24, 12);
+        // Under the clock and the top banner, ending above the middle quarter-lines at every 16:9 size.
+        var panel = root.Box("Hint" + copy.Name, 880, 116, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -146);
+        var text = panel.Text("Text", Hints[step], 36, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 8, 24, 8);
         var wording = text.Add<DeviceText>();
         wording.text = text.TextComponent;
         wording.pointer = Hints[step];
