@@ -63,7 +63,8 @@ public static class TutorialBuilder
         var copies = new SceneObject?[6];
         var buttons = new Button?[6];
         var panels = new SceneObject?[6];
-        for (int i = 0; i < real.Length; i++)
+        // Made last step first: a step's arrow draws over the copies of the steps after it (gas's crosses the nitrous copy).
+        for (int i = real.Length - 1; i >= 0; i--)
         {
             var copy = CopyOf(real[i], "Tutorial" + labels[i], labels[i]);
             var control = copy.AddComponent<TouchControlButton>();
