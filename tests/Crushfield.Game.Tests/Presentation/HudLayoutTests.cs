@@ -203,6 +203,9 @@ public sealed class HudLayoutTests : IDisposable
         {
             var cap = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("KeyCap")!;
             Assert.Equal(keys ? 1f : 0f, cap.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+            // The label keeps to the right of the cap, however long it is.
+            var label = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("Label")!.SceneObject.GetComponent<RectTransform>()!;
+            Assert.False(Overlaps(RectTransform.Of(cap.SceneObject).ScreenRect, label.ScreenRect), $"'{name}' label runs under its key cap");
             if (keys) Assert.Equal(key, cap.SceneObject.GetComponentInChildren<Text>()!.Value);
         }
         var nav = UiModule.For(host.Engine).Navigation;

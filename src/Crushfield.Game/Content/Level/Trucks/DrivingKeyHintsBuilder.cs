@@ -31,10 +31,15 @@ public static class DrivingKeyHintsBuilder
         return hints;
     }
 
+    /// <summary>Left edge of a capped button's label: the cap's inset and width and a gap.</summary>
+    private const float CapRoom = 6 + 32 + 6;
+
     /// <summary>A key cap at the left end of a button, faded with the hints.</summary>
     public static KeyHint Cap(UiNode button, DrivingInputHints hints)
     {
         var holder = button.Child("KeyCap").Anchor(AnchorPreset.Left).Size(32, 30).Pos(6, 0);
+        // The label moves over to the space between the cap and the video badge, so a long one runs into neither.
+        if (button.Object.Transform.Find("Label") is { } label) UiBuilder.Wrap(label.SceneObject).Margins(CapRoom, 6, 18, 6);
         hints.capGroups = [.. hints.capGroups, holder.Group(0f, false, false).Get<CanvasGroup>()!];
         var cap = holder.Image("Cap", Sprites.RoundedRect(8), Color.White).Fill().Raycast(false);
         var text = cap.Text("Key", "", 16, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(2, 0, 2, 0).Raycast(false);
