@@ -203,9 +203,11 @@ public sealed class HudLayoutTests : IDisposable
         {
             var cap = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("KeyCap")!;
             Assert.Equal(keys ? 1f : 0f, cap.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
-            // The label keeps to the right of the cap, however long it is.
-            var label = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("Label")!.SceneObject.GetComponent<RectTransform>()!;
-            Assert.False(Overlaps(RectTransform.Of(cap.SceneObject).ScreenRect, label.ScreenRect), $"'{name}' label runs under its key cap");
+            // With the cap the label keeps to its right, however long it is; without, it is centred like the other assists'.
+            var button = UiTestDriver.Find<RectTransform>(host, name)!;
+            var label = button.Transform.Find("Label")!.SceneObject.GetComponent<RectTransform>()!;
+            if (keys) Assert.False(Overlaps(RectTransform.Of(cap.SceneObject).ScreenRect, label.ScreenRect), $"'{name}' label runs under its key cap");
+            else Assert.InRange(label.ScreenRect.X + label.ScreenRect.Width / 2 - (button.ScreenRect.X + button.ScreenRect.Width / 2), -0.5f, 0.5f);
             if (keys) Assert.Equal(key, cap.SceneObject.GetComponentInChildren<Text>()!.Value);
         }
         var nav = UiModule.For(host.Engine).Navigation;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
@@ -38,9 +39,15 @@ public static class DrivingKeyHintsBuilder
     public static KeyHint Cap(UiNode button, DrivingInputHints hints)
     {
         var holder = button.Child("KeyCap").Anchor(AnchorPreset.Left).Size(32, 30).Pos(6, 0);
-        // The label moves over to the space between the cap and the video badge, so a long one runs into neither.
-        if (button.Object.Transform.Find("Label") is { } label) UiBuilder.Wrap(label.SceneObject).Margins(CapRoom, 6, 18, 6);
-        hints.capGroups = [.. hints.capGroups, holder.Group(0f, false, false).Get<CanvasGroup>()!];
+        var group = holder.Group(0f, false, false).Get<CanvasGroup>()!;
+        hints.capGroups = [.. hints.capGroups, group];
+        // While the cap shows, the label moves over between the cap and the video badge, so a long one runs into neither.
+        if (button.Object.Transform.Find("Label") is { } label)
+        {
+            var rect = RectTransform.Of(label.SceneObject);
+            var plain = new Vector2(rect.OffsetMin.X, -rect.OffsetMax.X);
+            hints.capLabels = [.. hints.capLabels, new CapLabel(rect, group, plain, new Vector2(CapRoom, 18))];
+        }
         var cap = holder.Image("Cap", Sprites.RoundedRect(8), Color.White).Fill().Raycast(false);
         var text = cap.Text("Key", "", 16, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(2, 0, 2, 0).Raycast(false);
         return new KeyHint { Root = holder.Object, Cap = cap.ImageComponent!, CapText = text.TextComponent! };
