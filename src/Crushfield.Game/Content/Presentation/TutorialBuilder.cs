@@ -63,8 +63,7 @@ public static class TutorialBuilder
         var copies = new SceneObject?[6];
         var buttons = new Button?[6];
         var panels = new SceneObject?[6];
-        // Made last step first: a step's arrow draws over the copies of the steps after it (gas's crosses the nitrous copy).
-        for (int i = real.Length - 1; i >= 0; i--)
+        for (int i = 0; i < real.Length; i++)
         {
             var copy = CopyOf(real[i], "Tutorial" + labels[i], labels[i]);
             var control = copy.AddComponent<TouchControlButton>();
@@ -126,6 +125,9 @@ public static class TutorialBuilder
         return tutorial;
     }
 
+    /// <summary>Top inset of a copy's label: twice the label's drop below the middle, clear of the arrow.</summary>
+    private const float ArrowRoom = 20;
+
     /// <summary>A highlighted stand-in for a real control, in the same place under the same layout (so a mirrored layout mirrors it too).</summary>
     private static SceneObject CopyOf(SceneObject real, string name, string label)
     {
@@ -144,14 +146,15 @@ public static class TutorialBuilder
         button.TargetGraphic = image;
         // Taught by the keys of the control it stands in for.
         button.Navigable = false;
-        node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
+        // A little below the middle, leaving the top for the step's arrow.
+        node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 0, 0, ArrowRoom).Raycast(false);
         var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
         ring.ImageComponent!.Type = ImageType.Sliced;
         return node.Object;
     }
 
     /// <summary>
-    /// A hint at the top of the view, clear of the middle and the truck, with its arrow over the control
+    /// A hint at the top of the view, clear of the middle and the truck, with its arrow in the control
     /// it teaches (a child of that control, so it follows any layout) shown for as long as the hint is;
     /// its wording follows the device the player drives with.
     /// </summary>
@@ -164,8 +167,9 @@ public static class TutorialBuilder
         wording.text = text.TextComponent;
         wording.pointer = Hints[step];
         wording.ForKeys = device => KeyHint(step, device);
-        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 64, 64)
-            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)).Pos(0, 22).Raycast(false);
+        // Inside the control's top edge: above it the gas arrow would lie on the nitrous button.
+        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 44, 44)
+            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f)).Pos(0, -4).Raycast(false);
         arrow.Object.SetActive(false);
         panel.Add<ShowsWith>().other = arrow.Object;
         return panel.Object;
