@@ -12,8 +12,9 @@ internal enum TargetKind { None, Coin, Prop, Enemy }
 /// <summary>
 /// Drives the player truck through the keys a player would hold: picks the nearest thing the
 /// open missions still need (coins, props that fill the destruction bar, live enemies), steers by
-/// the signed angle to it, backs off and turns when stuck or after a ram, and boosts on long
-/// straight runs. It reads the level but never calls into it.
+/// the signed angle to it (braking into turns too tight to make at speed), backs off and turns
+/// when stuck or after a ram, and boosts on long straight runs. It reads the level but never
+/// calls into it.
 /// </summary>
 internal sealed class LevelDriver
 {
@@ -23,6 +24,8 @@ internal sealed class LevelDriver
     private const float GiveUpSeconds = 25f;  // on one target before trying others
     private const float BlacklistSeconds = 45f;
     private const float NearEnemy = 30f;
+    private const float TightTurnDistance = 16f;
+    private const float TightTurnSpeed = 18f; // km/h
 
     private readonly HashSet<Key> _keys = new();
     private readonly Dictionary<SceneObject, float> _blacklist = new();
@@ -40,6 +43,7 @@ internal sealed class LevelDriver
     private float _watch;
     private Vector3 _watchFrom;
     private int _wedges;
+    private int _turn;
 
     /// <summary>Keys to hold this frame.</summary>
     public IReadOnlySet<Key> Keys => _keys;
@@ -51,7 +55,7 @@ internal sealed class LevelDriver
         _keys.Clear();
         _blacklist.Clear();
         _clock = _stuck = _reverse = _onTarget = _nosHeld = _nosRest = _escape = _sinceEscape = _watch = 0;
-        _wedges = 0;
+        _wedges = _turn = 0;
         _watchFrom = Vector3.Zero;
         _target = null;
         Kind = TargetKind.None;
@@ -136,9 +140,12 @@ internal sealed class LevelDriver
         }
 
         bool sharp = MathF.Abs(angle) > 55f;
-        if (!(sharp && speed > 40f)) _keys.Add(Key.W);
-        if (angle < -5f) _keys.Add(Key.A);
-        else if (angle > 5f) _keys.Add(Key.D);
+        // Speed only widens the circle: brake into the turn for a target well behind, or a pick-up
+        // close by off to the side.
+        bool tight = MathF.Abs(angle) > 100f || (Kind != TargetKind.Enemy && distance < TightTurnDistance && MathF.Abs(angle) > 40f);
+        if (tight && speed > TightTurnSpeed) _keys.Add(Key.S);
+        else if (!(sharp && speed > 40f)) _keys.Add(Key.W);
+        Steer(angle);
 
         Nitrous(handler, car, distance, angle, dt);
     }
@@ -149,8 +156,10 @@ internal sealed class LevelDriver
         float nearest = float.MaxValue;
         var sum = Vector3.Zero;
         int n = 0;
-        foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+        var enemies = SceneObject.Tagged("Enemy");
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var o = enemies[i];
             if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
             float d = Flat(o.Transform.Position - from).Length();
             nearest = MathF.Min(nearest, d);
@@ -200,6 +209,14 @@ internal sealed class LevelDriver
         if (angle < -5f) _keys.Add(Key.A);
         else if (angle > 5f) _keys.Add(Key.D);
         return true;
+    }
+
+    /// <summary>Turns towards the target; straight behind it keeps the way it began, as the angle's sign flips there.</summary>
+    private void Steer(float angle)
+    {
+        if (MathF.Abs(angle) < 150f || _turn == 0) _turn = angle < -5f ? -1 : angle > 5f ? 1 : 0;
+        if (_turn < 0) _keys.Add(Key.A);
+        else if (_turn > 0) _keys.Add(Key.D);
     }
 
     private void StartReverse(float angle)
@@ -262,14 +279,27 @@ internal sealed class LevelDriver
             if (score < bestScore) { bestScore = score; best = o; bestKind = kind; }
         }
 
-        if (coins) foreach (var o in SceneObject.FindAllWithTag("coin")) if (Live(o)) Consider(o, TargetKind.Coin, 0);
-        if (props) foreach (var o in Destructibles()) Consider(o, TargetKind.Prop, 0);
+        // The engine's tag lists, not a walk of the whole scene: this runs every frame.
+        if (coins)
+        {
+            var all = SceneObject.Tagged("coin");
+            for (int i = 0; i < all.Count; i++) if (Live(all[i])) Consider(all[i], TargetKind.Coin, 0);
+        }
+        if (props)
+            foreach (var tag in DestructibleTags)
+            {
+                var all = SceneObject.Tagged(tag);
+                for (int i = 0; i < all.Count; i++)
+                    if (Destructible(all[i], tag)) Consider(all[i], TargetKind.Prop, 0);
+            }
         if (enemies)
         {
             // Enemies come looking for the truck and wear it down: ram the ones close by at once,
             // go hunting for the far ones only when nothing else is open.
-            foreach (var o in SceneObject.FindAllWithTag("Enemy"))
+            var all = SceneObject.Tagged("Enemy");
+            for (int i = 0; i < all.Count; i++)
             {
+                var o = all[i];
                 if (!Live(o) || o.GetComponent<EnemyTruck>() is not { IsDead: false }) continue;
                 bool near = Flat(o.Transform.Position - from).Length() < NearEnemy;
                 Consider(o, TargetKind.Enemy, (coins || props) && !near ? 35f : 0f);
@@ -317,12 +347,7 @@ internal sealed class LevelDriver
             : !LevelPlayHandler.RequiredMissionsDone(level, true, false) && LevelPlayHandler.RequiredMissionsDone(level, true, true);
 
     /// <summary>Props whose smash fills the destruction bar: drums, huts, vans and the solid crates.</summary>
-    private static IEnumerable<SceneObject> Destructibles()
-    {
-        foreach (var tag in DestructibleTags)
-            foreach (var o in SceneObject.FindAllWithTag(tag))
-                if (Live(o) && (tag != "box" || o.Name == "SolidBox")) yield return o;
-    }
+    private static bool Destructible(SceneObject o, string tag) => Live(o) && (tag != "box" || o.Name == "SolidBox");
 
     private static readonly string[] DestructibleTags = ["drum", "hut", "iceVan", "box"];
 

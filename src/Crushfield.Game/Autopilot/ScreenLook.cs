@@ -20,10 +20,15 @@ internal sealed class ScreenLook(Engine engine)
     /// <summary>The topmost pressable control (button, input field...) with this name, or null.</summary>
     public Selectable? Pressable(string name)
     {
-        foreach (var c in Controls(name))
-            if (CanPress(c)) return c;
+        // Asked several times every frame while driving: one kept list, no new ones.
+        _found.Clear();
+        foreach (var canvas in CanvasesTopFirst()) Search(canvas.SceneObject, name, _found);
+        foreach (var o in _found)
+            if (o.GetComponent<Selectable>() is { } c && CanPress(c)) return c;
         return null;
     }
+
+    private readonly List<SceneObject> _found = new();
 
     /// <summary>The control on this object when it can be pressed now.</summary>
     public Selectable? Pressable(SceneObject? obj)
@@ -68,13 +73,26 @@ internal sealed class ScreenLook(Engine engine)
     /// <summary>Names of the buttons a player could press now, for log lines.</summary>
     public string Describe() => string.Join(", ", UiTestDriver.VisibleButtons(engine));
 
-    private IEnumerable<Canvas> CanvasesTopFirst()
+    private CanvasesTopFirstEnumerable CanvasesTopFirst() => new(Ui?.Canvases);
+
+    /// <summary>The active canvases, topmost first, walked without an enumerator object.</summary>
+    private readonly struct CanvasesTopFirstEnumerable(IReadOnlyList<Canvas>? list)
     {
-        var ui = Ui;
-        if (ui is null) yield break;
-        var list = ui.Canvases;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].IsActiveAndEnabled) yield return list[i];
+        public Enumerator GetEnumerator() => new(list);
+
+        public struct Enumerator(IReadOnlyList<Canvas>? list)
+        {
+            private int _i = list?.Count ?? 0;
+            public readonly Canvas Current => list![_i];
+
+            public bool MoveNext()
+            {
+                if (list is null) return false;
+                while (--_i >= 0)
+                    if (list[_i].IsActiveAndEnabled) return true;
+                return false;
+            }
+        }
     }
 
     private static SceneObject? Search(SceneObject o, string name, List<SceneObject>? all)

@@ -39,9 +39,7 @@ public partial class GamePlayHandler
         var truck = ActivePlayerCar!;
         var body = truck.GetComponent<Rigidbody>();
         if (body is not null && body.IsKinematic) return;
-        var box = truck.GetComponent<BoxCollider>();
-        float halfExtent = box is null ? 2.5f : MathF.Max(box.Size.X, box.Size.Z) * 0.5f;
-        var spot = ClearGroundFinder.Find(truck.Transform.Position, halfExtent, truck);
+        var spot = ClearGround.Find(truck.Transform.Position, ClearGround.HalfExtentOf(truck), truck);
         if (spot is null)
         {
             truck.GetComponent<CarController>()?.ResetVehicle();

@@ -19,7 +19,16 @@ public abstract class Component
     /// <summary>False from the moment it (or its object) is destroyed.</summary>
     public bool IsAlive => !IsDestroyed && SceneObject is { IsAlive: true };
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _destroyed;
+        set
+        {
+            _destroyed = value;
+            SceneObject?.ComponentsChanged();
+        }
+    }
+    private bool _destroyed;
     internal bool Awoken { get; set; }
     /// <summary>True between an activation step and the matching deactivation step.</summary>
     internal bool ActivationSent { get; set; }

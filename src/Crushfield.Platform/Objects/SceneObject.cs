@@ -61,6 +61,9 @@ public sealed class SceneObject
     public bool IsAlive { get; private set; } = true;
     internal bool DestroyQueued { get; set; }
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>Changes whenever a component is added, destroyed or removed: look-ups kept per object check it.</summary>
+    internal int ComponentsVersion { get; private set; }
+    internal void ComponentsChanged() => ComponentsVersion++;
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -73,6 +76,7 @@ public sealed class SceneObject
         if (!IsAlive) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.SceneObject = this;
         _components.Add(component);
+        ComponentsChanged();
         if (component is Behaviour b) Engine.Current.Objects.Register(b);
         if (_activeInHierarchy)
         {
@@ -247,6 +251,7 @@ public sealed class SceneObject
         if (c is Behaviour b) { b.StopAllRoutines(); b.CancelInvoke(); }
         if (c.Awoken) Lifecycle.Guard(c, static x => x.OnDestroy(), "OnDestroy");
         _components.Remove(c);
+        ComponentsChanged();
     }
 
     /// <summary>First active object with this name in any loaded scene.</summary>

@@ -124,8 +124,11 @@ internal sealed class ContactDispatch
 
     public void DeliverContacts()
     {
+        // In the order of our own ids, not the solver's pair order, which differs from run to run:
+        // two crates smashed in one step must go the same way every time a seed is replayed.
         _scratchKeys.Clear();
         foreach (var key in _current.Keys) _scratchKeys.Add(key);
+        _scratchKeys.Sort();
         foreach (var key in _scratchKeys)
         {
             var rec = _current[key];
@@ -134,6 +137,7 @@ internal sealed class ContactDispatch
         }
         _scratchKeys.Clear();
         foreach (var key in _previous.Keys) if (!_current.ContainsKey(key)) _scratchKeys.Add(key);
+        _scratchKeys.Sort();
         foreach (var key in _scratchKeys) Send(_previous[key], Phase.Exit);
         _scratchKeys.Clear();
     }

@@ -61,6 +61,8 @@ public sealed class RectTransform : Component
 
     /// <summary>Set by a canvas on its own root rect: the canvas decides the size.</summary>
     internal Canvas? OwnerCanvas { get; set; }
+    /// <summary>The layout's look-ups of this object's other components.</summary>
+    internal UiRoles Roles { get; } = new();
 
     public Vector2 AnchorMin { get => _anchorMin; set { Absorb(); _anchorMin = value; WritePosition(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { Absorb(); _anchorMax = value; WritePosition(); } }

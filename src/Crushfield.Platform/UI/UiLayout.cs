@@ -37,31 +37,32 @@ internal sealed class UiLayout
     private void Visit(RectTransform rt, Canvas canvas, float alpha, bool blocks, UiRect? clip, bool isRoot, Selectable? owner)
     {
         var obj = rt.SceneObject;
+        var roles = rt.Roles.For(obj);
         if (!isRoot) rt.Refresh();
-        if (obj.GetComponent<WorldAnchor>() is { Enabled: true } anchor)
+        if (roles.Anchor is { Enabled: true } anchor)
         {
             if (!anchor.Apply()) return;
             rt.Refresh();
         }
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group is not null)
+        if (roles.Group is { } group)
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        obj.GetComponent<ContentSizeFitter>()?.Fit();
-        var layout = obj.GetComponent<LayoutGroup>();
-        layout?.Arrange();
-        obj.GetComponent<Slider>()?.UpdateVisuals();
+        roles.Fitter?.Fit();
+        roles.Layout?.Arrange();
+        roles.Slider?.UpdateVisuals();
+        // What those did may have changed the object's components.
+        roles = roles.For(obj);
 
-        if (obj.GetComponent<RectMask>() is not null)
+        if (roles.Masks)
         {
             var r = rt.ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = roles.Graphic;
         // Everything inside a control (or drawn with it) rises and sinks with it.
-        owner = obj.GetComponent<Selectable>() ?? obj.GetComponent<DrawnWith>()?.Control ?? owner;
+        owner = roles.Selectable ?? roles.DrawnWith?.Control ?? owner;
         _elements.Add(new Element(rt, graphic is { Enabled: true } ? graphic : null, alpha, blocks, clip, canvas, owner));
 
         var children = rt.Transform.Children;
@@ -81,7 +82,7 @@ internal sealed class UiLayout
             Visit(crt, canvas, alpha, blocks, clip, false, owner);
         }
         // Content that shrank (items removed) must not leave the viewport half empty.
-        if (obj.GetComponent<ScrollRect>() is { Enabled: true } scroll) scroll.Clamp();
+        if (rt.Roles.For(obj).Scroll is { Enabled: true } scroll) scroll.Clamp();
     }
 
     /// <summary>The topmost graphic that catches the pointer at a window pixel, or null.</summary>

@@ -27,10 +27,6 @@ public sealed class PlayArea : Behaviour
     /// <summary>Vehicles put back so far.</summary>
     public int PutBacks { get; private set; }
 
-    // The circle a truck's footprint needs when looking for clear ground, and the search around the spot.
-    private const float FootprintRadius = 2.4f;
-    private static readonly float[] SearchRings = [0f, 4f, 8f, 12f, 18f];
-
     protected internal override void OnEnable() => PlayAreaGuard.For(PhysicsWorld.For(Engine)).Area = this;
 
     protected internal override void OnDisable()
@@ -51,7 +47,8 @@ public sealed class PlayArea : Behaviour
         var body = car.Rigidbody;
         var from = t.Position;
         var inner = new Vector2(Math.Clamp(from.X, Min.X + PutBackInset, Max.X - PutBackInset), Math.Clamp(from.Z, Min.Y + PutBackInset, Max.Y - PutBackInset));
-        var spot = ClearGround(inner, body) ?? new Vector3(inner.X, FloorY, inner.Y);
+        var near = new Vector3(inner.X, FloorY, inner.Y);
+        var spot = ClearGround.Find(near, ClearGround.HalfExtentOf(car.SceneObject), car.SceneObject, Min, Max) ?? near;
         var to = spot + new Vector3(0, RideHeight(car), 0);
         t.SetPositionAndRotation(to, Quaternion.CreateFromAxisAngle(Vector3.UnitY, CarController.HeadingOf(t)));
         if (body is not null)
@@ -61,29 +58,6 @@ public sealed class PlayArea : Behaviour
         }
         PutBacks++;
         Log.Warning($"{car.SceneObject.Name} left the play area at {Format(from)}; put back at {Format(to)}");
-    }
-
-    /// <summary>The nearest spot around a point where a footprint-sized ball comes down on bare static ground.</summary>
-    private Vector3? ClearGround(Vector2 around, Rigidbody? own)
-    {
-        var world = PhysicsWorld.Current;
-        if (world is null) return null;
-        float top = FloorY + WallCarryUp + 10f;
-        foreach (float ring in SearchRings)
-        {
-            int tries = ring == 0 ? 1 : 8;
-            for (int i = 0; i < tries; i++)
-            {
-                float a = i * MathF.Tau / tries;
-                var p = around + ring * new Vector2(MathF.Cos(a), MathF.Sin(a));
-                if (p.X < Min.X + FootprintRadius || p.X > Max.X - FootprintRadius || p.Y < Min.Y + FootprintRadius || p.Y > Max.Y - FootprintRadius) continue;
-                if (!world.SphereCast(new Vector3(p.X, top, p.Y), FootprintRadius, -Vector3.UnitY, out var hit, top - FloorY + 5f, Physics.Physics.DefaultRaycastLayers, own)) continue;
-                // Bare ground: static, facing up, not far above the floor (no roof of a hut, no truck, no crate).
-                if (hit.Collider?.AttachedRigidbody is { IsKinematic: false } || hit.Normal.Y < 0.8f || hit.Point.Y > FloorY + 6f) continue;
-                return new Vector3(p.X, hit.Point.Y, p.Y);
-            }
-        }
-        return null;
     }
 
     /// <summary>Height of the vehicle's origin over the ground when it stands on its wheels.</summary>

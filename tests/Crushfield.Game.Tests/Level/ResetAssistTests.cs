@@ -4,6 +4,7 @@ using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Physics;
 using Crushfield.Platform.UI;
+using Crushfield.Platform.Vehicles;
 
 namespace Crushfield.Game.Tests.Level;
 
@@ -41,7 +42,7 @@ public sealed class ResetAssistTests
         float half = 2.5f;
         Assert.True(Flat(at, rock.Transform.Position) > rockRadius + half, "still on the rock");
         foreach (var e in enemies) Assert.True(Flat(at, e.Transform.Position) > 2 * half, "still against an enemy");
-        Assert.True(Flat(at, pinned) < ClearGroundFinder.MaxRadius, "moved too far");
+        Assert.True(Flat(at, pinned) < ClearGround.MaxRadius, "moved too far");
         float wall = Content.Level.LevelDefinitions.Get(1).Look.HalfSize;
         Assert.True(MathF.Abs(at.X) < wall - half && MathF.Abs(at.Z) < wall - half, "left the arena");
 

@@ -143,6 +143,31 @@ public class ContactTests
         Assert.True(host.LogSink.Contains("Thrower"));
     }
 
+    [Fact]
+    public void Pairs_that_begin_in_the_same_step_are_delivered_in_the_order_their_colliders_were_made()
+    {
+        // The solver meets the pairs in an order of its own; two smashes in one step must still
+        // happen the same way on every replay of a seed.
+        using var host = new TestHost();
+        Recorder slab = null!;
+        host.LoadFixture(_ =>
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                var zone = PhysicsFixtures.Box("Zone" + i.ToString("00"), new Vector3((i % 6) * 1.1f - 3, 1, (i / 6) * 1.1f - 2), new Vector3(1, 1, 1));
+                zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            }
+            var s = PhysicsFixtures.Box("Slab", new Vector3(0, 3, 0), new Vector3(8, 0.5f, 6), mass: 50);
+            s.GetComponent<Rigidbody>()!.UseGravity = false;
+            slab = s.AddComponent<Recorder>();
+        });
+        host.Step();
+        slab.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, -8, 0);
+        Assert.True(host.StepUntil(() => slab.Events.Count >= 24, 60), $"entered {slab.Events.Count} of 24");
+        var entered = slab.Events.Take(24).ToList();
+        Assert.Equal(entered.Order(StringComparer.Ordinal), entered);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
