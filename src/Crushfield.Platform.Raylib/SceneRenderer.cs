@@ -26,8 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 1;
     private const int MaxLamps = 4;
 
-    // Lit programs by variant: 1 textured, 2 shadow-mapped, 4 full shading.
-    private readonly ShaderProgram[] _lit = new ShaderProgram[8];
+    // Lit programs by variant: 1 textured, 2 shadow-mapped, 4 full shading, 8 lamps and point lights.
+    private readonly ShaderProgram[] _lit = new ShaderProgram[16];
     private readonly ShaderProgram _depth, _sky, _skyClouds, _particle;
     private readonly SkyDome _dome = new();
     private readonly ShadowMap _shadow = new();
@@ -53,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The view being drawn.
     private Matrix4x4 _viewProj, _lightVP;
     private Vector3 _eye, _forward, _toSun, _sunColor;
-    private bool _shadowsOn, _full;
+    private bool _shadowsOn, _full, _lampsOn;
     private RenderSettingsData _settings = new();
     private uint _boundTexture;
     private Camera3D _c3;
@@ -72,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((v & 1) != 0) defines.Add("TEXTURED");
             if ((v & 2) != 0) defines.Add("SHADOWS");
             if ((v & 4) != 0) defines.Add("FULL_SHADING");
+            if ((v & 8) != 0) defines.Add("LAMPS");
             _lit[v] = ShaderProgram.Load($"lit[{string.Join(',', defines)}]", "lit.vert.glsl", "lit.frag.glsl", defines.ToArray());
         }
         _depth = ShaderProgram.Load("depth", "depth.vert.glsl", "depth.frag.glsl");
@@ -338,12 +339,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // One comparison kept for the renderer's life: a lambda capturing the eye would be new every frame.
         if (_points.Count > 4) _points.Sort(_byEyeDistance ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _eye)));
         _lamps.Clear();
+        _lampsOn = _points.Count > 0;
         if (world.Settings.Lamps <= 0.01f) return;
         _lampOrder.Clear();
         foreach (var f in world.FlareList)
             if (f.Beam > 0 && f.IsActiveAndEnabled) _lampOrder.Add((Vector3.DistanceSquared(f.Transform.Position, eye), f));
         _lampOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (int i = 0; i < _lampOrder.Count && i < MaxLamps; i++) _lamps.Add(_lampOrder[i].Flare);
+        _lampsOn = _points.Count > 0 || _lamps.Count > 0;
     }
 
     private uint UploadInstances(IReadOnlyList<DrawInstance> instances)
@@ -365,7 +368,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _buffers.Upload(d[..(n * InstanceFloats)]);
     }
 
-    private ShaderProgram LitFor(bool textured) => _lit[(textured ? 1 : 0) | (_shadowsOn ? 2 : 0) | (_full ? 4 : 0)];
+    // Without lamps in view the light loops are compiled out: the software rasteriser runs a loop's body at least once.
+    private ShaderProgram LitFor(bool textured, bool lamps) => _lit[(textured ? 1 : 0) | (_shadowsOn ? 2 : 0) | (_full ? 4 : 0) | (lamps ? 8 : 0)];
 
     private void DrawBatches(IReadOnlyList<DrawBatch> batches, uint instances)
     {
@@ -375,7 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
             var mat = b.Material;
-            var program = LitFor(mat.MainTexture is not null);
+            var program = LitFor(mat.MainTexture is not null, _lampsOn);
             if (!ReferenceEquals(program, current)) { Bind(program); current = program; }
             if (!ReferenceEquals(program.MaterialState, mat))
             {
@@ -565,7 +569,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_special.Count == 0 || !Cache.TryGetMesh(_blobQuad, out var quad)) return;
         uint buffer = UploadInstances(_special);
-        var program = LitFor(true);
+        var program = LitFor(true, false);
         Bind(program);
         program.MaterialState = null;
         program.Set("uvTransform", new Vector4(0, 0, 1, 1));
@@ -588,7 +592,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _special.Add(new DrawInstance(m, f.Color * (0.16f * strength * f.Brightness)));
         }
         uint buffer = UploadInstances(_special);
-        var program = LitFor(false);
+        var program = LitFor(false, false);
         Bind(program);
         program.MaterialState = null;
         program.Set("emission", Vector3.Zero);
@@ -771,22 +775,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableBackfaceCulling();
-        bool shadows = _shadowsOn, full = _full;
+        bool shadows = _shadowsOn, full = _full, lamps = _lampsOn;
         var settings = _settings;
         _settings = new RenderSettingsData { Fog = true, Lamps = 1 };
         _viewProj = Matrix4x4.CreateScale(1e-3f);
         _eye = Vector3.Zero; _forward = -Vector3.UnitZ;
         // Every shading variant the quality menu offers, in every blend and depth state a pass uses.
-        for (int v = 0; v < 4; v++)
+        for (int v = 0; v < 8; v++)
         {
             _shadowsOn = (v & 1) != 0 && _shadow.Ensure(world.Quality.Current.ShadowMapSize);
             _full = (v & 2) != 0;
+            _lampsOn = (v & 4) != 0;
             _viewStamp++;
             _boundTexture = 0;
             Rlgl.DisableColorBlend();
             DrawBatches(_queue.Opaque, instances);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
+            if (_lampsOn)
+            {
+                // Lamp programs draw only the queue's batches: opaque, and transparent over them.
+                DrawBatches(_queue.Transparent, instances);
+                Rlgl.EnableDepthMask();
+                continue;
+            }
             DrawBatches(_queue.Opaque, instances);
             DrawBatches(_queue.Transparent, instances);
             Rlgl.SetBlendMode(BlendMode.Additive);
@@ -819,7 +831,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, w, h);
-        _shadowsOn = shadows; _full = full; _settings = settings;
+        _shadowsOn = shadows; _full = full; _lampsOn = lamps; _settings = settings;
         _boundTexture = 0;
         Stats.ForgetBindings();
     }

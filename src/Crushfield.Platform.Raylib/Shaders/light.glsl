@@ -31,6 +31,7 @@ Lighting lightVertex(vec3 p, vec3 n, float ao, float shininess)
     float ndl = max(dot(n, l), 0.0);
     o.ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) * (1.0 - 0.85 * ao);
     o.sun = sunColor * ndl * (1.0 - 0.35 * ao);
+#ifdef LAMPS
     for (int i = 0; i < 4; i++)
     {
         if (i >= pointCount) break;
@@ -49,6 +50,7 @@ Lighting lightVertex(vec3 p, vec3 n, float ao, float shininess)
         float cone = smoothstep(spotDir[i].w, spotColor[i].w, dot(-toLamp, spotDir[i].xyz));
         o.ambient += spotColor[i].rgb * max(dot(n, toLamp), 0.0) * att * cone;
     }
+#endif
     o.specular = vec3(0.0);
 #ifdef FULL_SHADING
     vec3 v = normalize(viewPos - p);
