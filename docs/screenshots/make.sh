@@ -24,9 +24,11 @@ dotnet "$app" --headless --autopilot 1 --mute --seed 1 --data-dir "$seed" >"$wor
   || { echo "seeding failed:"; tail -20 "$work/seed.log"; exit 1; }
 
 # name | fresh or seed | options (one per line after the first two fields, separated by ';')
+# Presses run in order and each waits for its control. Whether the launch's app-open ad is loaded in
+# time to cover a fresh player's wizard is a race with the splash, so the wizard shots run unfilled.
 shots=(
   "01-consent|fresh|--frames;240"
-  "02-profile-wizard|fresh|--press;ConsentAccept;--press;AdClose;--screenshot-when;PROFILE SETUP+1.5"
+  "02-profile-wizard|fresh|--ads;fill=0;--press;ConsentAccept;--screenshot-when;PROFILE SETUP+1.5"
   "03-main-menu|seed|--scene;1;--screenshot-when;MAIN MENU+2"
   "04-garage|seed|--scene;1;--press;PLAY;--screenshot-when;GARAGE+2"
   "04-garage-2|seed|--scene;1;--press;PLAY;--press;Next;--screenshot-when;GARAGE+2"
@@ -55,7 +57,7 @@ shots=(
   "17-career|seed|--scene;1;--press;CAREER;--screenshot-when;CAREER+1.5"
   "18-daily-rewards|seed|--scene;1;--press;DAILY REWARDS;--screenshot-when;DAILY REWARDS+1.5"
   "20-pause|seed|--level;1;--ads;fill=0;--press;PlayButton;--press;PauseButton;--screenshot-when;LevelPausePanel+1"
-  "21-profile-flags|fresh|--press;ConsentAccept;--press;WizardNext;--press;WizardNext;--press;WizardNext;--screenshot-when;Flag+1"
+  "21-profile-flags|fresh|--ads;fill=0;--press;ConsentAccept;--press;WizardNext;--press;WizardNext;--press;WizardNext;--screenshot-when;Flag+1"
 )
 
 shoot() {

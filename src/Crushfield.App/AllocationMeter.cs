@@ -17,6 +17,7 @@ internal sealed class AllocationMeter : IEngineModule
     private long _asideThisFrame;
     private int _loadingFrames;
     private long _lastTicks;
+    private int _gcAtFrameStart;
 
     public long GameBytes { get; private set; }
     public long AutopilotBytes { get; private set; }
@@ -28,6 +29,9 @@ internal sealed class AllocationMeter : IEngineModule
     public List<double>? FrameTimes { get; init; }
 
     public int Collections => GC.CollectionCount(0) - _gc0;
+
+    /// <summary>Gen-0 collections that ran in play frames (not while a scene loaded), whatever thread filled the heap.</summary>
+    public int PlayCollections { get; private set; }
 
     /// <summary>Bytes the autopilot allocated this frame, counted apart from the game's.</summary>
     public void SetAside(long bytes) => _asideThisFrame += bytes;
@@ -60,9 +64,11 @@ internal sealed class AllocationMeter : IEngineModule
         {
             long bytes = now - _frameStart - _asideThisFrame;
             AutopilotBytes += _asideThisFrame;
+            int collections = GC.CollectionCount(0) - _gcAtFrameStart;
             if (_loadingFrames > 0) { _loadingFrames--; LoadBytes += bytes; LoadFrames++; }
-            else { GameBytes += bytes; Frames++; }
+            else { GameBytes += bytes; Frames++; PlayCollections += collections; }
         }
+        _gcAtFrameStart = GC.CollectionCount(0);
         long ticks = Stopwatch.GetTimestamp();
         if (FrameTimes is not null && _lastTicks != 0) FrameTimes.Add((ticks - _lastTicks) / (double)Stopwatch.Frequency);
         _lastTicks = ticks;
@@ -73,11 +79,11 @@ internal sealed class AllocationMeter : IEngineModule
 
     void IEngineModule.OnSceneLoaded(Scene scene) => _loadingFrames = 2;
 
-    /// <summary>The bench fields: alloc=…B/frame gc0=… and, with an autopilot, autopilot=…B/frame.</summary>
+    /// <summary>The bench fields: alloc=…B/frame gc0=… gc0_play=… and, with an autopilot, autopilot=…B/frame.</summary>
     public string Report(bool autopilot)
     {
         int frames = Math.Max(1, Frames);
-        var s = $" alloc={GameBytes / (double)frames:0.0}B/frame gc0={Collections}";
+        var s = $" alloc={GameBytes / (double)frames:0.0}B/frame gc0={Collections} gc0_play={PlayCollections}";
         return autopilot ? s + $" autopilot={AutopilotBytes / (double)Math.Max(1, Frames + LoadFrames):0.0}B/frame" : s;
     }
 }

@@ -11,6 +11,7 @@ internal sealed class AutopilotRun : IEngineModule
     private readonly Autopilot _pilot;
     private readonly int _levels;
     private int _reported;
+    private int _won;
     private bool _quitting;
     private AutopilotPhase _phase;
 
@@ -56,11 +57,12 @@ internal sealed class AutopilotRun : IEngineModule
         for (; _reported < results.Count; _reported++)
         {
             var r = results[_reported];
+            if (r.Complete) _won++;
             Log.Info($"autopilot: level {r.Level + 1} {(r.Complete ? "complete" : "failed")}, credited {r.Credited}, coins {r.CoinsShown}, frame {_engine.Clock.FrameCount}");
         }
         if (_quitting || _levels <= 0) return;
         // Quit once the result screen was left, so its credit and unlock are already saved.
-        int won = results.Count(r => r.Complete);
+        int won = _won;
         if (won >= _levels && _pilot.Phase is AutopilotPhase.Loading or AutopilotPhase.Menu or AutopilotPhase.Intro or AutopilotPhase.Done)
         {
             _quitting = true;

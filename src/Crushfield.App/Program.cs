@@ -171,6 +171,8 @@ public static class Program
                 crashes.Write(ex, "frame loop");
                 return 1;
             }
+            // A counter bumped in the last moments of play is still waiting for its background save.
+            engine.GetService<PreferenceStore>()?.Flush();
             if (times is not null)
                 Console.WriteLine(BenchReport.Format(times, engine.ScreenWidth, engine.ScreenHeight, BenchScene(options))
                     + " " + window!.Stats?.Report(window.CountFragments) + cpu!.Report(times.Count)

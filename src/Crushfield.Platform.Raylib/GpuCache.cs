@@ -243,9 +243,10 @@ internal sealed unsafe class GpuCache : IDisposable
     public void EndFrame()
     {
         if (++_frames % 600 != 0) return;
-        foreach (var (id, slot) in _meshes.ToList())
+        // Removing while walking a dictionary is allowed: no copy of thousands of entries.
+        foreach (var (id, slot) in _meshes)
             if (!slot.Owner.TryGetTarget(out _)) { Release(slot); _meshes.Remove(id); }
-        foreach (var (id, e) in _textures.ToList())
+        foreach (var (id, e) in _textures)
             if (!e.Owner.TryGetTarget(out _)) { Raylib_cs.Raylib.UnloadTexture(e.Gpu); _textures.Remove(id); }
     }
 

@@ -265,6 +265,8 @@ public sealed class RaylibBackend : IBackend
             else EnsureSceneRenderer().Draw(engine, w, h);
         }
         catch (Exception ex) { Log.Error($"3D drawing failed: {ex}"); }
+        try { UploadAhead(Rendering.RenderWorld.For(engine)); }
+        catch (Exception ex) { Log.Error($"uploading ahead failed: {ex.Message}"); }
         long t1 = _clock.ElapsedTicks;
 
         // UI canvases after the 3D view.
@@ -313,11 +315,31 @@ public sealed class RaylibBackend : IBackend
             double k = 1000.0 / Stopwatch.Frequency;
             double cpu = ThreadCpuClock.NowMs();
             FrameLog.Add(new FrameRecord(engine.Clock.FrameCount, (now - _lastPresent) * k, (t0 - _lastPresent) * k, (t1 - t0) * k, (t2 - t1) * k, (now - t2) * k,
-                _scene!.Stats.LastDraws, _scene.Stats.LastTriangles, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
+                _scene?.Stats.LastDraws ?? 0, _scene?.Stats.LastTriangles ?? 0, FrameNotes.Take()) { GameCpuMs = cpu0 - _lastCpu, FrameCpuMs = cpu - _lastCpu });
             _lastCpu = cpu;
         }
         else if (FrameLog is not null) _lastCpu = ThreadCpuClock.NowMs();
         _lastPresent = now;
+    }
+
+    // What a frame spends on meshes and textures handed over ahead of their scene: a slice, never a stall.
+    private static readonly long UploadAheadTicks = Stopwatch.Frequency * 2 / 1000;
+
+    private void UploadAhead(Rendering.RenderWorld world)
+    {
+        if (_scene is null || world.UploadsAheadPending == 0) return;
+        long until = _clock.ElapsedTicks + UploadAheadTicks;
+        // Textures first: their mipmaps cost the most.
+        while (world.TryTakeUploadAhead(out Rendering.Texture? texture))
+        {
+            _scene.Cache.GetTexture(texture);
+            if (_clock.ElapsedTicks >= until) return;
+        }
+        while (world.TryTakeUploadAhead(out Rendering.Mesh? mesh))
+        {
+            _scene.Cache.TryGetMesh(mesh, out _);
+            if (_clock.ElapsedTicks >= until) return;
+        }
     }
 
     // Apart from Render, so a frame with no picture waiting builds no closure.

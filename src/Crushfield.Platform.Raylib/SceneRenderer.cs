@@ -804,14 +804,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Readies a freshly loaded scene: uploads the meshes and textures of every renderer in it,
     /// shown or not (the cars and the level content wait hidden until the intro hands over), and
-    /// draws all of it once into a single pixel through every pass and blend state, so the driver
-    /// builds its shader variants now and not when the content first comes into view. The frame's
-    /// clear wipes the pixel.
+    /// draws one small batch of each pipeline into a single pixel through every pass and blend
+    /// state, so the driver builds its shader variants now and not when the content first comes
+    /// into view. The frame's clear wipes the pixel.
     /// </summary>
     private void Warm(Engine engine, RenderWorld world, int w, int h)
     {
         var renderers = new List<MeshRenderer>();
         foreach (var root in engine.Scenes.AllRoots()) root.CollectInChildren(renderers, includeInactive: true);
+        // The pieces of a static batch never draw themselves: only the batch goes up.
+        renderers.RemoveAll(r => r.MergedIntoBatch && !r.Visible);
         foreach (var r in renderers)
         {
             if (r.Mesh is { } mesh) Cache.TryGetMesh(mesh, out _);
@@ -823,6 +825,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _queue.BuildUnculled(renderers);
         uint instances = UploadInstances(_queue.Instances);
+        var opaque = OnePerPipeline(_queue.Opaque);
+        var transparent = OnePerPipeline(_queue.Transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableBackfaceCulling();
@@ -842,20 +846,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _viewStamp++;
             _boundTexture = 0;
             Rlgl.DisableColorBlend();
-            DrawBatches(_queue.Opaque, instances);
+            DrawBatches(opaque, instances);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             if (_lampsOn)
             {
                 // Lamp programs draw only the queue's batches: opaque, and transparent over them.
-                DrawBatches(_queue.Transparent, instances);
+                DrawBatches(transparent, instances);
                 Rlgl.EnableDepthMask();
                 continue;
             }
-            DrawBatches(_queue.Opaque, instances);
-            DrawBatches(_queue.Transparent, instances);
+            DrawBatches(opaque, instances);
+            DrawBatches(transparent, instances);
             Rlgl.SetBlendMode(BlendMode.Additive);
-            DrawBatches(_queue.Opaque, instances);
+            DrawBatches(opaque, instances);
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
@@ -890,6 +894,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _warming = false;
         _boundTexture = 0;
         Stats.ForgetBindings();
+    }
+
+    /// <summary>
+    /// One instance of the smallest batch for each thing the driver builds a variant for (program,
+    /// vertex layout, index size, texture and its sampling): drawing every batch of a scene through
+    /// every pass shades millions of vertices for no variant more.
+    /// </summary>
+    private List<DrawBatch> OnePerPipeline(IReadOnlyList<DrawBatch> batches)
+    {
+        var picked = new Dictionary<(bool, bool, bool, Rendering.Texture?), DrawBatch>();
+        foreach (var b in batches)
+        {
+            if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
+            var key = (gpu.HasColors, gpu.HasOcclusion, gpu.Indexed, b.Material.MainTexture);
+            if (!picked.TryGetValue(key, out var had) || b.Mesh.VertexCount < had.Mesh.VertexCount) picked[key] = b with { Count = 1 };
+        }
+        return [.. picked.Values];
     }
 
     public void Dispose()

@@ -102,8 +102,9 @@ public class DataManager : Behaviour
     public int RemoveAds { get => GameDataKeys.RemoveAds.Read(); set => GameDataKeys.RemoveAds.Write(value); }
     public int tutorial { get => GameDataKeys.Tutorial.Read(); set => GameDataKeys.Tutorial.Write(value); }
     public int TotalWinnings { get => GameDataKeys.TotalWinnings.Read(); set => GameDataKeys.TotalWinnings.Write(value); }
-    public int TotalKills { get => GameDataKeys.TotalKills.Read(); set => GameDataKeys.TotalKills.Write(value); }
-    public int TotalHits { get => GameDataKeys.TotalHits.Read(); set => GameDataKeys.TotalHits.Write(value); }
+    // Bumped in the middle of play: saved off the game thread.
+    public int TotalKills { get => GameDataKeys.TotalKills.Read(); set => GameDataKeys.TotalKills.Record(value); }
+    public int TotalHits { get => GameDataKeys.TotalHits.Read(); set => GameDataKeys.TotalHits.Record(value); }
 
     public string Current_Reward_PrefKey { get => GameDataKeys.RewardPref.Read(); set => GameDataKeys.RewardPref.Write(value); }
 

@@ -18,7 +18,7 @@ public static class NumberTexts
     private static string[]? _table, _clock;
 
     /// <summary>Makes the tables (at a scene's load, not in the frame that first counts).</summary>
-    public static void Prepare() => _ = (Table, ClockTable);
+    public static void Prepare() => _ = (Table, ClockTable, PercentTable);
 
     private static string[] ClockTable
     {
@@ -53,4 +53,54 @@ public static class NumberTexts
     }
 
     public static string Of(int value) => value >= 0 && value <= Kept ? Table[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whole percentages kept, "0%" to this.</summary>
+    public const int KeptPercent = 1000;
+
+    private static string[]? _percent;
+    private static readonly string?[] Plus = new string?[Kept + 1];
+    private static string[]? _fractions;
+
+    private static string[] PercentTable
+    {
+        get
+        {
+            if (_percent is { } t) return t;
+            var made = new string[KeptPercent + 1];
+            for (int i = 0; i <= KeptPercent; i++) made[i] = Table[i] + "%";
+            return _percent = made;
+        }
+    }
+
+    /// <summary>A health or a share as "65%": kept for whole values, written for others.</summary>
+    public static string Percent(float value)
+    {
+        int whole = (int)value;
+        return whole == value && whole >= 0 && whole <= KeptPercent
+            ? PercentTable[whole]
+            : value.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>A gain as "+150": each value written once, when it first shows.</summary>
+    public static string Gain(int value)
+    {
+        if (value < 0 || value > Kept) return "+" + value.ToString(CultureInfo.InvariantCulture);
+        var row = Plus;
+        return row[value] ??= "+" + Table[value];
+    }
+
+    /// <summary>A count out of a total, "3/20": the row of one total is kept (a level's coins).</summary>
+    public static string Fraction(int count, int of)
+    {
+        if (of < 0 || of > Kept || count < 0 || count > of) return Of(count) + "/" + Of(of);
+        // One reference read and written whole: engines on other threads (tests) may ask for other totals.
+        var row = _fractions;
+        if (row is null || row.Length != of + 1)
+        {
+            row = new string[of + 1];
+            for (int i = 0; i <= of; i++) row[i] = Table[i] + "/" + Table[of];
+            _fractions = row;
+        }
+        return row[count];
+    }
 }

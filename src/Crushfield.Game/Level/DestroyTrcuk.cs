@@ -12,13 +12,18 @@ public class DestroyTrcuk : Behaviour
     public Rigidbody? rb;
     public Vector3 randomDirection;
 
+    private Action? _deactivate;
+
+    // The delayed call's delegate is made with the piece (a wreck built at load), not when it flies.
+    protected override void Awake() => _deactivate = DeActiveObject;
+
     protected override void Start()
     {
         rb = SceneObject.GetComponent<Rigidbody>();
         randomDirection = InsideUnitSphere(GameRandom.Shared);
         forceAmount = GameRandom.Range(15, 25);
         ApplyForce();
-        Invoke(DeActiveObject, 2f);
+        Invoke(_deactivate ??= DeActiveObject, 2f);
     }
 
     public void ApplyForce()

@@ -5,6 +5,10 @@ namespace Crushfield.Game.Level;
 /// <summary>A hit indicator: lights one hit mark per hit and flashes a hit image and a safe-drive hint.</summary>
 public class BusHitCountBar : Behaviour
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _offHitImageCall;
+    private Action? _offSafeIndicationCall;
+
     public static BusHitCountBar? instance;
 
     public SceneObject[] hitObject = [];
@@ -24,8 +28,8 @@ public class BusHitCountBar : Behaviour
         hitImage?.SetActive(true);
         if (id >= 1 && id <= hitObject.Length) hitObject[id - 1]?.SetActive(true);
         safrDriveIndication?.SetActive(true);
-        Invoke(OffHitImage, 0.73f);
-        Invoke(OffSafeIndication, 3.5f);
+        Invoke(_offHitImageCall ??= OffHitImage, 0.73f);
+        Invoke(_offSafeIndicationCall ??= OffSafeIndication, 3.5f);
     }
 
     public void OffHitImage() => hitImage?.SetActive(false);

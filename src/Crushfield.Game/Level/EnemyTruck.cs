@@ -26,6 +26,8 @@ public class EnemyTruck : Behaviour
     public Template? truckWreck;
     public bool onGround;
 
+    private Action? _activeCanHarm;
+
     /// <summary>Set once on death; a dead truck takes no further damage even if someone calls in.</summary>
     public bool IsDead { get; private set; }
 
@@ -67,7 +69,7 @@ public class EnemyTruck : Behaviour
         if (DataManager.Instance.IsLive()) DataManager.Instance!.TotalHits = Saturating.Add(DataManager.Instance.TotalHits, 1);
         damge = DamageInstensity * (int)playerSpeed;
         DamageCalculate(damge);
-        Invoke(ActiveCanHarm, 3f);
+        Invoke(_activeCanHarm ??= ActiveCanHarm, 3f);
     }
 
     // The truck that rams may already be a wreck; then it rams at no speed. A reversing ram
@@ -112,7 +114,7 @@ public class EnemyTruck : Behaviour
         truckWreck?.Instantiate(pos, rot);
         if (onGround)
         {
-            GameDataKeys.OnGround.Write(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
+            GameDataKeys.OnGround.Record(Saturating.Add(GameDataKeys.OnGround.Read(), 1));
         }
     }
 }

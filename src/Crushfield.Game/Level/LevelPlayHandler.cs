@@ -76,7 +76,7 @@ public class LevelPlayHandler : Behaviour
 
     // Coins picked up after the target still count, but the row never reads more than it asks for.
     private void RefreshCoinText(int shown)
-        => coinsCollectedText.SetText(Math.Min(shown, targetCoinsCollection).ToString(CultureInfo.InvariantCulture) + "/" + targetCoinsCollection.ToString(CultureInfo.InvariantCulture));
+        => coinsCollectedText.SetText(Core.NumberTexts.Fraction(Math.Min(shown, targetCoinsCollection), targetCoinsCollection));
 
     public void CoinsCollection()
     {

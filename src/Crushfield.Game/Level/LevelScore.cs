@@ -15,6 +15,7 @@ public sealed class LevelScore
 
     private readonly Behaviour _owner;
     private Tweener? _counter;
+    private Action<string>? _show;
 
     public LevelScore(Behaviour owner) => _owner = owner;
 
@@ -24,7 +25,7 @@ public sealed class LevelScore
     public int collectedCoins;
     public Text? display;
 
-    public void ShowCurrent() => display.SetText(levelScore.ToString(CultureInfo.InvariantCulture));
+    public void ShowCurrent() => display.SetText(Core.NumberTexts.Of(levelScore));
 
     public void AddHit()
     {
@@ -43,12 +44,12 @@ public sealed class LevelScore
     public void CountUp(int startValue, int endValue, float duration)
     {
         _counter?.Kill();
-        _counter = Tween.Counter(startValue, endValue, duration, text => display.SetText(text)).SetTarget(_owner);
+        _counter = Tween.Counter(startValue, endValue, duration, _show ??= text => display.SetText(text)).SetTarget(_owner);
     }
 
     private void Store()
     {
-        if (DataManager.Instance.IsLive()) DataManager.Instance!.HitScore = levelScore;
-        else { GameDataKeys.Hit.Write(levelScore); }
+        // Every hit and coin changes it: saved off the game thread.
+        GameDataKeys.Hit.Record(levelScore);
     }
 }

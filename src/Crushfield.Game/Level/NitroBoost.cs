@@ -15,6 +15,9 @@ namespace Crushfield.Game.Level;
 /// </summary>
 public partial class GamePlayHandler
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _wait5Call;
+
     /// <summary>The gas pedal whose press the boost holds for the player.</summary>
     public IHoldablePedal? gassButton;
 
@@ -170,7 +173,7 @@ public partial class GamePlayHandler
         if (gassButtonT is not null) gassButtonT.Held = true;
         if (mobileButtons.IsLive()) mobileButtons!.ThrottleInput = 1f;
         NosDown();
-        Invoke(wait5, 0.5f);
+        Invoke(_wait5Call ??= wait5, 0.5f);
     }
 
     public void wait5()

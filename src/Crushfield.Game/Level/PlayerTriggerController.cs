@@ -14,6 +14,9 @@ namespace Crushfield.Game.Level;
 /// </summary>
 public class PlayerTriggerController : Behaviour
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _activeCanHarmCall;
+
     public int damge;
     public CarController? playerCarController;
     public bool isHit;
@@ -105,7 +108,7 @@ public class PlayerTriggerController : Behaviour
             Gph?.GiveScoreOnHit();
             damge = GameRandom.Range(2, 5);
             DamageCalculate(damge);
-            Invoke(ActiveCanHarm, 2f);
+            Invoke(_activeCanHarmCall ??= ActiveCanHarm, 2f);
         }
         else if (other.CompareTag("box"))
         {
@@ -162,8 +165,7 @@ public class PlayerTriggerController : Behaviour
         }
     }
 
-    internal static string Percent(float value)
-        => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    internal static string Percent(float value) => Core.NumberTexts.Percent(value);
 
     protected override void OnTriggerEnter(Collider other) => HandleTriggerEnter(other.SceneObject);
 

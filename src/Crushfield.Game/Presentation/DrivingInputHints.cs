@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crushfield.Platform.Input;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
@@ -21,6 +22,9 @@ public sealed class KeyHint
 /// buttons when the pad was used last. The first mouse move or click brings the on-screen
 /// controls back; a click on a hidden control already counts as the mouse, so it presses at once.
 /// </summary>
+/// <summary>A capped button's label and its (left, right) insets without and with the cap showing.</summary>
+public readonly record struct CapLabel(RectTransform Label, CanvasGroup Cap, Vector2 Plain, Vector2 Capped);
+
 public class DrivingInputHints : Behaviour
 {
     /// <summary>Pad glyph colours as printed on common pads.</summary>
@@ -32,6 +36,11 @@ public class DrivingInputHints : Behaviour
     public CanvasGroup? hints;
     /// <summary>Key caps that sit on buttons elsewhere (camera, reset), faded with the hints.</summary>
     public CanvasGroup[] capGroups = [];
+    /// <summary>
+    /// The label of each capped button with its left and right insets without and with the cap:
+    /// it slides clear of the cap as the cap fades in.
+    /// </summary>
+    public CapLabel[] capLabels = [];
     public KeyHint? nitrous, camera, reset;
     /// <summary>Tab reaches the other assist buttons (keyboard only: the pad's buttons drive).</summary>
     public KeyHint? assists;
@@ -57,6 +66,7 @@ public class DrivingInputHints : Behaviour
         foreach (var g in touchControls) Apply(g, touch);
         if (hints is not null) hints.Alpha = 0;
         foreach (var g in capGroups) g.Alpha = 0;
+        PlaceCapLabels();
         _shown = null;
         Refresh();
     }
@@ -76,7 +86,19 @@ public class DrivingInputHints : Behaviour
             g.Alpha = MoveTowards(g.Alpha, HintsTarget(target), step);
             g.BlocksRaycasts = false;
         }
+        PlaceCapLabels();
         Refresh();
+    }
+
+    private void PlaceCapLabels()
+    {
+        foreach (var (label, cap, plain, capped) in capLabels)
+        {
+            var inset = Vector2.Lerp(plain, capped, cap.Alpha);
+            // Only a change moves it, so a steady frame leaves the layout alone.
+            if (label.OffsetMin.X != inset.X) label.OffsetMin = new Vector2(inset.X, label.OffsetMin.Y);
+            if (label.OffsetMax.X != -inset.Y) label.OffsetMax = new Vector2(-inset.Y, label.OffsetMax.Y);
+        }
     }
 
     private static void Apply(CanvasGroup group, float alpha) => group.Alpha = alpha;

@@ -45,6 +45,25 @@ public class MiniMapView : Behaviour
     /// <summary>The outline's rectangle on the map, once the map has drawn.</summary>
     public RectTransform? OutlineRect => _outline;
 
+    // A dot for everything of each kind the level holds, shown or not yet, made with the level:
+    // enemies and coins appearing in play find theirs waiting.
+    protected override void Start()
+    {
+        if (Area is null) return;
+        EnsureLayers();
+        for (int k = 0; k < Kinds.Length; k++)
+        {
+            int want = SceneObject.Tagged(Kinds[k].Tag).Count;
+            _dots[k].EnsureCapacity(want);
+            for (int i = _spare[k].Count + _dots[k].Count; i < want; i++)
+            {
+                var dot = MakeDot(k);
+                dot.SceneObject.SetActive(false);
+                _spare[k].Add(dot);
+            }
+        }
+    }
+
     protected override void LateUpdate()
     {
         if (Area is null) return;
@@ -132,13 +151,15 @@ public class MiniMapView : Behaviour
             dot = spare[^1];
             spare.RemoveAt(spare.Count - 1);
         }
-        else
-        {
-            var (_, color, size) = Kinds[kind];
-            dot = UiBuilder.Wrap(_layers[kind]!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
-        }
+        else dot = MakeDot(kind);
         dot.SceneObject.SetActive(true);
         return dot;
+    }
+
+    private RectTransform MakeDot(int kind)
+    {
+        var (_, color, size) = Kinds[kind];
+        return UiBuilder.Wrap(_layers[kind]!.SceneObject).Image("Dot", DotSprite ?? Sprites.Circle(32), color, size, size).Raycast(false).Rect;
     }
 
     private static void Place(in MiniMapProjection projection, RectTransform dot, Vector3 world)

@@ -1,7 +1,6 @@
 using Crushfield.Game.Level;
 using Crushfield.Platform.Events;
 using Crushfield.Platform.Objects;
-using Crushfield.Platform.Tweening;
 using Crushfield.Platform.UI;
 using Crushfield.Platform.Vehicles;
 
@@ -15,6 +14,12 @@ namespace Crushfield.Game.Presentation;
 /// </summary>
 public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDriveButton, IHoldablePedal
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _wait1Call;
+    private Action? _wait2Call;
+    private Action? _wait3Call;
+    private Action? _wait4Call;
+
     public Button? button;
     public Slider? slider;
     public float input;
@@ -34,7 +39,6 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
     /// <summary>Raised when that press ends, wherever the pointer is then.</summary>
     public readonly GameEvent PointerReleased = new();
 
-    private Tweener? _pedalTween;
     private bool _pressRaised;
 
     /// <summary>How fast a held control's input rises, per second: the vehicle controller's UI-button setting.</summary>
@@ -187,11 +191,27 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public void BUp() => MovePedal(targetButton2);
 
+    // The pedal slides by itself, eased out: a tween made on every press of a driving key would
+    // be garbage on every press.
+    private const float PedalSeconds = 0.1f;
+    private System.Numerics.Vector3 _pedalFrom, _pedalTo;
+    private float _pedalAge = -1f;
+
     private void MovePedal(Transform? target)
     {
         if (myButton is null || target is null) return;
-        _pedalTween?.Kill();
-        _pedalTween = Tween.Move(myButton, target.Position, 0.1f);
+        _pedalFrom = myButton.Position;
+        _pedalTo = target.Position;
+        _pedalAge = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_pedalAge < 0 || myButton is null) return;
+        _pedalAge += Platform.Timing.Time.DeltaTime;
+        float t = Math.Min(1f, _pedalAge / PedalSeconds);
+        myButton.Position = System.Numerics.Vector3.Lerp(_pedalFrom, _pedalTo, 1 - (1 - t) * (1 - t));
+        if (t >= 1f) _pedalAge = -1f;
     }
 
     // ---- Tutorial copies of the controls ----
@@ -201,7 +221,7 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         BDown();
         var gph = GamePlayHandler.Instance;
         if (gph.IsLive()) gph!.isGassPress = true;
-        Invoke(wait1, 2.0f);
+        Invoke(_wait1Call ??= wait1, 2.0f);
     }
 
     public void wait1()
@@ -215,7 +235,7 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         BDown();
         var gph = GamePlayHandler.Instance;
         if (gph.IsLive()) gph!.brakeSound?.Play();
-        Invoke(wait2, 1.0f);
+        Invoke(_wait2Call ??= wait2, 1.0f);
     }
 
     public void wait2()
@@ -224,11 +244,11 @@ public class TouchControlButton : Behaviour, IPointerDownHandler, IPointerUpHand
         TouchControlTutorial.Steps?.CallForRight();
     }
 
-    public void OnPressRightDownT() => Invoke(wait3, 0.5f);
+    public void OnPressRightDownT() => Invoke(_wait3Call ??= wait3, 0.5f);
 
     public void wait3() => TouchControlTutorial.Steps?.CallForLeft();
 
-    public void OnPressLeftDownT() => Invoke(wait4, 0.5f);
+    public void OnPressLeftDownT() => Invoke(_wait4Call ??= wait4, 0.5f);
 
     public void wait4() => TouchControlTutorial.Steps?.CallForNos();
 }

@@ -24,6 +24,8 @@ public sealed record IntKey(string Name, int Default = 0) : StoredKey(Name)
     public int ReadOr(int fallback) => Prefs.GetInt(Name, fallback);
     public void Set(int value) => Prefs.SetInt(Name, value);
     public void Write(int value) { Prefs.SetInt(Name, value); Prefs.Save(); }
+    /// <summary>Like <see cref="Write"/>, with the save off the game thread: for counters bumped in the middle of play.</summary>
+    public void Record(int value) { Prefs.SetInt(Name, value); Prefs.SaveSoon(); }
 }
 
 public sealed record FloatKey(string Name, float Default) : StoredKey(Name)

@@ -7,6 +7,9 @@ namespace Crushfield.Game.Settings;
 /// <summary>Hides (or destroys) its object a set time after each activation; hiding wins when both are set.</summary>
 public class AutoHide : Behaviour
 {
+    // Delegates for delayed calls made once, not on every call in play.
+    private Action? _callCall;
+
     public bool Hide;
     public bool destroy;
     public float duration;
@@ -14,7 +17,7 @@ public class AutoHide : Behaviour
     protected override void OnEnable()
     {
         CancelInvoke();
-        Invoke(Call, duration);
+        Invoke(_callCall ??= Call, duration);
     }
 
     public void Call()

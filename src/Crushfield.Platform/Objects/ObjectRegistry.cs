@@ -123,16 +123,16 @@ public sealed class ObjectRegistry
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
+                using var comps = Snapshot<Component>.Of(_destroyComponents);
                 _destroyComponents.Clear();
-                foreach (var c in comps) c.SceneObject?.RemoveComponentNow(c);
+                foreach (var c in comps.Items) c.SceneObject?.RemoveComponentNow(c);
                 _needsCompact = true;
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
+                using var objs = Snapshot<SceneObject>.Of(_destroyObjects);
                 _destroyObjects.Clear();
-                foreach (var o in objs) o.DestroyNow();
+                foreach (var o in objs.Items) o.DestroyNow();
                 _needsCompact = true;
             }
         }

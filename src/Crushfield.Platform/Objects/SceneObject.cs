@@ -168,20 +168,22 @@ public sealed class SceneObject
         {
             // Creation steps for the whole subtree first would differ from per-object order; the
             // engine convention is per object: creation, then activation, then its children.
-            var snapshot = _components.ToArray();
-            foreach (var c in snapshot) Lifecycle.Awaken(c);
-            foreach (var c in snapshot)
+            using var snapshot = Snapshot<Component>.Of(_components);
+            foreach (var c in snapshot.Items) Lifecycle.Awaken(c);
+            foreach (var c in snapshot.Items)
                 if (_activeInHierarchy && c.IsAlive) Lifecycle.Activate(c);
         }
         else
         {
-            foreach (var c in _components.ToArray())
+            using var snapshot = Snapshot<Component>.Of(_components);
+            foreach (var c in snapshot.Items)
             {
                 Lifecycle.Deactivate(c);
                 if (c is Behaviour b) b.StopAllRoutines();
             }
         }
-        foreach (var child in Transform.Children.ToArray())
+        using var children = Snapshot<Transform>.Of(Transform.ChildrenList);
+        foreach (var child in children.Items)
             child.SceneObject.UpdateActiveInHierarchy(_activeInHierarchy);
     }
 
@@ -190,6 +192,16 @@ public sealed class SceneObject
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
         Engine.Current.Scenes.MoveToPersistent(this);
+    }
+
+    /// <summary>
+    /// Moves this root object out of the scene that survives loads into the scene being built:
+    /// content made ahead behind a loading screen joins the scene it was made for, and goes with it.
+    /// </summary>
+    public void JoinCurrentScene()
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        Engine.Current.Scenes.MoveToCurrent(this);
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -224,17 +236,20 @@ public sealed class SceneObject
     /// <summary>End-of-frame work of <see cref="Destroy(SceneObject)"/>: deactivation, destruction steps, unlinking.</summary>
     internal void DestroyNow()
     {
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
-        foreach (var c in _components.ToArray())
-        {
-            Lifecycle.Deactivate(c);
-            if (c is Behaviour b) { b.StopAllRoutines(); b.CancelInvoke(); }
-        }
-        foreach (var c in _components.ToArray())
-        {
-            c.IsDestroyed = true;
-            if (c.Awoken) Lifecycle.Guard(c, static x => x.OnDestroy(), "OnDestroy");
-        }
+        using (var children = Snapshot<Transform>.Of(Transform.ChildrenList))
+            foreach (var child in children.Items) child.SceneObject.DestroyNow();
+        using (var snapshot = Snapshot<Component>.Of(_components))
+            foreach (var c in snapshot.Items)
+            {
+                Lifecycle.Deactivate(c);
+                if (c is Behaviour b) { b.StopAllRoutines(); b.CancelInvoke(); }
+            }
+        using (var snapshot = Snapshot<Component>.Of(_components))
+            foreach (var c in snapshot.Items)
+            {
+                c.IsDestroyed = true;
+                if (c.Awoken) Lifecycle.Guard(c, static x => x.OnDestroy(), "OnDestroy");
+            }
         _activeInHierarchy = false;
         if (Transform.Parent is null) _scene?.RemoveRoot(this);
         else Transform.Detach();

@@ -4,14 +4,15 @@ namespace Crushfield.Platform.Objects;
 
 /// <summary>
 /// A named factory that builds a fresh object tree: the way content is "copied at a pose".
-/// A level can build one copy ahead while it loads (<see cref="Warm"/>), so the first time the
-/// game asks for it (a wreck going up mid-play) costs no building, no first-run code and no
-/// upload; later copies are built as usual, with all of that already done once.
+/// A level builds copies ahead while it loads (<see cref="Warm"/>), so the game asking for one
+/// (a wreck going up mid-play) costs no building, no first-run code, no upload and no garbage;
+/// copies beyond those are built as usual.
 /// </summary>
 public sealed class Template
 {
     private readonly Func<SceneObject> _build;
-    private SceneObject? _ready;
+    // Copies built ahead, waiting switched off, the next ones placed.
+    private readonly List<SceneObject> _ready = new();
 
     public Template(string name, Func<SceneObject> build)
     {
@@ -24,17 +25,38 @@ public sealed class Template
     /// <summary>Where a copy built ahead waits, inactive: far below anything a camera or a body reaches.</summary>
     public static readonly Vector3 WaitingPlace = new(0, -5000, 0);
 
-    /// <summary>Builds one copy now and keeps it, inactive, for the next placed <see cref="Instantiate(Vector3, Quaternion, Transform?)"/> in this scene.</summary>
-    public void Warm()
+    /// <summary>
+    /// Builds copies now until <paramref name="copies"/> wait, inactive, for the next placed
+    /// <see cref="Instantiate(Vector3, Quaternion, Transform?)"/> calls in this scene: one for
+    /// each prop that can be smashed, and none is built in play.
+    /// </summary>
+    public void Warm(int copies = 1)
     {
-        if (_ready is { IsAlive: true }) return;
-        _ready = _build();
-        _ready.Transform.Position = WaitingPlace;
-        _ready.SetActive(false);
+        _ready.RemoveAll(static o => !IsWaiting(o));
+        while (_ready.Count < copies)
+        {
+            var copy = _build();
+            copy.Transform.Position = WaitingPlace;
+            copy.SetActive(false);
+            _ready.Add(copy);
+        }
     }
 
     /// <summary>A copy built ahead and still in the scene, if any.</summary>
-    public bool IsWarm => _ready is { IsAlive: true, Scene: not null };
+    public bool IsWarm => _ready.Exists(static o => IsWaiting(o));
+
+    /// <summary>Copies built ahead and still waiting in the scene.</summary>
+    public int WaitingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in _ready) if (IsWaiting(o)) n++;
+            return n;
+        }
+    }
+
+    private static bool IsWaiting(SceneObject o) => o is { IsAlive: true, Scene: not null };
 
     public SceneObject Instantiate()
     {
@@ -61,14 +83,18 @@ public sealed class Template
         return obj;
     }
 
-    // The copy built ahead, taken out of waiting; a scene change leaves none.
+    // A copy built ahead, taken out of waiting; a scene change leaves none.
     private SceneObject? TakeReady()
     {
-        var ready = _ready;
-        _ready = null;
-        if (ready is not { IsAlive: true, Scene: not null }) return null;
-        Diagnostics.FrameNotes.Note("spawn:", Name + "(warm)");
-        return ready;
+        while (_ready.Count > 0)
+        {
+            var ready = _ready[^1];
+            _ready.RemoveAt(_ready.Count - 1);
+            if (!IsWaiting(ready)) continue;
+            if (Diagnostics.FrameNotes.Enabled) Diagnostics.FrameNotes.Note("spawn:", Name + "(warm)");
+            return ready;
+        }
+        return null;
     }
 
     public override string ToString() => $"Template {Name}";

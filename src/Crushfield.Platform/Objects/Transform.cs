@@ -20,6 +20,7 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
     public ChildList Children => new(_children);
+    internal List<Transform> ChildrenList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -202,13 +202,20 @@ internal sealed class ContactDispatch
             collision = StayCollision;
             collision.Set(other.SceneObject, other, selfV - otherV, point, normal);
         }
-        else collision = new Collision(other.SceneObject, other, selfV - otherV, point, normal);
+        else
+        {
+            // One object for every enter and exit too: behaviours read it during the call and keep nothing.
+            collision = EventCollision;
+            collision.Set(other.SceneObject, other, selfV - otherV, point, normal);
+        }
         if (onSelf) DispatchCollision(obj, collision, phase);
         if (onBody) DispatchCollision(rbObj!, collision, phase);
     }
 
     [ThreadStatic] private static Collision? _stayCollision;
     private static Collision StayCollision => _stayCollision ??= new Collision(null!, null, default, default, default);
+    [ThreadStatic] private static Collision? _eventCollision;
+    private static Collision EventCollision => _eventCollision ??= new Collision(null!, null, default, default, default);
 
     private static bool HasLiveBehaviour(SceneObject obj)
     {

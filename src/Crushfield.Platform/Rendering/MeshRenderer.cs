@@ -15,6 +15,8 @@ public sealed class MeshRenderer : Component
     public bool Visible { get; set; } = true;
     /// <summary>Never moves: <see cref="StaticBatch"/> may merge it with its neighbours.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Merged into a batch that draws it instead: its own mesh need not go to the GPU.</summary>
+    public bool MergedIntoBatch { get; internal set; }
 
     protected internal override void OnEnable() => RenderWorld.Current.Add(this);
     protected internal override void OnDisable() => RenderWorld.Current.Remove(this);

@@ -59,6 +59,30 @@ public sealed class RenderWorld : IEngineModule
     internal List<LensFlare> FlareList => _flares;
     internal List<BlobShadow> BlobShadowList => _blobs;
 
+    private readonly Queue<Mesh> _meshesAhead = new();
+    private readonly Queue<Texture> _texturesAhead = new();
+
+    /// <summary>
+    /// Meshes made behind a loading screen for a scene still to come: the backend puts a slice of
+    /// them on the GPU each frame, so the frame that first shows them finds them there. Game thread.
+    /// </summary>
+    public void UploadAhead(IEnumerable<Mesh> meshes)
+    {
+        foreach (var m in meshes) _meshesAhead.Enqueue(m);
+    }
+
+    /// <summary>Textures for a scene still to come, put on the GPU (and mipmapped) a slice a frame like meshes.</summary>
+    public void UploadAhead(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures) _texturesAhead.Enqueue(t);
+    }
+
+    /// <summary>Meshes and textures handed to <see cref="UploadAhead(IEnumerable{Mesh})"/> the backend has not taken yet.</summary>
+    public int UploadsAheadPending => _meshesAhead.Count + _texturesAhead.Count;
+
+    internal bool TryTakeUploadAhead([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Mesh mesh) => _meshesAhead.TryDequeue(out mesh);
+    internal bool TryTakeUploadAhead([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Texture texture) => _texturesAhead.TryDequeue(out texture);
+
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }

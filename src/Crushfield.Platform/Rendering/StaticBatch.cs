@@ -64,6 +64,7 @@ public static class StaticBatch
                 chunk.Add((r.Mesh, r.Transform.LocalToWorldMatrix * toRoot, shared ? null : r.Material!.Color));
                 verts += r.Mesh.VertexCount;
                 r.Visible = false;
+                r.MergedIntoBatch = true;
             }
             Flush();
         }

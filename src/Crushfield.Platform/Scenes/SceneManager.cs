@@ -152,11 +152,16 @@ public sealed class SceneManager
         Load(def);
     }
 
-    internal void MoveToPersistent(SceneObject obj)
+    internal void MoveToPersistent(SceneObject obj) => MoveTo(obj, _persistent);
+
+    /// <summary>Into the scene being built, or the active one.</summary>
+    internal void MoveToCurrent(SceneObject obj) => MoveTo(obj, SceneForNewObjects);
+
+    private static void MoveTo(SceneObject obj, Scene scene)
     {
         obj.Scene?.RemoveRoot(obj);
-        _persistent.AddRoot(obj);
-        obj.SetSceneRecursive(_persistent);
+        scene.AddRoot(obj);
+        obj.SetSceneRecursive(scene);
     }
 
     public IEnumerable<SceneObject> AllRoots()

@@ -75,11 +75,13 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => key is not null && _values.ContainsKey(key);
 
-    public void SetInt(string key, int value) { if (key is not null) _values[key] = (PreferenceKind.Int, value); }
-    public void SetFloat(string key, float value) { if (key is not null) _values[key] = (PreferenceKind.Float, value); }
-    public void SetString(string key, string value) { if (key is not null) _values[key] = (PreferenceKind.Text, value ?? ""); }
-    public void DeleteKey(string key) { if (key is not null) _values.Remove(key); }
-    public void DeleteAll() => _values.Clear();
+    // Changes take the gate: a save in the background reads the values meanwhile. Reads need
+    // none, as only the game thread changes them.
+    public void SetInt(string key, int value) { if (key is not null) lock (_valuesGate) _values[key] = (PreferenceKind.Int, value); }
+    public void SetFloat(string key, float value) { if (key is not null) lock (_valuesGate) _values[key] = (PreferenceKind.Float, value); }
+    public void SetString(string key, string value) { if (key is not null) lock (_valuesGate) _values[key] = (PreferenceKind.Text, value ?? ""); }
+    public void DeleteKey(string key) { if (key is not null) lock (_valuesGate) _values.Remove(key); }
+    public void DeleteAll() { lock (_valuesGate) _values.Clear(); }
     public IEnumerable<string> Keys => _values.Keys;
     public int Count => _values.Count;
 
@@ -96,6 +98,41 @@ public sealed class PreferenceStore
     }
 
     private readonly object _saveGate = new();
+    private readonly object _valuesGate = new();
+    private int _saveQueued;
+    // Background saves asked for, and how many of them the file holds: a quit that finds the
+    // file behind writes it itself, even while a pool save has begun but not yet taken the gate.
+    private long _soonAsked, _soonSaved;
+    private SaveWork? _saveWork;
+
+    /// <summary>
+    /// Saves on a pool thread, soon: for values changed in the middle of play (a ram counted),
+    /// where serialising and writing the file must not land on the frame. Several calls before
+    /// it runs make one save; <see cref="Flush"/> finishes a pending one at once.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (FilePath is null) { Save(); return; }
+        Interlocked.Increment(ref _soonAsked);
+        if (Interlocked.Exchange(ref _saveQueued, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(_saveWork ??= new SaveWork(this), preferLocal: false);
+    }
+
+    /// <summary>Saves now unless the file already holds every <see cref="SaveSoon"/> asked for (quitting).</summary>
+    public void Flush()
+    {
+        lock (_saveGate)
+            if (Interlocked.Read(ref _soonSaved) < Interlocked.Read(ref _soonAsked)) SaveLocked();
+    }
+
+    private sealed class SaveWork(PreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            Volatile.Write(ref store._saveQueued, 0);
+            store.Flush();
+        }
+    }
 
     private void SaveLocked()
     {
@@ -106,7 +143,12 @@ public sealed class PreferenceStore
             // Only a file known to be good becomes the kept copy: one read as damaged, or one
             // another run left that could not be read, never replaces it.
             string? rotateTo = _fileTrusted && !_backupProtected ? BackupPath : null;
-            PreferenceFile.Write(FilePath, rotateTo, PreferenceFile.Serialize(_values));
+            // Read before the values: every request counted here changed them before it was counted.
+            long asked = Interlocked.Read(ref _soonAsked);
+            string text;
+            lock (_valuesGate) text = PreferenceFile.Serialize(_values);
+            PreferenceFile.Write(FilePath, rotateTo, text);
+            Interlocked.Exchange(ref _soonSaved, asked);
             _fileTrusted = true;
             if (!LastSaveSucceeded) Log.Info($"preferences saved to {FilePath} again");
             LastSaveSucceeded = true;
@@ -190,7 +232,8 @@ public sealed class PreferenceStore
 
     private void CopyIn(PreferenceFileContents contents)
     {
-        foreach (var (k, v) in contents.Values) _values[k] = v;
+        lock (_valuesGate)
+            foreach (var (k, v) in contents.Values) _values[k] = v;
     }
 
     /// <summary>Moves a damaged file aside under a dated name; false when it could not be moved.</summary>

@@ -13,6 +13,7 @@ public sealed class RoutineScheduler
     private readonly Clock _clock;
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _delays = new();
+    private readonly Stack<DelayedCall> _spentDelays = new();
     private int _delayCount;
 
     internal RoutineScheduler(Clock clock) { _clock = clock; }
@@ -50,11 +51,14 @@ public sealed class RoutineScheduler
 
     internal void Delay(Behaviour owner, Action action, float delay, bool realtime, float repeat)
     {
-        var call = new DelayedCall
-        {
-            Owner = owner, Action = action, Realtime = realtime, Repeat = repeat,
-            Due = (realtime ? _clock.RealtimeSinceStartup : _clock.Time) + Math.Max(0, delay),
-        };
+        // Spent calls are used again: a delayed call in play (a ram's cool-down) makes no garbage.
+        var call = _spentDelays.Count > 0 ? _spentDelays.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Action = action;
+        call.Realtime = realtime;
+        call.Repeat = repeat;
+        call.Cancelled = false;
+        call.Due = (realtime ? _clock.RealtimeSinceStartup : _clock.Time) + Math.Max(0, delay);
         _delays.Add(call);
         _delayCount++;
     }
@@ -194,7 +198,16 @@ public sealed class RoutineScheduler
         if (anyFinished) _routines.RemoveAll(static r => !r.IsRunning);
         if (_delayCount > 0)
         {
-            _delays.RemoveAll(static d => d.Cancelled);
+            int write = 0;
+            for (int read = 0; read < _delays.Count; read++)
+            {
+                var d = _delays[read];
+                if (!d.Cancelled) { _delays[write++] = d; continue; }
+                d.Owner = null;
+                d.Action = null!;
+                _spentDelays.Push(d);
+            }
+            _delays.RemoveRange(write, _delays.Count - write);
             _delayCount = _delays.Count;
         }
     }

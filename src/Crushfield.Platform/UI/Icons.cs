@@ -27,7 +27,7 @@ public static partial class Sprites
         UI.Icon.Tick => Tick(size),
         UI.Icon.Close => Cross(size),
         UI.Icon.Home => Home(size),
-        _ => Cached($"icon{icon}{size}", () => Drawn(icon, size)),
+        _ => Cached(new(Kind.Icon, size, (int)icon), static k => Drawn((Icon)k.B, k.A)),
     };
 
     private static Sprite Drawn(Icon icon, int size)

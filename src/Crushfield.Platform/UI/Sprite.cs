@@ -54,14 +54,27 @@ public sealed class Sprite
 /// </summary>
 public static partial class Sprites
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private enum Kind : byte
+    {
+        Solid, RoundedRect, Circle, Ring, Gradient, HorizontalGradient, Arrow, Play, Pause, Lock, Coin,
+        Star, Tick, Cross, Gear, Home, Icon, Face, RoundFace,
+    }
+
+    /// <summary>
+    /// A sprite's parameters as a value: looking one up builds no string, and no two parameter
+    /// sets can run together into the same key.
+    /// </summary>
+    private readonly record struct SpriteKey(Kind Kind, int A = 0, int B = 0, int C = 0, Color First = default, Color Second = default);
+
+    private static readonly Dictionary<SpriteKey, Sprite> Cache = new();
     private static readonly object Gate = new();
 
-    internal static Sprite Cached(string key, Func<Sprite> make)
+    // The maker gets the key back, so callers pass static lambdas and a cache hit allocates nothing.
+    private static Sprite Cached(SpriteKey key, Func<SpriteKey, Sprite> make)
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(key, out var s)) Cache[key] = s = make();
+            if (!Cache.TryGetValue(key, out var s)) Cache[key] = s = make(key);
             return s;
         }
     }
@@ -72,16 +85,17 @@ public static partial class Sprites
     private static Sprite? _white;
 
     public static Sprite Solid(Color color, int size = 4)
-        => Cached($"solid{color}{size}", () => Shape($"solid", size, size, color, (_, _) => -10f));
+        => Cached(new(Kind.Solid, size, First: color), static k => Shape("solid", k.A, k.A, k.First, static (_, _) => -10f));
 
     /// <summary>A rounded rectangle with a nine-slice border, so it stretches to any size with round corners.</summary>
     public static Sprite RoundedRect(int radius = 24, Color? color = null, int outline = 0)
     {
         radius = Math.Max(1, radius);
         int size = radius * 2 + 4;
-        var c = color ?? Color.White;
-        return Cached($"rrect{radius}{c}{outline}", () =>
+        return Cached(new(Kind.RoundedRect, radius, outline, First: color ?? Color.White), static k =>
         {
+            int radius = k.A, outline = k.B, size = radius * 2 + 4;
+            var c = k.First;
             float half = size / 2f;
             var s = Shape("rounded", size, size, c, (x, y) =>
             {
@@ -93,29 +107,37 @@ public static partial class Sprites
     }
 
     public static Sprite Circle(int diameter = 64, Color? color = null)
-        => Cached($"circle{diameter}{color}", () =>
-            Shape("circle", diameter, diameter, color ?? Color.White, (x, y) => Len(x - diameter / 2f, y - diameter / 2f) - diameter / 2f));
+        => Cached(new(Kind.Circle, diameter, First: color ?? Color.White), static k =>
+        {
+            int diameter = k.A;
+            return Shape("circle", diameter, diameter, k.First, (x, y) => Len(x - diameter / 2f, y - diameter / 2f) - diameter / 2f);
+        });
 
     public static Sprite Ring(int diameter = 64, int thickness = 8, Color? color = null)
-        => Cached($"ring{diameter}{thickness}{color}", () =>
-            Shape("ring", diameter, diameter, color ?? Color.White, (x, y) =>
-                MathF.Abs(Len(x - diameter / 2f, y - diameter / 2f) - (diameter / 2f - thickness / 2f)) - thickness / 2f));
+        => Cached(new(Kind.Ring, diameter, thickness, First: color ?? Color.White), static k =>
+        {
+            int diameter = k.A, thickness = k.B;
+            return Shape("ring", diameter, diameter, k.First, (x, y) =>
+                MathF.Abs(Len(x - diameter / 2f, y - diameter / 2f) - (diameter / 2f - thickness / 2f)) - thickness / 2f);
+        });
 
     /// <summary>A vertical gradient, top colour to bottom colour.</summary>
     public static Sprite Gradient(Color top, Color bottom, int height = 64)
-        => Cached($"grad{top}{bottom}{height}", () =>
+        => Cached(new(Kind.Gradient, height, First: top, Second: bottom), static k =>
         {
+            int height = k.A;
             var s = new Sprite("gradient", 1, height);
-            for (int y = 0; y < height; y++) s.SetPixel(0, y, Color.Lerp(top, bottom, height == 1 ? 0 : y / (height - 1f)));
+            for (int y = 0; y < height; y++) s.SetPixel(0, y, Color.Lerp(k.First, k.Second, height == 1 ? 0 : y / (height - 1f)));
             return s;
         });
 
     /// <summary>A horizontal gradient, left colour to right colour.</summary>
     public static Sprite HorizontalGradient(Color left, Color right, int width = 64)
-        => Cached($"hgrad{left}{right}{width}", () =>
+        => Cached(new(Kind.HorizontalGradient, width, First: left, Second: right), static k =>
         {
+            int width = k.A;
             var s = new Sprite("hgradient", width, 1);
-            for (int x = 0; x < width; x++) s.SetPixel(x, 0, Color.Lerp(left, right, width == 1 ? 0 : x / (width - 1f)));
+            for (int x = 0; x < width; x++) s.SetPixel(x, 0, Color.Lerp(k.First, k.Second, width == 1 ? 0 : x / (width - 1f)));
             return s;
         });
 
@@ -123,8 +145,10 @@ public static partial class Sprites
 
     /// <summary>A chevron-shaft arrow pointing the given way.</summary>
     public static Sprite Arrow(Direction direction = Direction.Left, int size = 64)
-        => Cached($"arrow{direction}{size}", () =>
+        => Cached(new(Kind.Arrow, size, (int)direction), static k =>
         {
+            int size = k.A;
+            var direction = (Direction)k.B;
             float u = size / 64f;
             var head = new[] { new Vector2(8, 32), new Vector2(32, 8), new Vector2(32, 22), new Vector2(56, 22), new Vector2(56, 42), new Vector2(32, 42), new Vector2(32, 56) };
             return Shape("arrow", size, size, Color.White, (x, y) =>
@@ -136,16 +160,18 @@ public static partial class Sprites
 
     /// <summary>A solid triangle pointing right (play).</summary>
     public static Sprite Play(int size = 64)
-        => Cached($"play{size}", () =>
+        => Cached(new(Kind.Play, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             var tri = new[] { new Vector2(16, 8), new Vector2(56, 32), new Vector2(16, 56) };
             return Shape("play", size, size, Color.White, (x, y) => Polygon(new Vector2(x, y) / u, tri) * u);
         });
 
     public static Sprite Pause(int size = 64)
-        => Cached($"pause{size}", () =>
+        => Cached(new(Kind.Pause, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             return Shape("pause", size, size, Color.White, (x, y) =>
             {
@@ -157,8 +183,9 @@ public static partial class Sprites
 
     /// <summary>A padlock: a shackle over a rounded body with a keyhole.</summary>
     public static Sprite Lock(int size = 64)
-        => Cached($"lock{size}", () =>
+        => Cached(new(Kind.Lock, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             return Shape("lock", size, size, Color.White, (x, y) =>
             {
@@ -174,8 +201,9 @@ public static partial class Sprites
 
     /// <summary>A gold coin with a rim (coloured, not for tinting).</summary>
     public static Sprite Coin(int size = 64)
-        => Cached($"coin{size}", () =>
+        => Cached(new(Kind.Coin, size), static k =>
         {
+            int size = k.A;
             var s = new Sprite("coin", size, size);
             float r = size / 2f;
             var outer = Color.FromHex("#C98A0E");
@@ -198,8 +226,9 @@ public static partial class Sprites
         });
 
     public static Sprite Star(int size = 64)
-        => Cached($"star{size}", () =>
+        => Cached(new(Kind.Star, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             var pts = StarPoints(5, 30, 13);
             return Shape("star", size, size, Color.White, (x, y) => Polygon(new Vector2(x, y) / u, pts) * u);
@@ -207,8 +236,9 @@ public static partial class Sprites
 
     /// <summary>A check mark.</summary>
     public static Sprite Tick(int size = 64)
-        => Cached($"tick{size}", () =>
+        => Cached(new(Kind.Tick, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             return Shape("tick", size, size, Color.White, (x, y) =>
             {
@@ -220,8 +250,9 @@ public static partial class Sprites
 
     /// <summary>An X (close).</summary>
     public static Sprite Cross(int size = 64)
-        => Cached($"cross{size}", () =>
+        => Cached(new(Kind.Cross, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             return Shape("cross", size, size, Color.White, (x, y) =>
             {
@@ -232,8 +263,9 @@ public static partial class Sprites
 
     /// <summary>A gear wheel (settings).</summary>
     public static Sprite Gear(int size = 64)
-        => Cached($"gear{size}", () =>
+        => Cached(new(Kind.Gear, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             return Shape("gear", size, size, Color.White, (x, y) =>
             {
@@ -247,8 +279,9 @@ public static partial class Sprites
 
     /// <summary>A house (home).</summary>
     public static Sprite Home(int size = 64)
-        => Cached($"home{size}", () =>
+        => Cached(new(Kind.Home, size), static k =>
         {
+            int size = k.A;
             float u = size / 64f;
             var roof = new[] { new Vector2(32, 6), new Vector2(60, 32), new Vector2(4, 32) };
             return Shape("home", size, size, Color.White, (x, y) =>

@@ -19,9 +19,10 @@ public static partial class Sprites
     public static Sprite CardFace(int radius) => Face(radius, raised: false);
 
     private static Sprite Face(int radius, bool raised)
-        => Cached($"face{radius}{raised}", () =>
+        => Cached(new(Kind.Face, Math.Max(4, radius), raised ? 1 : 0), static k =>
         {
-            radius = Math.Max(4, radius);
+            int radius = k.A;
+            bool raised = k.B != 0;
             int padX = (int)FaceOutset.X, padBottom = (int)FaceOutset.Y, padTop = (int)FaceOutset.W;
             int core = radius * 2 + 8;
             int w = core + padX * 2, h = core + padTop + padBottom;
@@ -62,7 +63,7 @@ public static partial class Sprites
 
     /// <summary>A round button face (a bevelled disc) with its shadow, drawn at its size plus the outset.</summary>
     public static Sprite RoundFace()
-        => Cached("roundface", () =>
+        => Cached(new(Kind.RoundFace), static _ =>
         {
             int padX = (int)FaceOutset.X, padBottom = (int)FaceOutset.Y, padTop = (int)FaceOutset.W;
             const int d = RoundFaceDiameter;

@@ -43,7 +43,33 @@ public sealed class AllocationMeterTests
         // The array's header and a little noise on top of its bytes; nothing of the pilot's.
         Assert.InRange(game, Chunk, Chunk * 1.2);
         Assert.InRange(pilot, Chunk * 2, Chunk * 2.2);
-        Assert.Matches(@"^ alloc=\d+\.\dB/frame gc0=\d+ autopilot=\d+\.\dB/frame$", meter.Report(autopilot: true));
+        Assert.Matches(@"^ alloc=\d+\.\dB/frame gc0=\d+ gc0_play=\d+ autopilot=\d+\.\dB/frame$", meter.Report(autopilot: true));
+    }
+
+    private sealed class CollectsOnce : Behaviour
+    {
+        public bool Done;
+        protected override void Update()
+        {
+            if (Done) return;
+            Done = true;
+            GC.Collect(0);
+        }
+    }
+
+    [Fact]
+    public void Collections_while_a_scene_loads_are_not_play_collections()
+    {
+        using var host = new TestHost();
+        var meter = host.Engine.AddModule(new AllocationMeter());
+        host.LoadFixture(_ => GC.Collect(0));
+        host.Step(10);
+        Assert.Equal(0, meter.PlayCollections);
+        Assert.True(meter.Collections >= 1);
+
+        new SceneObject("Collector").AddComponent<CollectsOnce>();
+        host.Step(10);
+        Assert.True(meter.PlayCollections >= 1);
     }
 
     [Fact]
@@ -53,6 +79,6 @@ public sealed class AllocationMeterTests
         Assert.Equal(0, game.WaitForExit());
         var line = game.Output.Split('\n').Single(l => l.StartsWith("bench:", StringComparison.Ordinal));
         // The fields the window-fps script reads, in their order, and the allocation ones after them.
-        Assert.Matches(new Regex(@"^bench: scene=empty size=\d+x\d+ frames=59 p50=\S+ms p95=\S+ms p99=\S+ms fps=\S+ alloc=\d+\.\dB/frame gc0=\d+$"), line);
+        Assert.Matches(new Regex(@"^bench: scene=empty size=\d+x\d+ frames=59 p50=\S+ms p95=\S+ms p99=\S+ms fps=\S+ alloc=\d+\.\dB/frame gc0=\d+ gc0_play=\d+$"), line);
     }
 }

@@ -33,4 +33,24 @@ public sealed class FrameLogWindowTests(DisplayFixture display)
         }
         finally { File.Delete(log); }
     }
+
+    [DesktopFact]
+    public void A_launch_logs_the_splash_s_frames_and_the_menu_s_first_frame_readies_it_in_few_draws()
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"cf-frames-{Guid.NewGuid():N}.tsv");
+        try
+        {
+            // The splash draws no 3D at first: its frames are logged all the same.
+            using var game = new GameProcess(["--frames", "420", "--mute", "--ads", "fill=0", "--frame-log", log], Display);
+            Assert.Equal(0, game.WaitForExit());
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split('\t')).ToList();
+            Assert.Contains(rows, r => r[10].Contains("scene:Splash", StringComparison.Ordinal));
+            var menu = rows.FirstOrDefault(r => r[10].Contains("scene:MainMenu", StringComparison.Ordinal))
+                ?? throw new Xunit.Sdk.XunitException("the menu never came:\n" + game.Output + game.Errors);
+            // Readying the scene draws one small batch per pipeline, not every batch through every pass (thousands).
+            int draws = int.Parse(menu[8], CultureInfo.InvariantCulture);
+            Assert.True(draws < 1000, $"the menu's first frame made {draws} draw calls");
+        }
+        finally { File.Delete(log); }
+    }
 }

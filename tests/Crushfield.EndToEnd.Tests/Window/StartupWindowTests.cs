@@ -24,14 +24,16 @@ public sealed class StartupWindowTests(DisplayFixture display)
         // In the order a player sees them: the window, the splash drawn, then what loads behind it.
         Assert.True(ms["runtime"] < ms["window"] && ms["window"] < ms["first-frame"], all);
         Assert.Equal(1, frames["first-frame"]);
-        foreach (var behind in new[] { "start-up", "renderer" })
+        foreach (var behind in new[] { "start-up", "renderer", "menu-models", "menu-upload" })
             Assert.True(frames[behind] >= 1, $"{behind} ran before the first frame was drawn: {all}");
         Assert.True(ms["first-frame"] < ms["splash-finished"] && ms["splash-finished"] < ms["menu"], all);
 
         // The splash ends with the later of its three seconds and the loading work, then the menu is the next frame drawn.
-        int ready = new[] { "splash-minimum", "start-up", "renderer", "sounds" }.Where(frames.ContainsKey).Max(n => frames[n]);
+        int ready = new[] { "splash-minimum", "start-up", "renderer", "sounds", "menu-models", "menu-upload" }.Where(frames.ContainsKey).Max(n => frames[n]);
         Assert.True(frames["splash-finished"] <= ready + 1, $"the splash sat on a finished load: {all}");
         Assert.True(frames["menu"] <= frames["splash-finished"] + 1, $"the menu came late after the splash: {all}");
+        // The menu's models are made under the bar, so building the menu finds them made.
+        Assert.True(ms["menu-upload"] < ms["splash-finished"] && ms["splash-finished"] < ms["menu-built"], all);
     }
 
     [DesktopFact(Xdotool = true)]

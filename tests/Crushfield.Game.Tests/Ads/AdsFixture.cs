@@ -27,6 +27,33 @@ internal sealed class AdsFixture : IDisposable
         Action<AdsController>? facade = null,
         Action? beforeFirstFrame = null)
     {
+        _savedAds = AdsSdkSettings.Current;
+        _savedServices = ServicesSettings.Current;
+        try
+        {
+            Start(sdk, manager, services, debug, testMode, holdSdkStart, sceneIndex, facade, beforeFirstFrame);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private readonly AdsSdkSettings _savedAds;
+    private readonly ServicesSettings _savedServices;
+
+    private void Start(
+        Action<AdsSdkSettings>? sdk,
+        Action<AdmobManager>? manager,
+        Action<ServicesSettings>? services,
+        bool debug,
+        bool testMode,
+        bool holdSdkStart,
+        int sceneIndex,
+        Action<AdsController>? facade,
+        Action? beforeFirstFrame)
+    {
         // No frequency cap: these tests show full-screen ads back to back.
         var settings = new AdsSdkSettings { LoadLatencySeconds = Latency, ConsentRequired = holdSdkStart, ConsentLatencySeconds = 0, RewardedDurationSeconds = 2, FullScreenCapSeconds = 0 };
         sdk?.Invoke(settings);
@@ -69,7 +96,7 @@ internal sealed class AdsFixture : IDisposable
         Host.Step();
     }
 
-    public TestHost Host { get; }
+    public TestHost Host { get; private set; } = null!;
     public AdsController Facade { get; private set; } = null!;
     public AdmobManager Manager { get; private set; } = null!;
     public FirebaseRemoteConfigHandler Remote { get; private set; } = null!;
@@ -106,8 +133,8 @@ internal sealed class AdsFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        AdsSdkSettings.Current = new AdsSdkSettings();
-        ServicesSettings.Current = new ServicesSettings();
+        Host?.Dispose();
+        AdsSdkSettings.Current = _savedAds;
+        ServicesSettings.Current = _savedServices;
     }
 }

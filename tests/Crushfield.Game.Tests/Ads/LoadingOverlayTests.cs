@@ -11,6 +11,7 @@ namespace Crushfield.Game.Tests.Ads;
 public sealed class LoadingOverlayTests : IDisposable
 {
     private readonly TestHost _host;
+    private readonly AdsSdkSettings _savedAds = AdsSdkSettings.Current;
 
     public LoadingOverlayTests()
     {
@@ -23,7 +24,7 @@ public sealed class LoadingOverlayTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AdsSdkSettings.Current = new AdsSdkSettings();
+        AdsSdkSettings.Current = _savedAds;
     }
 
     private void CloseInterstitial()

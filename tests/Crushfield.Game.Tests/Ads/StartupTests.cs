@@ -97,6 +97,8 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Live_ads_without_a_remote_source_start_with_the_built_in_identifiers()
     {
+        var saved = AdsSdkSettings.Current;
+        bool savedTestMode = AdUnitSettings.TestMode;
         AdsSdkSettings.Current = new AdsSdkSettings { LoadLatencySeconds = 0.1, ConsentRequired = false, ConsentLatencySeconds = 0 };
         AdUnitSettings.TestMode = false;
         try
@@ -112,8 +114,8 @@ public sealed class StartupTests : IDisposable
         }
         finally
         {
-            AdUnitSettings.TestMode = true;
-            AdsSdkSettings.Current = new AdsSdkSettings();
+            AdUnitSettings.TestMode = savedTestMode;
+            AdsSdkSettings.Current = saved;
         }
     }
 

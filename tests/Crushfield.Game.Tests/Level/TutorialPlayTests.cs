@@ -12,7 +12,7 @@ public sealed class TutorialPlayTests
 {
     private static UiRect Screen(SceneObject obj) => RectTransform.Of(obj).ScreenRect;
 
-    /// <summary>The one hint arrow shown, which must sit right above the control its hint teaches.</summary>
+    /// <summary>The one hint arrow shown, which must sit inside the top of the control its hint teaches.</summary>
     private static void ArrowPointsAt(LevelScenario s, SceneObject copy, SceneObject panel)
     {
         var arrows = s.Host.Engine.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Image>())
@@ -21,7 +21,8 @@ public sealed class TutorialPlayTests
         var a = Screen(arrow.SceneObject);
         var c = Screen(copy);
         Assert.InRange(a.Center.X, c.X, c.XMax);
-        Assert.InRange(a.YMax, c.Y - 40f, c.Y + 4f);
+        Assert.InRange(a.Y, c.Y, c.Y + 10f);
+        Assert.True(a.YMax < c.Center.Y, "the arrow reaches past the middle of its control");
 
         // The hint itself stays clear of the truck.
         var cam = Camera.Main!;

@@ -8,6 +8,17 @@ public sealed class ProfileScreensTests
 {
     private static string? Picture(MenuScene menu, string image) => menu.Find<Image>(image).Sprite?.Name;
 
+    [Theory]
+    [InlineData(true, "CREATE YOUR PROFILE")]
+    [InlineData(false, "EDIT YOUR PROFILE")]
+    public void The_wizard_is_titled_for_a_new_profile_on_the_first_visit_and_for_editing_from_the_menu(bool firstVisit, string title)
+    {
+        using var menu = new MenuScene(firstVisit: firstVisit);
+        if (!firstVisit) menu.Press("EDIT PROFILE");
+        var wizard = menu.Find<RectTransform>("PROFILE SETUP").Transform;
+        Assert.Equal(title, wizard.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void A_rename_and_a_picture_from_edit_profile_show_on_a_career_screen_opened_before()
     {

@@ -1,7 +1,10 @@
+using Crushfield.Game.Content.Level.Trucks;
+using Crushfield.Game.Level;
 using Crushfield.Game.Tests.Level;
 using Crushfield.Game.Tests.Menus;
 using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Input;
+using Crushfield.Platform.Objects;
 
 namespace Crushfield.Game.Tests.Performance;
 
@@ -29,6 +32,70 @@ public sealed class SteadyFrameAllocationTests
         // bytes a frame on average, never a per-frame habit.
         double perFrame = BytesPerFrame(level.Host, 600);
         Assert.True(perFrame <= 4, $"{perFrame:0.0} B per level frame");
+    }
+
+    [Fact]
+    public void A_truck_losing_parts_and_wrecked_allocates_nothing_then_or_after()
+    {
+        using var level = new LevelScenario(0);
+        level.StartPlaying();
+        var enemy = level.Tracker.totalEnemies[0].GetComponent<EnemyTruck>()!;
+        var damage = enemy.GetComponent<TruckDamage>()!;
+        level.Host.Step(120);
+
+        // Down to 35 %: every part due at 60 % and below breaks off and is thrown.
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        enemy.DamageCalculate(65);
+        level.Host.Step(1);
+        long breakFrame = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.NotEmpty(damage.BrokenParts);
+        // The parts fly, bounce and come to rest.
+        double flying = BytesPerFrame(level.Host, 180);
+
+        start = GC.GetAllocatedBytesForCurrentThread();
+        enemy.DamageCalculate(100);
+        level.Host.Step(1);
+        long wreckFrame = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.True(enemy.IsDead);
+        // The blast, the thrown wheels and panels cleared away after 2 s, the fire and the smoke.
+        double burning = BytesPerFrame(level.Host, 600);
+
+        string figures = $"break-off frame {breakFrame} B, then {flying:0.0} B/frame; wreck frame {wreckFrame} B, then {burning:0.0} B/frame";
+        // Pieces, chips, blast and crushed hulk are all built with the level. What is left: lists
+        // of live renderers and behaviours growing past their largest yet, and the physics engine
+        // making the wreck's bodies and its new contacts' records (it has no pools to fill ahead).
+        Assert.True(breakFrame <= 2048, figures);
+        Assert.True(flying <= 2, figures);
+        Assert.True(wreckFrame <= 16 * 1024, figures);
+        Assert.True(burning <= 12, figures);
+    }
+
+    [Fact]
+    public void Smashing_the_props_builds_nothing_in_play()
+    {
+        using var level = new LevelScenario(0);
+        level.StartPlaying();
+        level.Host.Step(60);
+        var player = level.Handler.ActivePlayerCar!.GetComponent<PlayerTriggerController>()!;
+        var props = new List<SceneObject>();
+        foreach (var tag in new[] { "box", "hut", "coin" })
+            foreach (var o in SceneObject.Tagged(tag)) if (o.ActiveInHierarchy) props.Add(o);
+        Assert.True(props.Count >= 10, $"only {props.Count} props to smash");
+
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var prop in props)
+        {
+            player.HandleTriggerEnter(prop);
+            level.Host.Step(3);
+        }
+        // Splinters and planks fly, settle and clear away.
+        level.Host.Step(600);
+        double perProp = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)props.Count;
+        // Each wreck and burst waits built with the level (building one was 20 KB). What is left:
+        // the physics engine making the planks' bodies and their contacts' records, and lists of
+        // live renderers and delayed calls growing past their largest yet.
+        Assert.True(perProp <= 8 * 1024, $"{perProp:0} B per prop smashed, {props.Count} props");
     }
 
     public enum MenuScreen { Main, Garage, Mode, Weather }

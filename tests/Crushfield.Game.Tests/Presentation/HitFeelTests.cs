@@ -208,7 +208,9 @@ public sealed class TrailsAndPopupsTests
         level.Handler.levelScore += 25;
         level.Host.Step();
         Assert.Equal(1, pops.Showing);
-        var label = canvas.Object.Transform.Find("ScorePop")!.SceneObject.GetComponent<Platform.UI.Text>()!;
+        // The one showing: others wait made ahead, switched off.
+        var label = canvas.Object.Transform.Children.Select(c => c.SceneObject)
+            .Single(o => o.Name == "ScorePop" && o.ActiveSelf).GetComponent<Platform.UI.Text>()!;
         Assert.Equal("+25", label.Value);
         level.Host.StepSeconds(ScorePopups.Seconds + 0.1f);
         Assert.Equal(0, pops.Showing);

@@ -132,6 +132,40 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(faults.Count == 0, $"{width}x{height} {(keys ? "keys" : "mouse")}, truck at ({truck.X:0},{truck.Y:0} {truck.Width:0}x{truck.Height:0}):\n  " + string.Join("\n  ", faults));
     }
 
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1920, 1080, false)]
+    public void Every_tutorial_step_keeps_its_hint_off_the_middle_and_the_truck(int width, int height, bool keys)
+    {
+        using var host = new TestHost(width, height);
+        AuditScreens.Named("level tutorial").Reach(host);
+        // Keys the tutorial does not teach yet, so only the wording follows the device.
+        if (keys) host.TapKey(Key.Down);
+        else host.PointerMove(new Vector2(width * 0.5f, 10));
+        host.StepSeconds(1f);
+        var tutorial = TutorialScript._instance!;
+        Action[] steps = [() => { }, tutorial.CallForBrake, tutorial.CallForRight, tutorial.CallForLeft, tutorial.CallForNos, tutorial.CallForShield];
+        var middle = new UiRect(width / 4f, height / 4f, width / 2f, height / 2f);
+        var faults = new List<string>();
+        for (int step = 0; step < steps.Length; step++)
+        {
+            steps[step]();
+            host.Step(2);
+            var drawn = Drawn(host);
+            Assert.Contains(drawn, d => d.Obj.Name.StartsWith("HintTutorial"));
+            Assert.Contains(drawn, d => d.Obj.Name == "SkipTutorialButton");
+            var truck = TruckOnScreen(host);
+            foreach (var (o, r) in drawn)
+            {
+                if (Overlaps(r, middle)) faults.Add($"step {step} covers the middle: " + Show(o, r));
+                if (Overlaps(r, truck)) faults.Add($"step {step} covers the truck: " + Show(o, r));
+            }
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height} {(keys ? "keys" : "mouse")}:\n  " + string.Join("\n  ", faults.Distinct()));
+    }
+
     [Fact]
     public void The_hud_is_the_same_layout_at_every_16_by_9_size()
     {
@@ -169,6 +203,11 @@ public sealed class HudLayoutTests : IDisposable
         {
             var cap = UiTestDriver.Find<RectTransform>(host, name)!.Transform.Find("KeyCap")!;
             Assert.Equal(keys ? 1f : 0f, cap.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+            // With the cap the label keeps to its right, however long it is; without, it is centred like the other assists'.
+            var button = UiTestDriver.Find<RectTransform>(host, name)!;
+            var label = button.Transform.Find("Label")!.SceneObject.GetComponent<RectTransform>()!;
+            if (keys) Assert.False(Overlaps(RectTransform.Of(cap.SceneObject).ScreenRect, label.ScreenRect), $"'{name}' label runs under its key cap");
+            else Assert.InRange(label.ScreenRect.X + label.ScreenRect.Width / 2 - (button.ScreenRect.X + button.ScreenRect.Width / 2), -0.5f, 0.5f);
             if (keys) Assert.Equal(key, cap.SceneObject.GetComponentInChildren<Text>()!.Value);
         }
         var nav = UiModule.For(host.Engine).Navigation;

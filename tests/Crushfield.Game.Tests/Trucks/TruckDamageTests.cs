@@ -31,9 +31,24 @@ public sealed class TruckDamageTests
 
         public Mesh Body => Truck.Body.GetComponent<MeshRenderer>()!.Mesh!;
         public MeshDeformer Deformer => Truck.Body.GetComponent<MeshDeformer>()!;
-        public int Debris => Host.Engine.Scenes.ActiveScene.RootObjects.Count(o => o.GetComponent<DebrisPiece>() is not null);
+        /// <summary>Pieces thrown and in sight (those built ahead wait switched off).</summary>
+        public int Debris => Host.Engine.Scenes.ActiveScene.RootObjects.Count(o => o.ActiveSelf && o.GetComponent<DebrisPiece>() is not null);
+
+        public int Drawn(string part) => DrawnTriangles(Truck.Root.Transform.FindDeep(part)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!);
 
         public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Triangles with an area: a part broken off is folded to a point, not cut out of the mesh.</summary>
+    private static int DrawnTriangles(Mesh mesh)
+    {
+        int n = 0;
+        for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]];
+            if (Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - a, mesh.Vertices[mesh.Indices[i + 2]] - a).LengthSquared() > 1e-12f) n++;
+        }
+        return n;
     }
 
     [Fact]
@@ -78,7 +93,7 @@ public sealed class TruckDamageTests
         float Brightness() => t.Body.Colors!.Average(c => c.R + c.G + c.B);
         float fresh = Brightness();
         var leftFlare = t.Truck.Headlights[0];
-        int lampTriangles = t.Truck.Root.Transform.FindDeep("Lamps")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount;
+        int lampTriangles = t.Drawn("Lamps");
 
         t.Health = 0.74f;
         t.Host.Step();
@@ -92,7 +107,7 @@ public sealed class TruckDamageTests
         Assert.Contains("HeadlightLeft", t.Truck.Damage.BrokenParts);
         Assert.False(leftFlare.Enabled, "a lamp that broke off no longer shines");
         Assert.True(t.Truck.Headlights[1].Enabled);
-        Assert.True(t.Truck.Root.Transform.FindDeep("Lamps")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount < lampTriangles);
+        Assert.True(t.Drawn("Lamps") < lampTriangles);
         Assert.False(t.Truck.Damage.Fire!.ActiveSelf);
 
         t.Health = 0.1f;
@@ -100,7 +115,7 @@ public sealed class TruckDamageTests
         Assert.True(t.Truck.Damage.Fire.ActiveSelf);
         Assert.Equal(t.Truck.Model.LooseParts.Count, t.Truck.Damage.BrokenParts.Count);
         Assert.Equal(t.Truck.Model.LooseParts.Count, t.Debris);
-        Assert.Equal(0, t.Truck.Root.Transform.FindDeep("LooseParts")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount);
+        Assert.Equal(0, t.Drawn("LooseParts"));
     }
 
     [Fact]

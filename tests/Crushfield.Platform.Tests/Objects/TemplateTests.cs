@@ -39,6 +39,26 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void As_many_copies_as_were_built_ahead_are_placed_before_one_is_built_in_play()
+    {
+        int built = 0;
+        var splinters = new Template("Splinters", () => { built++; return new SceneObject("Splinters"); });
+        _host.LoadFixture(_ => { splinters.Warm(3); splinters.Warm(2); });
+        Assert.Equal(3, built);
+        Assert.Equal(3, splinters.WaitingCount);
+
+        var placed = new HashSet<SceneObject>();
+        for (int i = 0; i < 3; i++) placed.Add(splinters.Instantiate(new Vector3(i, 0, 0), Quaternion.Identity));
+        Assert.Equal(3, built);
+        Assert.Equal(3, placed.Count);
+        Assert.All(placed, o => Assert.True(o.ActiveInHierarchy));
+        Assert.False(splinters.IsWarm);
+
+        splinters.Instantiate(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(4, built);
+    }
+
+    [Fact]
     public void A_copy_built_ahead_goes_with_its_scene()
     {
         int built = 0;

@@ -85,8 +85,11 @@ public sealed class RenderWorldTests : IDisposable
         var batches = StaticBatch.Combine(root);
 
         Assert.Equal(3, batches.Count);
-        Assert.All(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith('P')), r => Assert.False(r.Visible));
+        // The pieces are hidden and marked, so nothing uploads them; the batches and the moving box are not.
+        Assert.All(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith('P')), r => Assert.True(!r.Visible && r.MergedIntoBatch));
+        Assert.All(batches, b => Assert.False(b.GetComponent<MeshRenderer>()!.MergedIntoBatch));
         Assert.True(root.Transform.Find("Moving")!.SceneObject.GetComponent<MeshRenderer>()!.Visible);
+        Assert.False(root.Transform.Find("Moving")!.SceneObject.GetComponent<MeshRenderer>()!.MergedIntoBatch);
         var colours = batches.Select(o => o.GetComponent<MeshRenderer>()!).Single(r => r.Mesh!.VertexCount == 72);
         Assert.Equal(Color.White, colours.Material!.Color);
         Assert.Equal([Color.Blue, Color.Red], colours.Mesh!.Colors!.Distinct().OrderBy(c => c.R));

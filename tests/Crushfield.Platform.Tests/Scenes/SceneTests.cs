@@ -20,6 +20,26 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void Content_made_ahead_as_persistent_joins_the_scene_being_built_and_goes_with_it()
+    {
+        var ahead = new SceneObject("made ahead");
+        new SceneObject("made ahead child", ahead);
+        ahead.MarkPersistent();
+        SceneObject? joined = null;
+        Scenes.Registry.Register(2, "Taker", _ => { ahead.JoinCurrentScene(); joined = ahead; });
+
+        Scenes.LoadImmediately(2);
+        Assert.Same(ahead, joined);
+        Assert.Contains(ahead, Scenes.ActiveScene.RootObjects);
+        Assert.DoesNotContain(ahead, Scenes.PersistentScene.RootObjects);
+        Assert.Same(Scenes.ActiveScene, SceneObject.Find("made ahead child")!.Scene);
+
+        Scenes.LoadImmediately(1);
+        Assert.False(ahead.IsAlive);
+        Assert.Null(SceneObject.Find("made ahead child"));
+    }
+
+    [Fact]
     public void A_load_happens_at_the_end_of_the_frame_at_time_scale_one_and_persistent_objects_survive()
     {
         var keeper = new SceneObject("keeper");

@@ -28,6 +28,43 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Flush_alone_leaves_the_last_recorded_value_on_disk_whatever_a_pool_save_is_doing()
+    {
+        // A quit races the pool save it queued: the file must end with the last value either way.
+        var s = PreferenceStore.OpenIn(_dir);
+        for (int round = 1; round <= 200; round++)
+        {
+            s.SetInt("Kills", round);
+            s.SaveSoon();
+            if (round % 3 == 0) Thread.Yield();
+            s.Flush();
+            Assert.Equal(round, PreferenceStore.OpenIn(_dir).GetInt("Kills"));
+        }
+    }
+
+    [Fact]
+    public void Saves_in_the_background_while_values_keep_changing_write_whole_files()
+    {
+        var s = PreferenceStore.OpenIn(_dir);
+        // New keys while pool threads serialise, until a good few saves ran in the middle of it:
+        // without the gate a save meets a changing table.
+        int n = 0;
+        while (s.SaveCount < 10 && n < 50_000)
+        {
+            s.SetInt("Hits" + n, n);
+            n++;
+            s.SaveSoon();
+        }
+        s.Flush();
+        s.Save(); // waits for a background save still writing
+        Assert.True(s.LastSaveSucceeded, s.LastSaveError);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        var again = PreferenceStore.OpenIn(_dir);
+        Assert.Equal(n - 1, again.GetInt("Hits" + (n - 1)));
+        Assert.Equal(n, again.Count);
+    }
+
+    [Fact]
     public void Values_survive_a_restart_with_their_types_and_a_backup_is_kept()
     {
         var s = SavedStore();

@@ -31,19 +31,33 @@ public sealed class Blast : Behaviour
         return b.Build("ShockRing");
     });
 
-    protected override void Start()
+    // The flash and the ring are made with the blast (a wreck built ahead with the level) and
+    // wait switched off: going off in play makes no garbage.
+    protected override void Awake()
     {
-        Level.Stadium.CrowdCheer.Cheer(3.5f);
         var flash = new SceneObject("Flash", SceneObject);
+        flash.SetActive(false);
         flash.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         _flash = flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.35f), Intensity = FlashIntensity, Range = FlashRange, CastShadows = false });
         _ringMaterial = new Material(RingColor, null, "ShockRing") { Unlit = true, Transparent = true };
-        // Flat on the ground wherever the wreck stands, however the wreck is turned.
+        // A root of its own: flat on the ground wherever the wreck stands, however the wreck is turned.
         var ring = MeshObjects.Create("ShockRing", RingMesh.Value, _ringMaterial);
-        ring.Transform.Position = new Vector3(Transform.Position.X, 0.08f, Transform.Position.Z);
+        ring.SetActive(false);
+        ring.Transform.Position = Template.WaitingPlace;
         ring.GetComponent<MeshRenderer>()!.CastShadows = false;
         ring.Transform.LocalScale = new Vector3(0.5f);
         _ring = ring.Transform;
+    }
+
+    protected override void Start()
+    {
+        Level.Stadium.CrowdCheer.Cheer(3.5f);
+        _flash?.SceneObject.SetActive(true);
+        if (_ring is not null)
+        {
+            _ring.Position = new Vector3(Transform.Position.X, 0.08f, Transform.Position.Z);
+            _ring.SceneObject.SetActive(true);
+        }
     }
 
     protected override void Update()

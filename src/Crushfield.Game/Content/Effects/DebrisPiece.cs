@@ -18,7 +18,7 @@ public sealed class DebrisPiece : Behaviour
     private const float Gravity = 9.81f;
     private const float ShrinkSeconds = 0.6f;
 
-    private static readonly List<DebrisPiece> Lying = new();
+    private static readonly List<DebrisPiece> Lying = new(Limit + 1);
 
     public Vector3 Velocity;
     /// <summary>Tumble: axis times degrees per second.</summary>
@@ -41,14 +41,43 @@ public sealed class DebrisPiece : Behaviour
     public static DebrisPiece Spawn(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 velocity,
         bool stays, float groundY = 0f, Random? random = null)
     {
+        var piece = Prepare(name, mesh, material);
+        piece.Throw(position, rotation, velocity, stays, groundY, random);
+        return piece;
+    }
+
+    /// <summary>
+    /// A piece built ahead and kept out of sight, switched off, until <see cref="Throw"/>: what
+    /// is built with the level makes no garbage when it breaks off in play.
+    /// </summary>
+    public static DebrisPiece Prepare(string name, Mesh mesh, Material material)
+    {
         var o = MeshObjects.Create("Debris " + name, mesh, material);
-        o.Transform.SetPositionAndRotation(position, rotation);
-        var r = random ?? SpinRandom;
-        var spin = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 720f;
+        o.SetActive(false);
+        o.Transform.Position = Template.WaitingPlace;
         mesh.RecalculateBounds();
-        var piece = o.AddComponent(new DebrisPiece { Velocity = velocity, Spin = spin, Stays = stays, GroundY = groundY });
+        var piece = o.AddComponent(new DebrisPiece());
         piece._halfSize = Vector3.Max(mesh.BoundsSize * 0.5f, new Vector3(0.02f));
         return piece;
+    }
+
+    /// <summary>Shows the piece at a world pose, thrown with a velocity and a tumble of its own.</summary>
+    public void Throw(Vector3 position, Quaternion rotation, Vector3 velocity, bool stays, float groundY = 0f, Random? random = null)
+    {
+        var r = random ?? SpinRandom;
+        var spin = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 720f;
+        Throw(position, rotation, velocity, spin, stays, groundY);
+    }
+
+    /// <summary>Shows the piece at a world pose, thrown with a velocity and the tumble given (axis times degrees per second).</summary>
+    public void Throw(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 spin, bool stays, float groundY = 0f)
+    {
+        Spin = spin;
+        Velocity = velocity;
+        Stays = stays;
+        GroundY = groundY;
+        Transform.SetPositionAndRotation(position, rotation);
+        SceneObject.SetActive(true);
     }
 
     // The look of debris needs no repeatable dice; it must not draw from the game's own.
@@ -93,14 +122,13 @@ public sealed class DebrisPiece : Behaviour
     {
         _resting = true;
         var rot = Transform.Rotation;
-        Vector3[] axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
         int best = 0; float bestDot = 0;
         for (int i = 0; i < 3; i++)
         {
-            float d = MathF.Abs(Vector3.Dot(Vector3.Transform(axes[i], rot), Vector3.UnitY));
+            float d = MathF.Abs(Vector3.Dot(Vector3.Transform(Axis(i), rot), Vector3.UnitY));
             if (d > bestDot) { bestDot = d; best = i; }
         }
-        var up = Vector3.Transform(axes[best], rot);
+        var up = Vector3.Transform(Axis(best), rot);
         if (up.Y < 0) up = -up;
         var fix = FromTo(up, Vector3.UnitY);
         Transform.Rotation = Quaternion.Normalize(fix * rot);
@@ -114,6 +142,8 @@ public sealed class DebrisPiece : Behaviour
         for (int i = 0; i < Lying.Count - Limit; i++) Lying[i].StartShrinking();
         Lying.RemoveAll(d => d.IsShrinking);
     }
+
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     private void StartShrinking()
     {

@@ -29,11 +29,25 @@ public sealed class ScorePopups : Behaviour
 
     public int Showing => _live.Count;
 
+    /// <summary>Pop-ups made with the level: a burst of smashes in play finds them ready.</summary>
+    public int MadeAhead = 8;
+
+    protected override void Start()
+    {
+        if (Canvas is null) return;
+        for (int i = _spare.Count; i < MadeAhead; i++)
+        {
+            var made = Make();
+            made.Item1.SceneObject.SetActive(false);
+            _spare.Push(made);
+        }
+    }
+
     protected override void Update()
     {
         if (Handler is null || !Handler.IsLive() || Canvas is null) return;
         int score = Handler.levelScore;
-        if (_lastScore >= 0 && score > _lastScore) Pop("+" + (score - _lastScore).ToString(CultureInfo.InvariantCulture));
+        if (_lastScore >= 0 && score > _lastScore) Pop(Core.NumberTexts.Gain(score - _lastScore));
         _lastScore = score;
         Animate(Time.UnscaledDeltaTime);
     }

@@ -263,7 +263,8 @@ public static class LevelHudBuilder
         coinAnimation.Add<SelfHide>().Seconds = 0.6f;
 
         var complete = card.Node("LevelCompletePanel").Active(false);
-        Title(complete, "LEVEL COMPLETE", Gold);
+        // The "LEVEL COMPLETE!" banner stays up over this card, so the card names what it holds.
+        Title(complete, "EARNINGS", Gold);
         var completeBars = Bars(complete, "C");
         var failed = card.Node("LevelFailedPanel").Active(false);
         Title(failed, "TIME'S UP!", Red);

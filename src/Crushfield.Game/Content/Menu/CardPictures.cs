@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crushfield.Game.Content.Level;
 using Crushfield.Game.Core;
+using Crushfield.Platform.Hosting;
 using Crushfield.Platform.Mathematics;
 using Crushfield.Platform.Objects;
 using Crushfield.Platform.Rendering;
@@ -22,6 +23,8 @@ internal sealed class CardPictures
     /// <summary>What each weather card shows before its picture is drawn (and, headless, for good).</summary>
     public static readonly Color[] WeatherPlaceholders =
         [Color.FromHex("#F2B134"), Color.FromHex("#27306B"), Color.FromHex("#4F6D7A"), Color.FromHex("#D8E6F0")];
+
+    public const string DioramasName = "LevelDioramas";
 
     public required SceneSnapshot[] Weathers { get; init; }
     public required SceneSnapshot[] Levels { get; init; }
@@ -51,13 +54,13 @@ internal sealed class CardPictures
         var modeCam = PictureCamera("ModePictureCamera", new Vector3(tx + 7f, 1.8f, tz + 8.5f), new Vector3(tx - 1f, 1.6f, tz - 1f), 50f);
         var mode = shots.Request("ModeDemolition", modeCam, ModeSize.W, ModeSize.H, Color.FromHex("#9E8561"), () => Hold(WeatherUnlocks.Sunny), Release);
 
-        // Each level's layout seen at an angle, in sunshine.
-        var root = new SceneObject("LevelDioramas");
+        // Each level's layout seen at an angle, in sunshine; those made behind the splash are taken as they are.
+        var root = MenuPreparation.For(Engine.Current).TakeDioramas() ?? new SceneObject(DioramasName);
         var levels = new SceneSnapshot[LevelDefinitions.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             var def = LevelDefinitions.Get(i);
-            var diorama = LevelDiorama.Build(def, root);
+            var diorama = i < root.Transform.ChildCount ? root.Transform.GetChild(i).SceneObject : LevelDiorama.Build(def, root);
             // Behind and above its first enemy truck, looking on across the arena at the far wall.
             var focus = LevelDiorama.Origin + LevelDiorama.Focus(def);
             var cam = PictureCamera("LevelPictureCamera" + (i + 1), focus + new Vector3(5f, 9f, 20f), focus + new Vector3(-1f, -1.5f, -6f), 52f);

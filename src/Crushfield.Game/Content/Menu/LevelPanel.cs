@@ -41,7 +41,10 @@ internal static class LevelPanel
         var img = n.Add<Image>();
         img.Sprite = pictures.LevelPicture(0);
         img.Color = Platform.Rendering.Color.White;
-        n.Add<Button>().TargetGraphic = img;
+        // The lock's shade does the dimming: the usual see-through disabled tint would let the stadium show through.
+        var button = n.Add<Button>();
+        button.TargetGraphic = img;
+        button.DisabledColor = Platform.Rendering.Color.White;
         n.Image("Completed", Sprites.Star(64), MenuLook.Gold, 70, 70).Anchor(AnchorPreset.TopRight).Pos(-45, -45).Raycast(false).Active(false);
         n.Image("Current", Sprites.Ring(128, 10), UiTheme.Accent, 250, 250).Raycast(false).Active(false);
         var number = Number(n, "Number");

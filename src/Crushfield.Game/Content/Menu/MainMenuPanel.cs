@@ -33,7 +33,7 @@ internal static class MainMenuPanel
         var row = panel.Child("MenuButtons").Anchor(AnchorPreset.Center).Size(1540, 110).Pos(0, -90);
         row.Button("SETTINGS", "SETTINGS", () => menu.Open(panel, menu.Settings), UiTheme.Secondary, 30, Sprites.Icon(Icon.Settings)).Size(360, 100).Pos(-585, 0);
         row.Button("CAREER", "CAREER", () => menu.Open(panel, menu.Career), UiTheme.Secondary, 30, Sprites.Icon(Icon.Trophy)).Size(360, 100).Pos(-195, 0);
-        row.Button("EDIT PROFILE", "EDIT PROFILE", () => menu.Open(panel, menu.Wizard), UiTheme.Secondary, 30, Sprites.Icon(Icon.Profile)).Size(360, 100).Pos(195, 0);
+        row.Button("EDIT PROFILE", "EDIT PROFILE", () => { ProfileWizardPanel.ShowEditing(menu.Wizard); menu.Open(panel, menu.Wizard); }, UiTheme.Secondary, 30, Sprites.Icon(Icon.Profile)).Size(360, 100).Pos(195, 0);
         row.Button("DAILY REWARDS", "DAILY REWARDS", () => menu.Open(panel, menu.DailyRewards), UiTheme.Secondary, 30, Sprites.Icon(Icon.Gift)).Size(360, 100).Pos(585, 0);
 
         MenuLook.VideoButton(panel, "FreeCoins", "FREE 1000", main.WatchVideoForFreeCoins, 36, out _).Size(360, 100).Pos(0, -220);

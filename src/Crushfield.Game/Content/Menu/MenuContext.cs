@@ -62,6 +62,9 @@ internal sealed class MenuContext
         Mode.Next_Panel = Weather.SceneObject;
         Weather.Previous_Panel = Mode.SceneObject;
         Weather.Next_Panel = Level.SceneObject;
+        // The selection cards fill the middle of the screen, where the garage truck stands.
+        foreach (var panel in new[] { Mode.SceneObject, Weather.SceneObject, Level.SceneObject })
+            panel.AddComponent(new GarageTruckHider { Trucks = World.Trucks });
 
         // Every button clicks at the stored interface volume (the header back button plays its own).
         foreach (var button in Root.Object.GetComponentsInChildren<Button>(includeInactive: true))

@@ -1,4 +1,5 @@
 using Crushfield.Game.Menus;
+using Crushfield.Platform.Diagnostics;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.Scenes;
 using Crushfield.Platform.UI;
@@ -45,5 +46,7 @@ public static class MenuSceneBuilder
 
         menu.Wire();
         root.Object.SetActive(true);
+        // Apart from the menu's first frame, which readies all of this for the GPU.
+        StartupTrace.Mark("menu-built");
     }
 }

@@ -9,6 +9,14 @@ internal static class ProfileWizardPanel
 {
     public const string Name = "PROFILE SETUP";
 
+    public const string EditTitle = "EDIT YOUR PROFILE";
+
+    /// <summary>Opened from the main menu the wizard changes a profile that exists, and says so.</summary>
+    public static void ShowEditing(SceneObject wizard)
+    {
+        if (wizard.Transform.Find("Title")?.SceneObject.GetComponent<Text>() is { } title) title.Value = EditTitle;
+    }
+
     public static SceneObject Build(MenuContext menu)
     {
         var panel = menu.Root.Panel(Name, MenuLook.Screen).FocusLayer();

@@ -23,7 +23,10 @@ public static class SplashSceneBuilder
     public static void Build(Scene scene)
     {
         // The first frame draws the splash alone; the run-long objects follow behind it.
-        LoadingWork.For(Engine.Current).OnGameThread("start-up", PersistentObjects.EnsureCreated);
+        var work = LoadingWork.For(Engine.Current);
+        work.OnGameThread("start-up", PersistentObjects.EnsureCreated);
+        // The menu's models, textures and level dioramas are made under the bar, not after it.
+        MenuPreparation.For(Engine.Current).Start(work);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent(new Camera { ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.FromHex("#0B1220") });
 

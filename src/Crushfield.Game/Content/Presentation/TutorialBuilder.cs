@@ -101,8 +101,9 @@ public static class TutorialBuilder
             panels[i] = HintPanel(root, copies[i]!, i);
         }
 
-        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 32)
-            .Anchor(AnchorPreset.Top).Size(330, 84).Pos(0, -150);
+        // Beside the clock, so the hint under it still ends above the middle of the view.
+        var skip = root.Button("SkipTutorialButton", "SKIP TUTORIAL", () => { click(); handler.SkipTutorial(); }, UiTheme.Danger, 28)
+            .Anchor(AnchorPreset.Top).Size(290, 52).Pos(265, -82);
         // The hints teach the keys themselves while the tutorial runs.
         driving.Hints.hiddenWhile = skip.Object;
 
@@ -124,6 +125,9 @@ public static class TutorialBuilder
         return tutorial;
     }
 
+    /// <summary>Top inset of a copy's label: twice the label's drop below the middle, clear of the arrow.</summary>
+    private const float ArrowRoom = 20;
+
     /// <summary>A highlighted stand-in for a real control, in the same place under the same layout (so a mirrored layout mirrors it too).</summary>
     private static SceneObject CopyOf(SceneObject real, string name, string label)
     {
@@ -142,27 +146,30 @@ public static class TutorialBuilder
         button.TargetGraphic = image;
         // Taught by the keys of the control it stands in for.
         button.Navigable = false;
-        node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill().Raycast(false);
+        // A little below the middle, leaving the top for the step's arrow.
+        node.Text("Label", label, 40, Color.White, TextAnchor.MiddleCenter, bold: true).Fill(0, 0, 0, ArrowRoom).Raycast(false);
         var ring = node.Image("Ring", Sprites.RoundedRect(32, null, 8), Gold, from.SizeDelta.X + 24, from.SizeDelta.Y + 24).Raycast(false);
         ring.ImageComponent!.Type = ImageType.Sliced;
         return node.Object;
     }
 
     /// <summary>
-    /// A hint in the upper middle of the view, clear of the truck, with its arrow over the control
+    /// A hint at the top of the view, clear of the middle and the truck, with its arrow in the control
     /// it teaches (a child of that control, so it follows any layout) shown for as long as the hint is;
     /// its wording follows the device the player drives with.
     /// </summary>
     private static SceneObject HintPanel(UiNode root, SceneObject copy, int step)
     {
-        var panel = root.Box("Hint" + copy.Name, 760, 130, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -250);
-        var text = panel.Text("Text", Hints[step], 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 12, 24, 12);
+        // Under the clock and the top banner, ending above the middle quarter-lines at every 16:9 size.
+        var panel = root.Box("Hint" + copy.Name, 880, 116, UiTheme.Panel, 30).Anchor(AnchorPreset.Top).Pos(0, -146);
+        var text = panel.Text("Text", Hints[step], 36, UiTheme.Text, TextAnchor.MiddleCenter, bold: true).Margins(24, 8, 24, 8);
         var wording = text.Add<DeviceText>();
         wording.text = text.TextComponent;
         wording.pointer = Hints[step];
         wording.ForKeys = device => KeyHint(step, device);
-        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 64, 64)
-            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f)).Pos(0, 22).Raycast(false);
+        // Inside the control's top edge: above it the gas arrow would lie on the nitrous button.
+        var arrow = UiBuilder.Wrap(copy).Image("Arrow", Sprites.Arrow(Sprites.Direction.Down, 64), Gold, 44, 44)
+            .Anchor(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f)).Pos(0, -4).Raycast(false);
         arrow.Object.SetActive(false);
         panel.Add<ShowsWith>().other = arrow.Object;
         return panel.Object;

@@ -65,7 +65,8 @@ public sealed class DesktopSettingsPage : Behaviour
             y -= 47;
         }
         right.Button("ResetKeysButton", "RESET KEYS", view.ResetKeys, UiTheme.Danger, 32).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(240, 66).Pos(-30, 14);
-        right.Text("Hint", "PICK A KEY OR PAD BUTTON, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(600, 66).Pos(30, 14);
+        // Wide enough for one line at every window size, short of the reset button.
+        right.Text("Hint", "PICK A KEY OR PAD BUTTON, THEN PRESS THE NEW ONE", 26, UiTheme.MutedText, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(660, 66).Pos(30, 14);
 
         page.Object.AddComponent(view);
         return view;

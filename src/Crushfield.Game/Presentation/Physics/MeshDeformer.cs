@@ -26,15 +26,34 @@ public sealed class MeshDeformer : Behaviour
     private Vector3[] _meshVertices = Array.Empty<Vector3>();
     private Vector3[] _meshNormals = Array.Empty<Vector3>();
 
+    // The buffers are made as soon as the mesh is there (a wreck built ahead with the level), so
+    // the first frame in play only fills them.
+    protected override void Awake() => PrepareBuffers();
+
+    /// <summary>Makes the buffers for the mesh there now; the level calls it at load for objects that wait switched off.</summary>
+    internal void PrepareBuffers()
+    {
+        if (GetComponent<MeshRenderer>()?.Mesh is { } mesh) MakeBuffers(mesh.Vertices.Length);
+    }
+
+    private void MakeBuffers(int n)
+    {
+        if (originalVertices.Length != n) originalVertices = new Vector3[n];
+        if (deformedVertices.Length != n) deformedVertices = new Vector3[n];
+        // Made now so the first hit in play allocates nothing.
+        if (_dents.Length != n) _dents = new Vector3[n];
+        if (_noise.Length != n) _noise = new Vector3[n];
+        if (_meshVertices.Length != n) _meshVertices = new Vector3[n];
+        if (_meshNormals.Length != n) _meshNormals = new Vector3[n];
+    }
+
     protected override void Start()
     {
         meshFilter = GetComponent<MeshRenderer>();
         var mesh = meshFilter?.Mesh;
         if (mesh is null) return;
-        originalVertices = (Vector3[])mesh.Vertices.Clone();
-        deformedVertices = new Vector3[originalVertices.Length];
-        // Made now so the first hit in play allocates nothing.
-        _dents = new Vector3[originalVertices.Length];
+        MakeBuffers(mesh.Vertices.Length);
+        mesh.Vertices.CopyTo(originalVertices, 0);
         Deform();
     }
 
@@ -84,13 +103,11 @@ public sealed class MeshDeformer : Behaviour
         bool dents = _dents.Length == originalVertices.Length, noise = _noise.Length == originalVertices.Length;
         for (int i = 0; i < originalVertices.Length; i++)
             deformedVertices[i] = originalVertices[i] + (noise ? _noise[i] : default) + (dents ? _dents[i] : default);
-        // Once the mesh holds arrays of this deformer's own they are rewritten, not reallocated on every hit.
-        if (!ReferenceEquals(mesh.Vertices, _meshVertices) || _meshVertices.Length != deformedVertices.Length)
-            _meshVertices = new Vector3[deformedVertices.Length];
+        // The mesh is given arrays of this deformer's own (never the shape it was built from), rewritten on every hit.
+        if (_meshVertices.Length != deformedVertices.Length) _meshVertices = new Vector3[deformedVertices.Length];
         deformedVertices.CopyTo(_meshVertices, 0);
         mesh.Vertices = _meshVertices;
-        if (!ReferenceEquals(mesh.Normals, _meshNormals) || _meshNormals.Length != _meshVertices.Length)
-            _meshNormals = new Vector3[_meshVertices.Length];
+        if (_meshNormals.Length != _meshVertices.Length) _meshNormals = new Vector3[_meshVertices.Length];
         mesh.RecalculateNormals(_meshNormals);
         mesh.RecalculateBounds();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crushfield.Game.Presentation;
 using Crushfield.Platform.Rendering;
 using Crushfield.Platform.UI;
@@ -31,11 +32,22 @@ public static class DrivingKeyHintsBuilder
         return hints;
     }
 
+    /// <summary>Left edge of a capped button's label: the cap's inset and width and a gap.</summary>
+    private const float CapRoom = 6 + 32 + 6;
+
     /// <summary>A key cap at the left end of a button, faded with the hints.</summary>
     public static KeyHint Cap(UiNode button, DrivingInputHints hints)
     {
         var holder = button.Child("KeyCap").Anchor(AnchorPreset.Left).Size(32, 30).Pos(6, 0);
-        hints.capGroups = [.. hints.capGroups, holder.Group(0f, false, false).Get<CanvasGroup>()!];
+        var group = holder.Group(0f, false, false).Get<CanvasGroup>()!;
+        hints.capGroups = [.. hints.capGroups, group];
+        // While the cap shows, the label moves over between the cap and the video badge, so a long one runs into neither.
+        if (button.Object.Transform.Find("Label") is { } label)
+        {
+            var rect = RectTransform.Of(label.SceneObject);
+            var plain = new Vector2(rect.OffsetMin.X, -rect.OffsetMax.X);
+            hints.capLabels = [.. hints.capLabels, new CapLabel(rect, group, plain, new Vector2(CapRoom, 18))];
+        }
         var cap = holder.Image("Cap", Sprites.RoundedRect(8), Color.White).Fill().Raycast(false);
         var text = cap.Text("Key", "", 16, Color.Black, TextAnchor.MiddleCenter, bold: true).Fill(2, 0, 2, 0).Raycast(false);
         return new KeyHint { Root = holder.Object, Cap = cap.ImageComponent!, CapText = text.TextComponent! };

@@ -46,10 +46,40 @@ public sealed class TruckDamage : Behaviour
     public float Wear => 1 - _health;
     public IReadOnlyCollection<string> BrokenParts => _broken;
 
-    // The scorch buffers are made with the level, not on the first hard hit in play.
-    protected override void Start()
+    // Where each part and lamp lies in the merged meshes, to fold it away when it breaks off.
+    private (int First, int Count)[] _partVertices = [];
+    private (int First, int Count)[] _lampVertices = [];
+    private DebrisPiece?[] _pieces = [];
+
+    // The scorch buffers and the pieces that can break off are made with the level, not on the
+    // first hard hit in play.
+    protected override void Start() => PrepareForPlay();
+
+    /// <summary>Makes what a beating needs ahead; the level calls it at load for trucks that wait switched off until the intro ends.</summary>
+    internal void PrepareForPlay()
     {
-        if (Health is not null) EnsureColours();
+        if (Health is null) return;
+        EnsureColours();
+        PreparePieces();
+    }
+
+    private void PreparePieces()
+    {
+        if (Model is null || LooseRenderer?.Material is not { } material || _pieces.Length > 0) return;
+        _broken.EnsureCapacity(Model.LooseParts.Count);
+        _pieces = new DebrisPiece?[Model.LooseParts.Count];
+        for (int i = 0; i < _pieces.Length; i++)
+        {
+            var part = Model.LooseParts[i];
+            if (!_broken.Contains(part.Name)) _pieces[i] = DebrisPiece.Prepare(part.Name, Recentred(part), material);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Pieces never thrown go with the truck; thrown ones lie where they fell.
+        foreach (var piece in _pieces)
+            if (piece is not null && piece.IsLive() && !piece.SceneObject.ActiveSelf) SceneObject.Destroy(piece.SceneObject);
     }
 
     protected override void Update()
@@ -132,8 +162,11 @@ public sealed class TruckDamage : Behaviour
         EnsureColours();
         Repaint();
         if (Model is not null)
-            foreach (var part in Model.LooseParts)
-                if (_health <= part.BreaksAt && _broken.Add(part.Name)) BreakOff(part);
+            for (int i = 0; i < Model.LooseParts.Count; i++)
+            {
+                var part = Model.LooseParts[i];
+                if (_health <= part.BreaksAt && _broken.Add(part.Name)) BreakOff(i);
+            }
         if (Smoke is not null && _health <= SmokeBelow && !Smoke.ActiveSelf) Smoke.SetActive(true);
         if (Fire is not null && _health <= FireBelow && !Fire.ActiveSelf) Fire.SetActive(true);
         if (LodRenderer is not null && PaintMaterialOf(LodRenderer) is { } lod)
@@ -150,9 +183,11 @@ public sealed class TruckDamage : Behaviour
         return _lodPaint;
     }
 
-    private void BreakOff(LoosePartModel part)
+    private void BreakOff(int index)
     {
-        RebuildParts();
+        var part = Model!.LooseParts[index];
+        FoldAway(LooseRenderer?.Mesh, _partVertices, index, part.Centre);
+        if (part.Lamp >= 0 && part.Lamp < _lampVertices.Length) FoldAway(LampRenderer?.Mesh, _lampVertices, part.Lamp, Model.Lamps[part.Lamp].Position);
         if (part.Lamp >= 0 && part.Lamp < LampFlares.Length && LampFlares[part.Lamp] is { } flare) flare.Enabled = false;
         if (LooseRenderer is null || !SceneObject.ActiveInHierarchy) return;
         var frame = LooseRenderer.Transform;
@@ -160,7 +195,13 @@ public sealed class TruckDamage : Behaviour
         // Thrown off away from the truck's middle and up, tumbling.
         var outward = frame.TransformDirection(Vector3.Normalize(part.Centre with { Y = 0 } + new Vector3(0, 0.001f, 0)));
         var velocity = outward * 3.5f + new Vector3(0, 4f, 0) + (GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero) * 0.5f;
-        DebrisPiece.Spawn(part.Name, Recentred(part), LooseRenderer.Material!, at, frame.Rotation, velocity, stays: true);
+        var piece = index < _pieces.Length ? _pieces[index] : null;
+        if (piece is not null && piece.IsLive())
+        {
+            _pieces[index] = null;
+            piece.Throw(at, frame.Rotation, velocity, stays: true);
+        }
+        else DebrisPiece.Spawn(part.Name, Recentred(part), LooseRenderer.Material!, at, frame.Rotation, velocity, stays: true);
         PartBroken?.Invoke(part.Name);
     }
 
@@ -172,22 +213,57 @@ public sealed class TruckDamage : Behaviour
         return m;
     }
 
-    /// <summary>Rebuilds the meshes of the parts still on and of the lamps still lit.</summary>
+    /// <summary>
+    /// Folds one piece of a merged mesh into a point: its triangles draw nothing and the mesh
+    /// keeps its size and triangles, so it is rewritten in place rather than built anew.
+    /// </summary>
+    private static void FoldAway(Mesh? mesh, (int First, int Count)[] ranges, int index, Vector3 point)
+    {
+        if (mesh is null || index >= ranges.Length) return;
+        var (first, count) = ranges[index];
+        if (count == 0 || first + count > mesh.Vertices.Length) return;
+        mesh.Vertices.AsSpan(first, count).Fill(point);
+        mesh.MarkChanged();
+    }
+
+    /// <summary>Builds the meshes of the parts and the lamps, with those already broken off folded away.</summary>
     public void RebuildParts()
     {
         if (Model is null) return;
         if (LooseRenderer is not null)
         {
             var b = new ShapeBuilder();
-            foreach (var part in Model.LooseParts) if (!_broken.Contains(part.Name)) b.Add(part.Mesh);
+            _partVertices = new (int, int)[Model.LooseParts.Count];
+            int first = 0;
+            for (int i = 0; i < Model.LooseParts.Count; i++)
+            {
+                var mesh = Model.LooseParts[i].Mesh;
+                b.Add(mesh);
+                _partVertices[i] = (first, mesh.VertexCount);
+                first += mesh.VertexCount;
+            }
             LooseRenderer.Mesh = b.Build("LooseParts");
         }
         if (LampRenderer is not null)
         {
             var b = new ShapeBuilder();
+            _lampVertices = new (int, int)[Model.Lamps.Count];
+            int first = 0;
             for (int i = 0; i < Model.Lamps.Count; i++)
-                if (!Model.LooseParts.Any(p => p.Lamp == i && _broken.Contains(p.Name))) b.Add(Model.Lamps[i].Lens);
+            {
+                var lens = Model.Lamps[i].Lens;
+                b.Add(lens);
+                _lampVertices[i] = (first, lens.VertexCount);
+                first += lens.VertexCount;
+            }
             LampRenderer.Mesh = b.Build("Lamps");
+        }
+        for (int i = 0; i < Model.LooseParts.Count; i++)
+        {
+            var part = Model.LooseParts[i];
+            if (!_broken.Contains(part.Name)) continue;
+            FoldAway(LooseRenderer?.Mesh, _partVertices, i, part.Centre);
+            if (part.Lamp >= 0) FoldAway(LampRenderer?.Mesh, _lampVertices, part.Lamp, Model.Lamps[part.Lamp].Position);
         }
     }
 }

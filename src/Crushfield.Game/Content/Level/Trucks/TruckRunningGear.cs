@@ -42,7 +42,8 @@ public sealed class TruckRunningGear : Behaviour
         Twins();
     }
 
-    private void Twins()
+    /// <summary>The second set of wheel meshes each frame swaps to; made once (the level makes them at load).</summary>
+    internal void Twins()
     {
         if (Model is null || Tyres?.Mesh is null || Rims?.Mesh is null || Suspension?.Mesh is null) return;
         _tyres ??= [Tyres.Mesh, Tyres.Mesh.Clone("Tyres")];
