@@ -78,9 +78,9 @@ game_args=(--bench --mute --seed 1)
 [ -n "$quality" ] && game_args+=(--quality "$quality")
 export CRUSHFIELD_BENCH_FRAGMENTS="${fragments:-0}"
 
-# One measurement: appends "size build name p50 p95 p99 fps draws triangles handover fragments worst alloc gc0"
+# One measurement: appends "size build name p50 p95 p99 fps draws triangles handover fragments worst alloc gc0 shadow"
 # (worst: the longest frame after a level's first second; alloc: bytes the game thread allocates per frame,
-# the autopilot's own left out; gc0: gen-0 collections in the run).
+# the autopilot's own left out; gc0: gen-0 collections in the run; shadow: the shadow pass's draws, counted in draws too).
 record() {
   local size="$1" build="$2" name="$3" line="$4"
   local v
@@ -94,9 +94,10 @@ record() {
       w = ("worst_after_1s" in val) ? val["worst_after_1s"] : "-"
       a = ("alloc" in val) ? val["alloc"] : "-"
       g = ("gc0" in val) ? val["gc0"] : "-"
+      sd = ("shadow_draws" in val) ? val["shadow_draws"] : "-"
       gsub(/ms|M/, "", h); gsub(/ms/, "", w)
       gsub(/B\/frame/, "", a)
-      printf "%s %s %s %s %s %s %s %s %s %s %s %s %s %s\n", s, b, n, val["p50"], val["p95"], val["p99"], val["fps"], d, t, h, f, w, a, g
+      printf "%s %s %s %s %s %s %s %s %s %s %s %s %s %s %s\n", s, b, n, val["p50"], val["p95"], val["p99"], val["fps"], d, t, h, f, w, a, g, sd
     }')
   v=${v//ms/}
   echo "$v" >> "$results"
@@ -130,7 +131,7 @@ echo "load at end: $(uptime)" >&2
 
 # Medians over the rounds; the ratio column is p50 against the anchor's p50 at the same size.
 echo
-printf '%-10s %-9s %-9s %8s %8s %8s %7s %7s %9s %9s %9s %9s %8s %5s %6s\n' size build run p50 p95 p99 fps draws triangles handover fragments worst alloc gc0 ratio
+printf '%-10s %-9s %-9s %8s %8s %8s %7s %7s %9s %9s %9s %9s %8s %5s %6s %6s\n' size build run p50 p95 p99 fps draws triangles handover fragments worst alloc gc0 shadow ratio
 sort -k1,1 -k2,2 -k3,3 "$results" | awk '
   function median(list,   n, a, i, j, t) {
     n = split(list, a, " ")
@@ -139,12 +140,12 @@ sort -k1,1 -k2,2 -k3,3 "$results" | awk '
     return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
   }
   { k = $1 " " $2 " " $3; if (!(k in seen)) { seen[k] = 1; order[++count] = k }
-    for (c = 4; c <= 14; c++) col[k, c] = col[k, c] " " $c }
+    for (c = 4; c <= 15; c++) col[k, c] = col[k, c] " " $c }
   END {
-    for (i = 1; i <= count; i++) { split(order[i], p, " "); for (c = 4; c <= 14; c++) m[order[i], c] = median(col[order[i], c]) }
+    for (i = 1; i <= count; i++) { split(order[i], p, " "); for (c = 4; c <= 15; c++) m[order[i], c] = median(col[order[i], c]) }
     for (i = 1; i <= count; i++) {
       split(order[i], p, " "); a = m[p[1] " anchor anchor", 4]
       r = (a != "" && a + 0 > 0 && p[3] != "empty") ? sprintf("%.2f", m[order[i], 4] / a) : "-"
-      printf "%-10s %-9s %-9s %8s %8s %8s %7s %7s %9s %9s %9s %9s %8s %5s %6s\n", p[1], p[2], p[3], m[order[i], 4], m[order[i], 5], m[order[i], 6], m[order[i], 7], m[order[i], 8], m[order[i], 9], m[order[i], 10], m[order[i], 11], m[order[i], 12], m[order[i], 13], m[order[i], 14], r
+      printf "%-10s %-9s %-9s %8s %8s %8s %7s %7s %9s %9s %9s %9s %8s %5s %6s %6s\n", p[1], p[2], p[3], m[order[i], 4], m[order[i], 5], m[order[i], 6], m[order[i], 7], m[order[i], 8], m[order[i], 9], m[order[i], 10], m[order[i], 11], m[order[i], 12], m[order[i], 13], m[order[i], 14], m[order[i], 15], r
     }
   }'

@@ -10,7 +10,7 @@ public sealed class RenderStats
     /// <summary>Fragments shaded in the last frame, when counting is on (it stalls the GPU every frame).</summary>
     public ulong Fragments;
 
-    private long _frames, _draws, _triangles, _shaders, _textures, _uiDraws;
+    private long _frames, _draws, _triangles, _shaders, _textures, _uiDraws, _shadowDraws, _shadowTriangles;
     private int _uiStart;
     private ulong _fragments;
     private uint _lastShader, _lastTexture;
@@ -32,6 +32,9 @@ public sealed class RenderStats
     /// <summary>Something else bound programs or textures behind our back (raylib's batch): count the next binds.</summary>
     public void ForgetBindings() { _lastShader = 0; _lastTexture = 0; }
 
+    /// <summary>The shadow pass's share of the frame's draws and triangles (counted in them too).</summary>
+    public void Shadow(int draws, int triangles) { _shadowDraws += draws; _shadowTriangles += triangles; }
+
     /// <summary>Marks where the frame's UI begins, to tell its draws apart.</summary>
     public void BeginUi() => _uiStart = Draws;
 
@@ -51,7 +54,7 @@ public sealed class RenderStats
     public string Report(bool fragments)
     {
         double n = Math.Max(1, _frames);
-        var s = $"draws={_draws / n:0.0} ui_draws={_uiDraws / n:0.0} triangles={_triangles / n:0} shaders={_shaders / n:0.0} textures={_textures / n:0.0}";
+        var s = $"draws={_draws / n:0.0} ui_draws={_uiDraws / n:0.0} triangles={_triangles / n:0} shaders={_shaders / n:0.0} textures={_textures / n:0.0} shadow_draws={_shadowDraws / n:0.0} shadow_triangles={_shadowTriangles / n:0}";
         return fragments ? s + $" fragments={_fragments / n / 1e6:0.000}M" : s;
     }
 }

@@ -30,7 +30,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram[] _lit = new ShaderProgram[16];
     private readonly ShaderProgram _depth, _sky, _skyClouds, _particle;
     private readonly SkyDome _dome = new();
-    private readonly ShadowMap _shadow = new();
+    // Two maps: each frame draws one and samples the other, drawn the frame before.
+    private readonly ShadowMap[] _shadowMaps = [new(), new()];
+    private int _nextShadowMap;
+    private ShadowMap _sampledShadow;
+    private readonly CasterMotion _casterMotion = new();
     private readonly RenderQueue _queue = new();
     private readonly RenderQueue _casters = new();
     private readonly InstanceBuffers _buffers = new();
@@ -46,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _skyFrame = -1;
     private long _frame;
     private int _warmedGeneration = -1;
+    private bool _warming;
 
     // Keep the renderer's own textures alive (the cache holds owners weakly).
     private readonly Texture _dotOwner, _blobOwner, _cloudsOwner;
@@ -80,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyClouds = ShaderProgram.Load("sky[CLOUDS]", "sky.vert.glsl", "sky.frag.glsl", "CLOUDS");
         _particle = ShaderProgram.Load("particle", "particle.vert.glsl", "particle.frag.glsl");
 
+        _sampledShadow = _shadowMaps[0];
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         textures ??= RendererTextures.Make();
         _dotOwner = textures.Dot;
@@ -369,7 +375,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Without lamps in view the light loops are compiled out: the software rasteriser runs a loop's body at least once.
-    private ShaderProgram LitFor(bool textured, bool lamps) => _lit[(textured ? 1 : 0) | (_shadowsOn ? 2 : 0) | (_full ? 4 : 0) | (lamps ? 8 : 0)];
+    private ShaderProgram LitFor(bool textured, bool lamps, bool shadowed = true) => _lit[(textured ? 1 : 0) | (_shadowsOn && shadowed ? 2 : 0) | (_full ? 4 : 0) | (lamps ? 8 : 0)];
+
+    /// <summary>
+    /// Whether any instance of a batch reaches into the sampled map's box: outside it the lookup
+    /// can only answer "lit", so the batch is drawn by the program without it.
+    /// </summary>
+    private bool InShadowBox(in DrawBatch b)
+    {
+        if (!_shadowsOn) return false;
+        var box = _sampledShadow.Box;
+        var instances = _queue.Instances;
+        for (int k = b.First; k < b.First + b.Count; k++)
+        {
+            var (c, r) = Frustum.Bounds(b.Mesh, instances[k].World);
+            if (box.Holds(c, r, out _)) return true;
+        }
+        return false;
+    }
 
     private void DrawBatches(IReadOnlyList<DrawBatch> batches, uint instances)
     {
@@ -379,7 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (!Cache.TryGetMesh(b.Mesh, out var gpu)) continue;
             var mat = b.Material;
-            var program = LitFor(mat.MainTexture is not null, _lampsOn);
+            var program = LitFor(mat.MainTexture is not null, _lampsOn, _warming || InShadowBox(b));
             if (!ReferenceEquals(program, current)) { Bind(program); current = program; }
             if (!ReferenceEquals(program.MaterialState, mat))
             {
@@ -439,7 +462,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.SetMatrix("lightVP", _lightVP);
             p.Set("shadowMap", ShadowSlot);
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.Texture);
+            Rlgl.EnableTexture(_sampledShadow.Texture);
             Rlgl.ActiveTextureSlot(0);
         }
     }
@@ -592,7 +615,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _special.Add(new DrawInstance(m, f.Color * (0.16f * strength * f.Brightness)));
         }
         uint buffer = UploadInstances(_special);
-        var program = LitFor(false, false);
+        var program = LitFor(false, false, shadowed: false);
         Bind(program);
         program.MaterialState = null;
         program.Set("emission", Vector3.Zero);
@@ -732,22 +755,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndBlendMode();
     }
 
+    /// <summary>
+    /// Draws this frame's shadow map and picks the one the frame samples: last frame's, whose
+    /// casters were drawn where they would be now. Sampling a map drawn in the same frame makes
+    /// a software rasteriser finish it before the rest of the frame can be handed over, which
+    /// holds the frame up by the whole pass; only the first frame of shadows waits like that.
+    /// </summary>
     private bool RenderShadowMap(RenderWorld world, Light sun, Camera main, QualityLevel quality, int w, int h)
     {
-        if (!_shadow.Ensure(quality.ShadowMapSize)) return false;
+        var target = _shadowMaps[_nextShadowMap];
+        var previous = _shadowMaps[1 - _nextShadowMap];
+        if (!target.Ensure(quality.ShadowMapSize)) return false;
         var focus = main.Transform.Position + main.Transform.Forward * (quality.ShadowDistance * 0.35f);
-        var (view, viewProj, near, far) = _shadow.Frame(sun.Direction, focus, quality.ShadowDistance);
-        _lightVP = viewProj;
-        _casters.BuildCasters(world.Renderers, view, quality.ShadowDistance / 2, near, far);
+        var (view, viewProj, near, far) = target.Frame(sun.Direction, focus, quality.ShadowDistance);
+        var box = new LightBox(view, quality.ShadowDistance / 2, near, far);
+        _casters.BuildCasters(world.Renderers, CasterCull(world, main, sun, quality, box, w, h), _casterMotion);
         uint instances = UploadInstances(_casters.Instances);
-        _shadow.Begin();
+        int draws = Stats.Draws, triangles = Stats.Triangles;
+        target.Begin();
         _depth.Use(Stats);
         _depth.SetMatrix("viewProj", viewProj);
         foreach (var b in _casters.Opaque)
             if (Cache.TryGetMesh(b.Mesh, out var gpu)) DrawInstanced(gpu, instances, b.First, b.Count);
         Rlgl.DisableShader();
         ShadowMap.End(w, h);
+        Stats.Shadow(Stats.Draws - draws, Stats.Triangles - triangles);
+        target.ViewProjection = viewProj;
+        target.Box = box;
+        target.DrawnFrame = _frame;
+        _nextShadowMap = 1 - _nextShadowMap;
+
+        _sampledShadow = previous.DrawnFrame == _frame - 1 && previous.Size == target.Size ? previous : target;
+        _lightVP = _sampledShadow.ViewProjection;
         return true;
+    }
+
+    private static ShadowCasterCull CasterCull(RenderWorld world, Camera main, Light sun, QualityLevel quality, in LightBox box, int w, int h)
+    {
+        // The main camera's view as its own pass will cull it.
+        var vp = main.Viewport;
+        int pw = Math.Max(1, (int)(vp.Z * w)), ph = Math.Max(1, (int)(vp.W * h));
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(Math.Clamp(main.FieldOfView, 1, 179)), (float)pw / ph, main.NearClip, main.FarClip);
+        var cameraView = new ViewCull(Frustum.From(main.ViewMatrix * proj), main.Transform.Position,
+            ViewCull.ProjectionScale(main.FieldOfView, ph), quality.MinObjectPixels);
+        return new ShadowCasterCull(box, Vector3.Normalize(sun.Direction), RenderQueue.LowestSurface(world.Renderers), cameraView);
     }
 
     /// <summary>
@@ -780,6 +831,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableBackfaceCulling();
         bool shadows = _shadowsOn, full = _full, lamps = _lampsOn;
+        _warming = true;
         var settings = _settings;
         _settings = new RenderSettingsData { Fog = true, Lamps = 1 };
         _viewProj = Matrix4x4.CreateScale(1e-3f);
@@ -787,7 +839,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Every shading variant the quality menu offers, in every blend and depth state a pass uses.
         for (int v = 0; v < 8; v++)
         {
-            _shadowsOn = (v & 1) != 0 && _shadow.Ensure(world.Quality.Current.ShadowMapSize);
+            _shadowsOn = (v & 1) != 0 && _shadowMaps[1].Ensure(world.Quality.Current.ShadowMapSize) && _shadowMaps[0].Ensure(world.Quality.Current.ShadowMapSize);
+            _sampledShadow = _shadowMaps[0];
             _full = (v & 2) != 0;
             _lampsOn = (v & 4) != 0;
             _viewStamp++;
@@ -810,6 +863,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        // A new scene's first frame has no map of its own from the frame before.
+        foreach (var m in _shadowMaps) m.DrawnFrame = -1;
         // Particles and flares, both ways of blending.
         Rlgl.DisableShader();
         var c3 = new Camera3D(new Vector3(0, 0, 1), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
@@ -836,6 +891,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, w, h);
         _shadowsOn = shadows; _full = full; _lampsOn = lamps; _settings = settings;
+        _warming = false;
         _boundTexture = 0;
         Stats.ForgetBindings();
     }
@@ -862,7 +918,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Cache.Dispose();
         _buffers.Dispose();
         _dome.Dispose();
-        _shadow.Dispose();
+        foreach (var m in _shadowMaps) m.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_snapshot.Id != 0) RL.UnloadRenderTexture(_snapshot);
         foreach (var p in _lit) p.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crushfield.Platform.Diagnostics;
+using Crushfield.Platform.Rendering;
 using Raylib_cs;
 
 namespace Crushfield.Platform.Raylib;
@@ -8,7 +9,8 @@ namespace Crushfield.Platform.Raylib;
 /// The sun's depth map: a depth texture at the size the quality level asks for, read through a
 /// comparison sampler so one lookup gives a filtered lit-or-shadowed answer. The light's box is
 /// centred ahead of the camera and snapped to whole texels, so shadow edges stay still while
-/// the camera moves.
+/// the camera moves. The renderer keeps two and samples the one drawn the frame before, so it
+/// keeps the light's view-projection it was drawn with.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -17,6 +19,12 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; private set; }
     public uint Texture => _texture;
+    /// <summary>The light's view-projection the map was last drawn with (what the lit shaders project by).</summary>
+    public Matrix4x4 ViewProjection { get; set; }
+    /// <summary>What the map covers as last drawn (nothing outside it is shadowed).</summary>
+    public LightBox Box { get; set; }
+    /// <summary>The renderer's frame the map was last drawn in; -1 for never.</summary>
+    public long DrawnFrame { get; set; } = -1;
     /// <summary>False where the driver would not take the comparison mode (the map is then unused).</summary>
     public bool Usable => _fbo != 0 && !_failed;
 
@@ -27,6 +35,7 @@ internal sealed class ShadowMap : IDisposable
         if (_fbo != 0 && Size == size) return true;
         Release();
         Size = size;
+        DrawnFrame = -1;
         _fbo = Rlgl.LoadFramebuffer();
         _texture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableFramebuffer(_fbo);

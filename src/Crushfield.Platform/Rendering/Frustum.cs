@@ -27,6 +27,18 @@ public readonly struct Frustum
             && Vector4.Dot(_t, p) >= -radius && Vector4.Dot(_n, p) >= -radius && Vector4.Dot(_f, p) >= -radius;
     }
 
+    /// <summary>A sphere swept from <paramref name="a"/> to <paramref name="b"/>: hidden only when both ends lie beyond the same plane.</summary>
+    public bool CapsuleVisible(Vector3 a, Vector3 b, float radius)
+    {
+        var pa = new Vector4(a, 1);
+        var pb = new Vector4(b, 1);
+        return Reaches(_l, pa, pb, radius) && Reaches(_r, pa, pb, radius) && Reaches(_b, pa, pb, radius)
+            && Reaches(_t, pa, pb, radius) && Reaches(_n, pa, pb, radius) && Reaches(_f, pa, pb, radius);
+    }
+
+    private static bool Reaches(Vector4 plane, Vector4 a, Vector4 b, float radius)
+        => Vector4.Dot(plane, a) >= -radius || Vector4.Dot(plane, b) >= -radius;
+
     /// <summary>A mesh's bounding sphere in world space under <paramref name="world"/>.</summary>
     public static (Vector3 Center, float Radius) Bounds(Mesh mesh, in Matrix4x4 world)
     {

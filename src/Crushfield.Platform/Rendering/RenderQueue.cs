@@ -106,14 +106,15 @@ public sealed class RenderQueue
     }
 
     /// <summary>
-    /// Fills the queue with the shadow casters inside a directional light's box (light view
-    /// space: x and y within ±<paramref name="halfExtent"/>, depth from <paramref name="near"/> to
-    /// <paramref name="far"/>). Casters are grouped by geometry only: depth has no material.
-    /// Flat things (the ground) cast nothing worth a pass and are left out.
+    /// Fills the queue with the shadow casters that <paramref name="cull"/> keeps, placed where
+    /// <paramref name="motion"/> expects them next frame when given. Casters are grouped by
+    /// geometry only: depth has no material. Flat things (the ground) cast nothing worth a pass
+    /// and are left out.
     /// </summary>
-    public void BuildCasters(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 lightView, float halfExtent, float near, float far)
+    public void BuildCasters(IReadOnlyList<MeshRenderer> renderers, in ShadowCasterCull cull, CasterMotion? motion = null)
     {
         Reset();
+        motion?.NextFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -121,15 +122,31 @@ public sealed class RenderQueue
             var mesh = r.Mesh!;
             if (mesh.BoundsSize.Y < 0.05f) continue;
             var world = r.Transform.LocalToWorldMatrix;
+            if (motion is not null) world = motion.Ahead(r, world);
             var (center, radius) = Frustum.Bounds(mesh, world);
-            var p = Vector3.Transform(center, lightView);
-            // Light view looks down -Z: depth is -p.Z.
-            if (MathF.Abs(p.X) > halfExtent + radius || MathF.Abs(p.Y) > halfExtent + radius) continue;
-            if (-p.Z < near - radius || -p.Z > far + radius) continue;
+            if (!cull.Keeps(center, radius, out float depth)) continue;
             Visible++;
-            Add(mesh, CasterMaterial, new DrawInstance(world, Color.White), -p.Z);
+            Add(mesh, CasterMaterial, new DrawInstance(world, Color.White), depth);
         }
         PackOpaque();
+    }
+
+    /// <summary>The height of the lowest solid surface drawn: no shadow lands below it.</summary>
+    public static float LowestSurface(IReadOnlyList<MeshRenderer> renderers)
+    {
+        float lowest = float.MaxValue;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Drawable(r) || r.Material!.Transparent) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var half = r.Mesh!.BoundsSize * 0.5f;
+            float centre = Vector3.Transform(r.Mesh.BoundsCenter, m).Y;
+            // The box's lowest corner: each axis's reach down under the transform.
+            float reach = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z;
+            lowest = MathF.Min(lowest, centre - reach);
+        }
+        return lowest == float.MaxValue ? 0f : lowest;
     }
 
     private static readonly Material CasterMaterial = new("Caster");

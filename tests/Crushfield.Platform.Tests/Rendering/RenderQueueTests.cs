@@ -115,25 +115,72 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal([16f, 12f, 8f], q.Transparent.Select(b => MathF.Round(b.Distance)));
     }
 
+    // The sun straight overhead (its box 40 m wide round the origin) and the camera of View()
+    // at the origin looking down -Z, the floor at y = 0.
+    private static ShadowCasterCull Overhead(Vector3? lightDirection = null, float minPixels = 2f)
+    {
+        var dir = Vector3.Normalize(lightDirection ?? -Vector3.UnitY);
+        var lightView = Matrix4x4.CreateLookAt(new Vector3(0, 0, -20) - dir * 100, new Vector3(0, 0, -20), MathF.Abs(dir.Y) > 0.95f ? -Vector3.UnitZ : Vector3.UnitY);
+        return new ShadowCasterCull(new LightBox(lightView, 20f, 1f, 260f), dir, 0f, View(minPixels));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, -10f, 0.5f, true)]     // in view
+    [InlineData(0f, 1f, 5f, 0.5f, false)]      // behind the camera, its shadow straight below it
+    [InlineData(0f, 1f, -60f, 0.5f, false)]    // in view but outside the light's box
+    [InlineData(19f, 1f, -10f, 0.5f, false)]   // in the box, off to the side of the view
+    [InlineData(0f, 1f, -0.1f, 0.5f, true)]    // straddling the near plane
+    [InlineData(0f, 1f, -15f, 0.002f, false)]  // a speck: under two pixels from here
+    public void Casters_are_kept_when_their_shadow_can_land_in_view(float x, float y, float z, float radius, bool kept)
+        => Assert.Equal(kept, Overhead().Keeps(new Vector3(x, y, z), radius, out _));
+
     [Fact]
-    public void Shadow_casters_are_the_solid_things_inside_the_lights_box()
+    public void A_low_suns_long_shadow_keeps_a_caster_that_stands_out_of_view()
+    {
+        // Behind the camera, 10 m up: with the light running forward and down, its shadow
+        // reaches the ground well in front of the camera.
+        var tall = new Vector3(0, 10, 4);
+        Assert.True(Overhead(new Vector3(0, -1, -1.5f)).Keeps(tall, 1f, out _));
+        // With the light running backward the shadow falls further behind: dropped.
+        Assert.False(Overhead(new Vector3(0, -1, 1.5f)).Keeps(tall, 1f, out _));
+        // The stretch stops at the floor: the same caster at ground level behind the camera stays out.
+        Assert.False(Overhead(new Vector3(0, -1, -1.5f)).Keeps(new Vector3(0, 0.3f, 4), 0.3f, out _));
+    }
+
+    [Fact]
+    public void Shadow_casters_are_the_solid_things_the_cull_keeps()
     {
         _host.LoadFixture(_ =>
         {
-            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(0, 0, 0));
-            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(5, 0, 5));
-            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(80, 0, 0));                  // outside the box
+            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(0, 1, -10));
+            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(3, 1, -14));
+            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(0, 1, 10));                  // its shadow out of view
             Place(MeshBuilder.Plane(100, 100), Red, Vector3.Zero);                         // the flat ground
-            Place(MeshBuilder.Box(1, 1, 1), new Material(Color.White) { Transparent = true }, new Vector3(1, 0, 0));
-            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(-5, 0, 0)).CastShadows = false;
+            Place(MeshBuilder.Box(1, 1, 1), new Material(Color.White) { Transparent = true }, new Vector3(1, 1, -10));
+            Place(MeshBuilder.Box(1, 1, 1), Red, new Vector3(-3, 1, -10)).CastShadows = false;
         });
-        // Straight down from 100 m over the origin, a 40 m box.
-        var lightView = Matrix4x4.CreateLookAt(new Vector3(0, 100, 0), Vector3.Zero, -Vector3.UnitZ);
         var q = new RenderQueue();
-        q.BuildCasters(Renderers, lightView, 20f, 1f, 200f);
+        q.BuildCasters(Renderers, Overhead());
 
         Assert.Equal(2, q.Visible);
         Assert.Equal(2, Assert.Single(q.Opaque).Count);
+        Assert.Equal(0f, RenderQueue.LowestSurface(Renderers), 3);
+    }
+
+    [Fact]
+    public void Moving_casters_are_drawn_a_frame_ahead_and_jumps_are_not_carried_on()
+    {
+        var motion = new CasterMotion();
+        MeshRenderer r = null!;
+        _host.LoadFixture(_ => r = Place(MeshBuilder.Box(1, 1, 1), Red, Vector3.Zero));
+        Vector3 Next(float x) { motion.NextFrame(); return motion.Ahead(r, Matrix4x4.CreateTranslation(x, 0, 0)).Translation; }
+
+        Assert.Equal(0f, Next(0f).X);         // first sight: where it is
+        Assert.Equal(1f, Next(0.5f).X);       // moved 0.5: drawn 0.5 further on
+        Assert.Equal(10f, Next(10f).X);       // a 9.5 m jump (a reset): where it is now
+        Assert.Equal(10f, Next(10f).X);       // standing still
+        motion.NextFrame();                   // a frame it was not drawn in
+        Assert.Equal(11f, Next(11f).X);       // its last place is too old to go by
     }
 }
 
