@@ -29,16 +29,8 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 [ -n "$keep" ] && mkdir -p "$keep"
 
-echo "building the game…" >&2
-dotnet build src/Crushfield.App -c Release -nologo -v q -o "$work/current" >/dev/null
-builds=(current)
-if [ -n "$baseline" ]; then
-  echo "building $baseline…" >&2
-  mkdir -p "$work/src-baseline"
-  git archive "$baseline" | tar -x -C "$work/src-baseline"
-  dotnet build "$work/src-baseline/src/Crushfield.App" -c Release -nologo -v q -o "$work/baseline" >/dev/null
-  builds=(baseline current)
-fi
+. bench/build-pair.sh
+build_pair "$work" "$baseline"
 
 results="$work/results"
 : >"$results"

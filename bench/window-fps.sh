@@ -45,16 +45,8 @@ xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
 
-echo "building the game…" >&2
-dotnet build src/Crushfield.App -c Release -nologo -v q -o "$work/current" >/dev/null
-builds=(current)
-if [ -n "$baseline" ]; then
-  echo "building $baseline…" >&2
-  mkdir -p "$work/src-baseline"
-  git archive "$baseline" | tar -x -C "$work/src-baseline"
-  dotnet build "$work/src-baseline/src/Crushfield.App" -c Release -nologo -v q -o "$work/baseline" >/dev/null
-  builds=(baseline current)
-fi
+. bench/build-pair.sh
+build_pair "$work" "$baseline"
 anchor=""
 if [ -d "$anchor_src" ]; then
   # The anchor's folder may be read-only and must not collect build output: build a copy.
